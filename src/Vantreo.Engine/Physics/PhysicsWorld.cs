@@ -55,6 +55,19 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
     }
     int solverIterations = 8;
 
+    /// <summary>Whether resting bodies may fall asleep (on by default).</summary>
+    public bool AllowSleep
+    {
+        get => allowSleep;
+        set
+        {
+            allowSleep = value;
+            if (world != null) world.AllowDeactivation = value;
+            if (!value) foreach (var b in movingBodies) b.J.SetActivationState(true);
+        }
+    }
+    bool allowSleep = true;
+
     /// <summary>Counts physics steps taken by this world.</summary>
     public long StepIndex { get; private set; }
 
@@ -66,7 +79,7 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         {
             if (world != null) return world;
             if (disposed) throw new InvalidOperationException($"the physics world of scene '{Scene.Name}' is disposed");
-            world = new World { Gravity = gravity, BroadPhaseFilter = this, AllowDeactivation = true };
+            world = new World { Gravity = gravity, BroadPhaseFilter = this, AllowDeactivation = allowSleep };
             world.SolverIterations = (solverIterations, Math.Max(1, solverIterations / 2));
             world.SubstepCount = 1;
             return world;
