@@ -81,6 +81,8 @@ internal sealed class PhysicsBody
     public void Rebuild()
     {
         NeedsRebuild = false;
+        // a pose set by game code is taken here rather than by the step's teleport check: remember it as one
+        if (SyncedVersion != int.MinValue && Transform.Version != SyncedVersion) TeleportedStep = World.StepIndex + 1;
         var bodyPos = Transform.Position;
         var bodyRot = Transform.Rotation;
         var inv = Quaternion.Conjugate(bodyRot);
