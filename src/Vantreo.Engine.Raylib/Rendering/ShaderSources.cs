@@ -138,7 +138,8 @@ static class ShaderSources
             vec4 tex = useTexture > 0.5 ? texture(texture0, vUV * texScale) : vec4(1.0);
             vec4 base = vColor * colDiffuse * tex;
             vec3 n = normalize(vNormal);
-            if (!gl_FrontFacing) n = -n;
+            // our front faces wind clockwise, which GL calls back faces
+            if (gl_FrontFacing) n = -n;
             vec3 V = normalize(camPos - vPos);
             vec3 glow = emission.rgb;
             float shine = 0.0;
