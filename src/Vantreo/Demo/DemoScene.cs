@@ -469,6 +469,5 @@ public static class DemoScene
         rig.Yaw = 172f;
         rig.Distance = 34f;
         rig.Height = 8f;
-        if (Environment.GetEnvironmentVariable("DEMO_NOSHADOW") == "1") QualitySettings.For(scene.Runtime).Level = 1;
     }
 }
