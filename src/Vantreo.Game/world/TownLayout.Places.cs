@@ -139,6 +139,22 @@ public sealed partial class TownLayout
         colliders.Add(new StaticBox(name + " front wall right", centre - fwd * (hd - t / 2) + right * (doorway / 2 + part / 2), new Vector3(part, size.Y, t), yaw, "wall_house"));
     }
 
+    /// <summary>A footpath from each place's zone to the nearest pavement node: the place is where that path ends.</summary>
+    void LinkPlacesToWalks()
+    {
+        var pavement = walkNodes.Count;
+        foreach (var p in places)
+        {
+            if (pavement == 0) { Problems.Add($"place '{p.place.id}' has no walkway to join"); continue; }
+            var me = p.zone.position;
+            var best = Enumerable.Range(0, pavement).MinBy(i => Vector3.DistanceSquared(walkNodes[i].position, me));
+            if (Vector3.Distance(walkNodes[best].position, me) > 80f) { Problems.Add($"place '{p.place.id}' is more than 80 m from any pavement"); continue; }
+            var n = AddWalkNode(p.zone.Flat, $"{p.place.id} path");
+            walkNodes[n].deliberateDeadEnd = true; // the path ends at the place's door
+            LinkWalk(n, best);
+        }
+    }
+
     void ResolveActivities()
     {
         foreach (var j in data.jobs.jobs)
