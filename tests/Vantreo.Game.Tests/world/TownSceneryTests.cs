@@ -69,6 +69,20 @@ public sealed class TownSceneryTests(TownFixture town)
     }
 
     [Fact]
+    public void Every_view_places_a_camera_looking_at_the_town()
+    {
+        foreach (var v in town.Layout.data.views.views)
+        {
+            Assert.True(TownViews.Apply(town.Scene, v.name), v.name);
+            var cam = town.Scene.FindComponent<Camera>()!;
+            Assert.True(cam.Transform.Forward.Y < 0f, $"{v.name} looks down at the town");
+        }
+        Assert.False(TownViews.Apply(town.Scene, "moon"));
+        foreach (var name in new[] { "downtown", "harbour", "beach", "industrial", "hills" })
+            Assert.Contains(town.Layout.data.views.views, v => v.name == name);
+    }
+
+    [Fact]
     public void Map_picture_shows_sea_south_and_roads()
     {
         var map = town.World.mapPicture!;
@@ -78,5 +92,24 @@ public sealed class TownSceneryTests(TownFixture town)
         Assert.True(sea.B > sea.R && sea.B > sea.G, "sea is blue");
         var road = map.GetPixel((int)(410 / town.Layout.mapSize.X * map.Width), (int)(600 / town.Layout.mapSize.Y * map.Height));
         Assert.True(MathF.Abs(road.R - road.B) < 0.1f && road.R < 0.5f, "Town Hall Avenue is grey");
+    }
+}
+
+public sealed class TownViewTimeTests
+{
+    [Theory]
+    [InlineData("23:00", true, 23f)]
+    [InlineData("06:30", true, 6.5f)]
+    [InlineData("0:05", true, 0.0833333f)]
+    [InlineData("12.5", true, 12.5f)]
+    [InlineData("24:00", false, 0f)]
+    [InlineData("7:60", false, 0f)]
+    [InlineData("-1", false, 0f)]
+    [InlineData("noon", false, 0f)]
+    [InlineData("", false, 0f)]
+    public void Times_parse_or_are_refused(string text, bool ok, float hours)
+    {
+        Assert.Equal(ok, TownViews.TryParseTime(text, out var h));
+        if (ok) Assert.Equal(hours, h, 3);
     }
 }
