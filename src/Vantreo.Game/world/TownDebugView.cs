@@ -55,7 +55,20 @@ public sealed class TownDebugView : Component
             foreach (var m in n.connectedNodes) lines.Add(new Line(n.Transform.Position + up, m.Transform.Position + up, Walk));
         foreach (var s in world.trafficSpawners) Cross(s.point.Position + up, 2f, Spawner);
         foreach (var (p, _) in world.pedestrianSpawners) Cross(p.Position + up, 1f, PedSpawn);
-        foreach (var z in world.triggerZones) Cross(z.Position + up, 1.5f, Zone);
+        foreach (var z in world.triggerZones)
+        {
+            var box = z.SceneObject.GetComponent<BoxCollider>();
+            if (box == null) { Cross(z.Position + up, 1.5f, Zone); continue; }
+            var h = box.Size * 0.5f;
+            Vector3 P(float x, float y, float zz) => z.TransformPoint(box.Center + new Vector3(x * h.X, y * h.Y, zz * h.Z));
+            foreach (var y in new[] { -1f, 1f })
+            {
+                lines.Add(new Line(P(-1, y, -1), P(1, y, -1), Zone));
+                lines.Add(new Line(P(1, y, -1), P(1, y, 1), Zone));
+                lines.Add(new Line(P(1, y, 1), P(-1, y, 1), Zone));
+                lines.Add(new Line(P(-1, y, 1), P(-1, y, -1), Zone));
+            }
+        }
     }
 
     void Cross(Vector3 p, float r, Color c)
