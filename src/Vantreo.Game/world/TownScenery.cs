@@ -332,17 +332,26 @@ public static class TownScenery
             for (var c = 0; c < colX; c++)
             {
                 var x = -hx + (c + 0.5f) * bl.size.X / colX;
-                w.AddBox(new Vector3(x, y, hz + 0.04f), new Vector3(bl.size.X / colX * 0.6f, 1.4f, 0.1f), Glass);
-                w.AddBox(new Vector3(x, y, -hz - 0.04f), new Vector3(bl.size.X / colX * 0.6f, 1.4f, 0.1f), Glass);
+                var hw = bl.size.X / colX * 0.3f;
+                Pane(w, new Vector3(x, y, hz + 0.05f), Vector3.UnitX * hw, Vector3.UnitZ);
+                Pane(w, new Vector3(x, y, -hz - 0.05f), Vector3.UnitX * hw, -Vector3.UnitZ);
             }
             for (var c = 0; c < colZ; c++)
             {
                 var z = -hz + (c + 0.5f) * bl.size.Z / colZ;
-                w.AddBox(new Vector3(hx + 0.04f, y, z), new Vector3(0.1f, 1.4f, bl.size.Z / colZ * 0.6f), Glass);
-                w.AddBox(new Vector3(-hx - 0.04f, y, z), new Vector3(0.1f, 1.4f, bl.size.Z / colZ * 0.6f), Glass);
+                var hw = bl.size.Z / colZ * 0.3f;
+                Pane(w, new Vector3(hx + 0.05f, y, z), Vector3.UnitZ * hw, Vector3.UnitX);
+                Pane(w, new Vector3(-hx - 0.05f, y, z), Vector3.UnitZ * hw, -Vector3.UnitX);
             }
         }
         w.Pop();
+    }
+
+    /// <summary>One window pane: a flat quad on a wall, facing out.</summary>
+    static void Pane(MeshBuilder w, Vector3 c, Vector3 halfAcross, Vector3 outward)
+    {
+        var up = new Vector3(0, 0.7f, 0);
+        w.AddQuadFacing(c - halfAcross - up, c - halfAcross + up, c + halfAcross + up, c + halfAcross - up, outward, Glass);
     }
 
     static void Trees(TownLayout l, Batches b)
