@@ -43,6 +43,9 @@ public sealed class DrawList
     /// <summary>Shadow casters further than this from the camera are skipped.</summary>
     public float ShadowDistance { get; set; } = 120f;
 
+    /// <summary>Frustum of the camera being gathered (set by <see cref="Append"/>).</summary>
+    public Frustum Frustum { get; private set; }
+
     public void Clear()
     {
         Opaque.Clear();
@@ -55,7 +58,22 @@ public sealed class DrawList
     public void Build(RenderList list, Camera camera)
     {
         Clear();
+        Append(list, camera);
+        Sort();
+    }
+
+    /// <summary>Orders what <see cref="Append"/> gathered.</summary>
+    public void Sort()
+    {
+        Opaque.Sort(opaqueOrder);
+        Transparent.Sort(transparentOrder);
+    }
+
+    /// <summary>Adds one scene's visible items (a camera kept across scenes sees both); call <see cref="Sort"/> after.</summary>
+    public void Append(RenderList list, Camera camera)
+    {
         var frustum = camera.GetFrustum();
+        Frustum = frustum;
         var eye = camera.Transform.Position;
         var mask = camera.CullingMask;
         var shadowSq = ShadowDistance * ShadowDistance;
@@ -100,8 +118,6 @@ public sealed class DrawList
                 DistanceSq = mesh.Bounds.SqrDistance(eye),
             });
         }
-        Opaque.Sort(opaqueOrder);
-        Transparent.Sort(transparentOrder);
     }
 
     /// <summary>Call before building the frame's lists: visibility is then gathered afresh.</summary>
