@@ -113,6 +113,7 @@ public static class TownBuilder
         foreach (var t in layout.trafficLights)
         {
             var o = Put(furniture, t.name, t.pose);
+            world.trafficLights.Add((o.Transform, t.group));
             var stop = Zone(Put(o, "stopTrigger", t.stopLine), t.stopSize, world);
             stop.Tag = Tags.Stop;
         }

@@ -9,14 +9,11 @@ namespace Vantreo.Game;
 /// </summary>
 public sealed class TownLighting : Component
 {
-    public Material? windows, lampHeads;
     public Light? sun;
     /// <summary>Lights that are on only at night (street lamps).</summary>
     public List<Light> nightLights = new();
     public float hours = 13f;
     public bool IsNight => hours < 6.5f || hours >= 19.5f;
-
-    static readonly Color WindowGlow = new(1f, 0.82f, 0.45f), LampGlow = new(1f, 0.9f, 0.6f);
 
     public void Setup()
     {
@@ -51,11 +48,17 @@ public sealed class TownLighting : Component
         settings.FogColor = Color.Lerp(new Color(0.05f, 0.07f, 0.14f), new Color(0.72f, 0.82f, 0.92f), day);
         settings.FogStart = 150f;
         settings.FogEnd = 900f;
-        if (settings.Sky != null) settings.Sky.MainColor = Color.Lerp(new Color(0.03f, 0.05f, 0.13f), new Color(0.36f, 0.58f, 0.9f), day);
+        if (settings.Sky != null)
+        {
+            settings.Sky.MainColor = Color.Lerp(new Color(0.03f, 0.05f, 0.13f), new Color(0.32f, 0.56f, 0.92f), day);
+            settings.Sky.SetFloat(ShaderProperty.AtmosphereThickness, 1f - 0.45f * day);
+            settings.Sky.SetColor(ShaderProperty.GroundColor, settings.FogColor);
+            settings.Sky.SetColor(ShaderProperty.CloudsTint, Color.Lerp(new Color(0.5f, 0.5f, 0.6f), Color.White, day));
+            settings.Sky.SetFloat(ShaderProperty.Exposure, 1.1f);
+        }
         var night = IsNight;
-        ShaderGlobals.SetFloat("_Is_night", night ? 1f : 0f);
-        if (windows != null) windows.Emission = night ? WindowGlow * 0.9f : Color.Black;
-        if (lampHeads != null) lampHeads.Emission = night ? LampGlow : Color.Black;
+        // lit windows and lamp heads are marked as night-glow parts of the merged meshes
+        ShaderGlobals.SetFloat(ShaderProperty.IsNight, night ? 1f : 0f);
         foreach (var l in nightLights) l.Enabled = night;
     }
 }

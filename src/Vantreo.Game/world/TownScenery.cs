@@ -16,7 +16,7 @@ public static class TownScenery
         Kerb = Color.FromHex("#b9b5ab"), Pave = Color.FromHex("#d8d2c4"), Sand = Color.FromHex("#f0dca0"), Grass = Color.FromHex("#86c25e"),
         HillGrass = Color.FromHex("#5f9c48"), Rock = Color.FromHex("#9c8f80"), SeaBed = Color.FromHex("#c9b98a"), Dirt = Color.FromHex("#a5784f"),
         Trunk = Color.FromHex("#7a5538"), Leaf = Color.FromHex("#3f9a4a"), LeafLight = Color.FromHex("#6cbf3f"), Metal = Color.FromHex("#6d727a"),
-        Glass = Color.FromHex("#8fc7e8"), Roof = Color.FromHex("#b5523b"), RoofDark = Color.FromHex("#5b5f68");
+        Glass = Color.FromHex("#8fc7e8"), LitGlass = Color.FromHex("#b9d4e0"), Roof = Color.FromHex("#b5523b"), RoofDark = Color.FromHex("#5b5f68");
 
     static readonly Dictionary<string, Color[]> Walls = new()
     {
@@ -86,6 +86,7 @@ public static class TownScenery
             Places(layout, batches);
             Ambient(root, layout, batches);
             StaticColliders(root, layout);
+            SignalLamps(world, batches);
         }
         finally { scene.EndBuild(); }
         yield return 0.6f;
@@ -94,11 +95,20 @@ public static class TownScenery
         {
             Flush(root, batches);
             var lighting = world.SceneObject.AddComponent<TownLighting>();
-            lighting.windows = batches.materials["windows"];
-            lighting.lampHeads = batches.materials["lamps"];
             Lamps(root, world, lighting);
             lighting.Setup();
             world.SceneObject.AddComponent<TownDebugView>();
+            // a camera to look at the town from until the game's own camera takes over
+            if (scene.FindComponent<Camera>() == null)
+            {
+                var cam = scene.CreateObject("View camera").AddComponent<Camera>(c => { c.FieldOfView = 55f; c.NearPlane = 0.5f; c.FarPlane = 2000f; });
+                var first = layout.data.views.views.FirstOrDefault();
+                if (first is { position.Length: 3, lookAt.Length: 3 })
+                {
+                    cam.Transform.Position = new Vector3(first.position[0], first.position[1], first.position[2]);
+                    cam.Transform.LookAt(new Vector3(first.lookAt[0], first.lookAt[1], first.lookAt[2]));
+                }
+            }
         }
         finally { scene.EndBuild(); }
         yield return 0.85f;
@@ -351,7 +361,11 @@ public static class TownScenery
     static void Pane(MeshBuilder w, Vector3 c, Vector3 halfAcross, Vector3 outward)
     {
         var up = new Vector3(0, 0.7f, 0);
-        w.AddQuadFacing(c - halfAcross - up, c - halfAcross + up, c + halfAcross + up, c + halfAcross - up, outward, Glass);
+        // about two windows in three are lit at night, picked by position so the pattern stays put
+        var lit = (((int)MathF.Floor(c.X * 0.37f) * 73856093) ^ ((int)MathF.Floor(c.Y) * 19349663) ^ ((int)MathF.Floor(c.Z * 0.37f) * 83492791)) % 3 != 0;
+        w.Region = lit ? (int)WorldRegion.NightGlow : null;
+        w.AddQuadFacing(c - halfAcross - up, c - halfAcross + up, c + halfAcross + up, c + halfAcross - up, outward, lit ? LitGlass : Glass);
+        w.Region = null;
     }
 
     static void Trees(TownLayout l, Batches b)
@@ -382,7 +396,10 @@ public static class TownScenery
             var p = lamp.pose.position;
             m.AddCylinder(p, 0.12f, lamp.height, 5, Metal, false);
             m.Push(p, Yaw(lamp.pose.yaw)).AddBox(new Vector3(0, lamp.height, 0.6f), new Vector3(0.15f, 0.15f, 1.3f), Metal).Pop();
-            b.At(p, "lamps").Push(p, Yaw(lamp.pose.yaw)).AddBox(new Vector3(0, lamp.height - 0.12f, 1.1f), new Vector3(0.45f, 0.12f, 0.6f), Color.FromHex("#fff4c8")).Pop();
+            var head = b.At(p, "lamps");
+            head.Region = (int)WorldRegion.NightGlow;
+            head.Push(p, Yaw(lamp.pose.yaw)).AddBox(new Vector3(0, lamp.height - 0.12f, 1.1f), new Vector3(0.45f, 0.12f, 0.6f), Color.FromHex("#fff4c8")).Pop();
+            head.Region = null;
         }
         foreach (var t in l.trafficLights)
         {
@@ -390,11 +407,6 @@ public static class TownScenery
             var m = b.At(p, "props");
             m.AddCylinder(p, 0.12f, 4.5f, 5, Metal, false);
             m.Push(p, Yaw(t.pose.yaw)).AddBox(new Vector3(0, 4.1f, 0.2f), new Vector3(0.45f, 1.3f, 0.35f), Color.FromHex("#262a30")).Pop();
-            var s = b.At(p, "signs").Push(p, Yaw(t.pose.yaw));
-            s.AddBox(new Vector3(0, 4.5f, 0.39f), new Vector3(0.25f, 0.25f, 0.05f), Color.FromHex("#ff3b30"));
-            s.AddBox(new Vector3(0, 4.1f, 0.39f), new Vector3(0.25f, 0.25f, 0.05f), Color.FromHex("#ffb000"));
-            s.AddBox(new Vector3(0, 3.7f, 0.39f), new Vector3(0.25f, 0.25f, 0.05f), Color.FromHex("#34c759"));
-            s.Pop();
         }
         foreach (var z in l.stopZones)
         {
@@ -407,6 +419,23 @@ public static class TownScenery
             b.At(p, "props").AddCylinder(p, 0.06f, 2.2f, 4, Metal, false);
             b.At(p, "signs").Push(p + new Vector3(0, 2.3f, 0), Yaw(z.pose.yaw + 180f) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f))
                 .AddCylinder(new Vector3(0, -0.03f, 0), 0.4f, 0.05f, 8, Color.FromHex("#d92b2b")).Pop();
+        }
+    }
+
+    /// <summary>Each traffic light's lamps are a renderer of their own, so the light can switch them through its property block.</summary>
+    static void SignalLamps(TownWorld world, Batches b)
+    {
+        foreach (var (light, _) in world.trafficLights)
+        {
+            var mb = new MeshBuilder();
+            mb.Region = (int)WorldRegion.SignalRed;
+            mb.AddBox(new Vector3(0, 4.5f, 0.39f), new Vector3(0.25f, 0.25f, 0.05f), Color.FromHex("#5a1410"));
+            mb.Region = null;
+            mb.AddBox(new Vector3(0, 4.1f, 0.39f), new Vector3(0.25f, 0.25f, 0.05f), Color.FromHex("#6b4a00"));
+            mb.Region = (int)WorldRegion.SignalGreen;
+            mb.AddBox(new Vector3(0, 3.7f, 0.39f), new Vector3(0.25f, 0.25f, 0.05f), Color.FromHex("#0f4a1f"));
+            var lamps = light.SceneObject.CreateChild("lamps");
+            lamps.AddComponent<MeshRenderer>(r => { r.Mesh = mb.Build("Traffic light lamps"); r.Material = b.materials["props"]; r.ShadowMode = ShadowMode.Off; });
         }
     }
 

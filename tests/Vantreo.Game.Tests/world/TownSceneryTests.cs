@@ -46,10 +46,10 @@ public sealed class TownSceneryTests(TownFixture town)
         lighting.SetTime(23f);
         Assert.True(lighting.IsNight);
         Assert.All(lighting.nightLights, l => Assert.True(l.Enabled));
-        Assert.NotEqual(Color.Black, lighting.windows!.Emission);
+        Assert.Equal(1f, ShaderGlobals.GetFloat(ShaderProperty.IsNight));
         lighting.SetTime(12f);
         Assert.All(lighting.nightLights, l => Assert.False(l.Enabled));
-        Assert.Equal(Color.Black, lighting.windows.Emission);
+        Assert.Equal(0f, ShaderGlobals.GetFloat(ShaderProperty.IsNight));
         Assert.NotEmpty(lighting.nightLights);
     }
 
