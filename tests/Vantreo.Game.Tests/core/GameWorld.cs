@@ -131,6 +131,11 @@ sealed class GameWorld : IDisposable
             c.playerExitPoint = exit.Transform;
             c.driverSeat = seat.Transform;
             c.owned = true;
+            c.minEnginePower = 300f;
+            c.maxEnginePower = 600f;
+            c.minSpeed = 180f;
+            c.maxSpeed = 250f;
+            c.gearbox = new GearingProfile(new[] { 3.3f, 2.1f, 1.5f, 1.2f, 1.0f }, new[] { 3.3f });
             configure?.Invoke(c);
         });
         scene.EndBuild();
