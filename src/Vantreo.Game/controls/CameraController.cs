@@ -2,14 +2,16 @@ using Vantreo.Engine;
 
 namespace Vantreo.Game;
 
-/// <summary>Drives the game camera. For now only the camera and the two values the settings choose.</summary>
+/// <summary>The follow / first-person camera.</summary>
 public class CameraController : Component
 {
-    public Camera? cam;
+    /// <summary>The camera is first-person.</summary>
+    public bool FPS;
+    public int rotationResets;
 
-    /// <summary>Roll the view with the tilt steering.</summary>
-    public bool camHorizontalTilt;
+    /// <summary>Switches between first- and third-person.</summary>
+    public void ChangeCamera() => FPS = !FPS;
 
-    /// <summary>Touch-look sensitivity.</summary>
-    public int sensitivity = 100;
+    /// <summary>Puts the camera behind the player again.</summary>
+    public void ResetCameraRotation() => rotationResets++;
 }

@@ -2,9 +2,10 @@ using Vantreo.Engine;
 
 namespace Vantreo.Game;
 
-/// <summary>The draggable on-screen steering wheel. For now only its maximum angle.</summary>
+/// <summary>The on-screen steering wheel.</summary>
 public class SteeringWheelKest : Component
 {
-    /// <summary>Degrees of wheel rotation that give full steering.</summary>
-    public float MaxSteerAngle = 200f;
+    /// <summary>Extra turn the drift assist adds, −1…1.</summary>
+    public float input;
+    public float output;
 }

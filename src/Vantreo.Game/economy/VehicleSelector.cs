@@ -2,9 +2,11 @@ using Vantreo.Engine;
 
 namespace Vantreo.Game;
 
-/// <summary>The vehicle store. For now only its list of the vehicles the player can own.</summary>
+/// <summary>The vehicle store and garages.</summary>
 public class VehicleSelector : Component
 {
-    /// <summary>Every vehicle the player can own, in display order.</summary>
-    public List<CarSystem> carList = new();
+    public bool isOpen;
+
+    /// <summary>Opens or closes the store at the active entrance.</summary>
+    public void ToggleVehicleSelection() => isOpen = !isOpen;
 }

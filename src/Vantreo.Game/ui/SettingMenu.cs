@@ -34,13 +34,13 @@ public class SettingMenu : Component
     /// <summary>What every interface canvas scales to (1920 × 1080 at 100 %).</summary>
     public Vector2 referenceResolution = new(1920f, 1080f);
 
-    // what the values reach
+    // what the values reach; the traffic density, the tilt and steering limits, the camera's tilt and sensitivity and
+    // the store vehicles' smoke level are read from the fields above until their owners take them
     public GameManager? GM;
-    public TrafficManager? trafficManager;
     public InputManager? inputManager;
-    public SteeringWheelKest? steeringWheel;
-    public CameraController? cameraController;
-    public VehicleSelector? vehicleSelector;
+
+    /// <summary>The game camera; its far plane follows the quality.</summary>
+    public Camera? cam;
 
     bool quiet;
 
@@ -56,7 +56,7 @@ public class SettingMenu : Component
     public void Quality(int i)
     {
         qualityPreset = i;
-        var camera = cameraController?.cam;
+        var camera = cam ?? (GM ?? GameManager.Instance)?.cameraController?.GetComponentInChildren<Camera>(true);
         var render = RenderSettings.For(Scene);
         render.FogStart = 0f;
         (float far, float high, float fog)? row = i switch
@@ -71,10 +71,13 @@ public class SettingMenu : Component
         {
             if (camera != null) camera.FarPlane = r.far;
             ShaderGlobals.SetFloat("_High_Quality", r.high);
+            if (Game() is { } gm) gm.allowAIHeadlights = i >= 2;
             render.FogEnd = r.fog;
         }
         else render.FogEnd = 300f;
         QualitySettings.For(Runtime).Level = Math.Clamp(i, 0, QualitySettings.MaxLevel);
+        foreach (var v in Scene.FindComponents<VehicleInfo>(true)) // the vehicles the player can own
+            if (v.carSystem != null) v.carSystem.smokeEmission = i;
         ChoiceButtons(qualityButons, i, capUnderPowerSaving: true);
         Click();
     }
@@ -82,10 +85,12 @@ public class SettingMenu : Component
     /// <summary>Whether computer-driven vehicles may light their headlights: from quality 2 up.</summary>
     public bool AIHeadlightsAllowed => qualityPreset is 2 or 3;
 
+    /// <summary>The traffic density the choice stands for.</summary>
+    public Density TrafficDensity => traffic == 2 ? Density.High : traffic == 1 ? Density.Medium : Density.Low;
+
     public void Traffic(int i)
     {
         traffic = i;
-        if (trafficManager != null) trafficManager.density = i == 2 ? Density.High : i == 1 ? Density.Medium : Density.Low;
         ChoiceButtons(trafficButons, i, capUnderPowerSaving: true);
         Click();
     }
@@ -102,7 +107,8 @@ public class SettingMenu : Component
     public void InputType(int i)
     {
         input = i;
-        if (inputManager != null) inputManager.inputType = (VehicleInputKest)Math.Clamp(i, 0, 3);
+        var manager = inputManager ?? Game()?.inputManager;
+        if (manager != null) manager.inputType = (VehicleInputKest)Math.Clamp(i, 0, 3);
         steerAngleObj?.SetActive(i == 1);
         maxTiltAngleObj?.SetActive(i is 2 or 3);
         UpdateTexts();
@@ -114,7 +120,6 @@ public class SettingMenu : Component
     public void SetSteerAngle(float f)
     {
         steerAngle = f;
-        if (steeringWheel != null) steeringWheel.MaxSteerAngle = f;
         UpdateTexts();
         if ((int)MathF.Truncate(f) % 5 == 0) Click(); // dragging clicks every 5 degrees
     }
@@ -122,7 +127,6 @@ public class SettingMenu : Component
     public void SetMaxTiltAngle(float f)
     {
         maxTiltAngle = f / 10f;
-        if (inputManager != null) inputManager.maxTiltAngle = maxTiltAngle;
         UpdateTexts();
         Click();
     }
@@ -130,19 +134,18 @@ public class SettingMenu : Component
     public void CamHorizontalTilt(bool b)
     {
         camHorizontalTilt = b;
-        if (cameraController != null) cameraController.camHorizontalTilt = b;
     }
 
     public void Sensitivity(float i)
     {
         sensitivity = (int)MathF.Floor(i);
         if (i == MathF.Floor(i)) Click();
-        if (cameraController != null) cameraController.sensitivity = sensitivity;
     }
 
     public void Sound(float i)
     {
         sound = i / 10f;
+        if (Game() is { } gm) gm.audioVolume = sound;
         Click();
     }
 
@@ -173,6 +176,8 @@ public class SettingMenu : Component
         steerAngleText = "Max steering angle - " + steerAngle.ToString("0", CultureInfo.InvariantCulture);
         maxTiltAngleText = "Max tilt angle - " + (maxTiltAngle * 100f).ToString("0", CultureInfo.InvariantCulture);
     }
+
+    GameManager? Game() => GM ?? GameManager.Instance;
 
     void Click()
     {

@@ -8,36 +8,32 @@ public sealed class SettingsInfoTests : IDisposable
     readonly SettingMenu menu;
     readonly SettingsInfo info;
     readonly UiUtilities ui;
-    readonly TrafficManager traffic;
     readonly InputManager input;
-    readonly CameraController cam;
-    readonly SteeringWheelKest wheel;
+    readonly Camera cam;
+    readonly GameManager gm;
 
     public SettingsInfoTests()
     {
         Log.ConsoleEnabled = false;
         var scene = host.Runtime.CreateScene("town");
         ui = scene.CreateObject("UI").AddComponent<UiUtilities>();
-        traffic = scene.CreateObject("Traffic").AddComponent<TrafficManager>();
         input = scene.CreateObject("Input").AddComponent<InputManager>();
-        var camObj = scene.CreateObject("Camera");
-        cam = camObj.AddComponent<CameraController>(c => c.cam = camObj.AddComponent<Camera>());
-        wheel = scene.CreateObject("Wheel").AddComponent<SteeringWheelKest>();
-        var gm = scene.CreateObject("GameManager");
-        var menuObj = gm.CreateChild("Settings");
+        cam = scene.CreateObject("Camera").AddComponent<Camera>();
+        var root = scene.CreateObject("GameManager");
+        gm = root.AddComponent<GameManager>();
+        var menuObj = root.CreateChild("Settings");
         menu = menuObj.AddComponent<SettingMenu>(m =>
         {
-            m.trafficManager = traffic;
+            m.GM = gm;
             m.inputManager = input;
-            m.cameraController = cam;
-            m.steeringWheel = wheel;
+            m.cam = cam;
             for (var i = 0; i < 4; i++) m.qualityButons.Add(menuObj.CreateChild($"q{i}").AddComponent<KestButton>());
             for (var i = 0; i < 3; i++) m.trafficButons.Add(menuObj.CreateChild($"t{i}").AddComponent<KestButton>());
             for (var i = 0; i < 4; i++) m.inputButons.Add(menuObj.CreateChild($"i{i}").AddComponent<KestButton>());
             m.steerAngleObj = menuObj.CreateChild("steer");
             m.maxTiltAngleObj = menuObj.CreateChild("tilt");
         });
-        info = gm.AddComponent<SettingsInfo>(); // finds the menu among its children
+        info = root.AddComponent<SettingsInfo>(); // finds the menu among its children
     }
 
     public void Dispose() => host.Dispose();
@@ -51,15 +47,15 @@ public sealed class SettingsInfoTests : IDisposable
     [Fact]
     public void Saved_settings_reach_the_game_through_the_menu_without_a_click_each()
     {
+        ui.lastSound = null;
         info.RestoreState(Saved());
-        Assert.Equal(0, ui.soundsPlayed);
+        Assert.Null(ui.lastSound);
         Assert.Equal((2, 0, 2, 11), (menu.qualityPreset, menu.traffic, menu.input, menu.sensitivity));
         Assert.Equal((0.6f, 200f, 0.5f, 102f), (menu.sound, menu.steerAngle, menu.maxTiltAngle, menu.uiScale));
-        Assert.Equal(Density.Low, traffic.density);
-        Assert.Equal((VehicleInputKest.Tilt, 0.5f), (input.inputType, input.maxTiltAngle));
-        Assert.Equal((true, 11), (cam.camHorizontalTilt, cam.sensitivity));
-        Assert.Equal(200f, wheel.MaxSteerAngle);
-        Assert.Equal(900f, cam.cam!.FarPlane);
+        Assert.Equal(Density.Low, menu.TrafficDensity);
+        Assert.Equal(VehicleInputKest.Tilt, input.inputType);
+        Assert.Equal((0.6f, true), (gm.audioVolume, gm.allowAIHeadlights));
+        Assert.Equal(900f, cam.FarPlane);
         Assert.True(menu.maxTiltAngleObj!.ActiveSelf);
         Assert.False(menu.steerAngleObj!.ActiveSelf);
         Assert.Equal((6f, 11f, 5f, 200f, 102f), (menu.soundSlider, menu.sensitivitySlider, menu.maxTiltAngleSlider, menu.steerAngleSlider, menu.uiScaleSlider));
@@ -96,12 +92,13 @@ public sealed class SettingsInfoTests : IDisposable
     public void A_new_game_starts_with_the_fresh_settings_quietly()
     {
         info.RestoreState(Saved());
+        ui.lastSound = null;
         info.LoadBasic();
-        Assert.Equal(0, ui.soundsPlayed);
+        Assert.Null(ui.lastSound);
         Assert.Equal((false, false, 1, 1, 0), (menu.powerSaving, menu.camHorizontalTilt, menu.qualityPreset, menu.traffic, menu.input));
         Assert.Equal((150f, 0.4f, 7), (menu.steerAngle, menu.maxTiltAngle, menu.sensitivity));
         Assert.Equal((10f, 7f), (menu.soundSlider, menu.sensitivitySlider));
-        Assert.Equal(Density.Medium, traffic.density);
+        Assert.Equal(Density.Medium, menu.TrafficDensity);
         Assert.Equal(VehicleInputKest.Standard, input.inputType);
     }
 
@@ -125,10 +122,10 @@ public sealed class SettingsInfoTests : IDisposable
     public void Quality_0_turns_traffic_headlights_off_and_draws_near()
     {
         menu.Quality(3);
-        Assert.True(menu.AIHeadlightsAllowed);
+        Assert.True(gm.allowAIHeadlights);
         menu.Quality(0);
-        Assert.False(menu.AIHeadlightsAllowed);
-        Assert.Equal(300f, cam.cam!.FarPlane);
+        Assert.False(gm.allowAIHeadlights);
+        Assert.Equal(300f, cam.FarPlane);
         Assert.Equal(0f, ShaderGlobals.GetFloat("_High_Quality", -1f));
         Assert.Equal(300f, RenderSettings.For(host.Scene).FogEnd);
     }
@@ -139,12 +136,11 @@ public sealed class SettingsInfoTests : IDisposable
         var clicks = new List<float>();
         for (var a = 120f; a <= 130f; a += 1f)
         {
-            var before = ui.soundsPlayed;
+            ui.lastSound = null;
             menu.SetSteerAngle(a);
-            if (ui.soundsPlayed > before) clicks.Add(a);
+            if (ui.lastSound == "Click") clicks.Add(a);
         }
         Assert.Equal([120f, 125f, 130f], clicks);
-        Assert.Equal("Click", ui.lastSound);
         menu.UIScale(110f);
         Assert.Equal(105f, menu.uiScale);
         Assert.Equal(new System.Numerics.Vector2(2016f, 1134f), menu.referenceResolution);
