@@ -88,8 +88,21 @@ public sealed class ProgressManager : Component
         state = null;
         savedGames ??= Runtime.GetService<ISavedGames>();
         store = new SaveFileStore(LocalPath, fileSystem, utcNow);
+        WarnAboutIds();
         Repeat(AutoSaveGame, AutoSavePeriod, AutoSavePeriod);
         Delay(LoadGame, LoadDelay);
+    }
+
+    /// <summary>Two entities with one Id would overwrite each other's saved data; an empty Id is a wiring slip.</summary>
+    void WarnAboutIds()
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var e in saveable)
+        {
+            if (e == null) continue;
+            if (string.IsNullOrEmpty(e.Id)) Log.Warning($"Saveable entity '{e.Name}' has no Id.");
+            else if (!seen.Add(e.Id)) Log.Warning($"Saveable entity Id '{e.Id}' is used more than once ('{e.Name}'); only the last one's data is kept.");
+        }
     }
 
     protected override void OnFrame()
