@@ -324,11 +324,15 @@ public sealed class VehicleController : Component
                 var w = wheels[i];
                 var g = wheelGroupOf[i];
                 var service = brakes.Input * MathF.Max(brakes.maxTorque, 0f) * MathF.Max(g.brakeCoefficient, 0f);
-                if (absOn && service > 0f && w.BrakingSlip() > abs.slipThreshold)
+                if (absOn && service > 0f)
                 {
-                    service = 0f;
-                    absActive = true;
+                    // release quickly while the wheel slips past the threshold, build pressure again more slowly
+                    if (w.BrakingSlip() > abs.slipThreshold) w.absFactor = MathF.Max(w.absFactor - h / abs.releaseTime, 0f);
+                    else w.absFactor = MathF.Min(w.absFactor + h / abs.applyTime, 1f);
+                    if (w.absFactor < 1f) absActive = true;
+                    service *= w.absFactor;
                 }
+                else w.absFactor = 1f;
                 var hand = handbrake * MathF.Max(brakes.handbrakeTorque, 0f) * MathF.Max(g.handbrakeCoefficient, 0f);
                 w.Substep(h, service + hand);
             }

@@ -31,6 +31,9 @@ internal sealed class PhysicsBody
     public Quaternion PrevRot = Quaternion.Identity, CurRot = Quaternion.Identity;
     public bool HasPoses;
 
+    // velocities and centre of mass before the current step, for the closing speed of collisions
+    public Vector3 PreVel, PreAngVel, PreCom;
+
     public PhysicsBody(PhysicsWorld world, JBody j, Transform transform, RigidBody? rigid, Collider? staticOwner)
     {
         World = world;
@@ -78,6 +81,8 @@ internal sealed class PhysicsBody
     public void Rebuild()
     {
         NeedsRebuild = false;
+        // a pose set by game code is taken here rather than by the step's teleport check: remember it as one
+        if (SyncedVersion != int.MinValue && Transform.Version != SyncedVersion) TeleportedStep = World.StepIndex + 1;
         var bodyPos = Transform.Position;
         var bodyRot = Transform.Rotation;
         var inv = Quaternion.Conjugate(bodyRot);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantreo.Engine;
+using Vantreo.Game.Catalogue;
 using Vantreo.VehiclePhysics;
 
 namespace Vantreo.Game;

@@ -121,7 +121,6 @@ public partial class CarSystem : Component
             abs = carController.abs;
             nos = carController.nitrous;
             speedLimiter = carController.speedLimiter;
-            if (vehicle.body != null && carController.Body == null) carController.Bind(PhysicsVehicleBody.For(vehicle.body));
             if (wheelControllers.Count == 0)
                 foreach (var g in carController.wheelGroups)
                     foreach (var w in g.wheels)
@@ -197,7 +196,6 @@ public partial class CarSystem : Component
         }
         if (intakeSound != null && popOnFlutter != null) intakeSound.onFlutter -= popOnFlutter;
         if (fuel != null && outOfFuel != null) fuel.OutOfFuel -= outOfFuel;
-        PhysicsVehicleBody.ForgetDestroyed();
     }
 
     public VehicleState GetState() => state;

@@ -11,6 +11,10 @@ public sealed class AbsModule
     /// <summary>Normalised longitudinal slip at which the brake is released.</summary>
     public float slipThreshold = 0.6f;
 
+    /// <summary>Seconds to release a brake fully, and to build it up again.</summary>
+    public float releaseTime = 0.03f;
+    public float applyTime = 0.12f;
+
     /// <summary>ABS released a brake in the last step.</summary>
     public bool IsActive { get; internal set; }
 }

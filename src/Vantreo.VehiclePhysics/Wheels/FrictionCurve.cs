@@ -15,11 +15,11 @@ public sealed class FrictionCurve
         Recompute();
     }
 
-    /// <summary>Longitudinal curve of a road tyre: peak near 10 % slip, about half the grip when locked.</summary>
-    public static FrictionCurve DefaultLongitudinal() => new(14f, 1.65f, 1f, 0.95f);
+    /// <summary>Longitudinal curve of a road tyre: peak near 12 % slip, about half the grip when locked or spinning.</summary>
+    public static FrictionCurve DefaultLongitudinal() => new(12f, 1.7f, 1f, 0.2f);
 
     /// <summary>Lateral curve of a road tyre: peak near 6 degrees.</summary>
-    public static FrictionCurve DefaultLateral() => new(10f, 1.9f, 1f, 0.97f);
+    public static FrictionCurve DefaultLateral() => new(10f, 1.9f, 1f, 0.5f);
 
     public float B { get => b; set { b = value; Recompute(); } }
     public float C { get => c; set { c = value; Recompute(); } }

@@ -120,6 +120,7 @@ public sealed class WheelController : Component
     float bumpStopForce;
 
     internal float driveTorqueThisSubstep;
+    internal float absFactor = 1f;
     internal float camberOverride = float.NaN;
 
     public float AngularVelocity => angularVelocity;

@@ -147,6 +147,24 @@ public class RigidBodyTests
     }
 
     [Fact]
+    public void Deactivated_body_leaves_the_world_and_comes_back_with_its_velocity()
+    {
+        using var w = new PhysicsScene();
+        var puck = w.DynamicBox("Puck", Vector3.Zero, Vector3.One);
+        puck.UseGravity = false;
+        puck.Velocity = new Vector3(2, 0, 0);
+        w.Steps(5);
+        puck.SceneObject.SetActive(false);
+        w.Steps(5);
+        Assert.False(w.World.Raycast(new Vector3(0.2f, 5, 0), -Vector3.UnitY, 10f, LayerMask.Everything, QueryTriggers.Ignore, out _));
+        var parked = puck.Transform.Position;
+        puck.SceneObject.SetActive(true);
+        w.Steps(5);
+        Assert.Equal(2f, puck.Velocity.X, 2);
+        Assert.True(puck.Transform.Position.X > parked.X + 0.15f);
+    }
+
+    [Fact]
     public void Interpolation_draws_between_steps_and_restores_the_simulated_pose()
     {
         using var w = new PhysicsScene();
