@@ -103,3 +103,46 @@ public class SavedRecordsTests
     public void An_always_owned_property_is_owned_whatever_the_record_says(bool stored, bool always, bool owned) =>
         Assert.Equal(owned, PropertyInfo.RestoredOwned(stored, always));
 }
+
+public class ObjectiveRecordsTests
+{
+    static Objective O(ObjectiveType type, int target, int start = 0, bool active = false, bool complete = false, float reward = 100) =>
+        new() { type = type, targetValue = target, startValue = start, active = active, complete = complete, reward = reward };
+
+    [Fact]
+    public void Saved_objectives_find_the_scenes_by_type_and_target_and_keep_the_scenes_other_fields()
+    {
+        var scene = new List<Objective> { O(ObjectiveType.Race, 5, reward: 900), O(ObjectiveType.Job, 10), O(ObjectiveType.Drifting, 3) };
+        var saved = SaveData.CaptureObjectives([O(ObjectiveType.Job, 10, start: 4, active: true), O(ObjectiveType.Race, 5, start: 2, active: true, complete: true, reward: 1)]);
+        SaveData.RestoreObjectives(scene, saved);
+
+        Assert.Equal((2, false, true, 900f), (scene[0].startValue, scene[0].active, scene[0].complete, scene[0].reward));
+        Assert.Equal((4, true, false), (scene[1].startValue, scene[1].active, scene[1].complete));
+        Assert.Equal((0, false, false), (scene[2].startValue, scene[2].active, scene[2].complete)); // added since: scene state
+        Assert.Equal("Race5", SaveData.ObjectiveName(ObjectiveType.Race, 5));
+    }
+
+    [Fact]
+    public void The_last_of_several_saved_objectives_with_one_name_wins_and_a_missing_list_changes_only_completed_ones()
+    {
+        var scene = new List<Objective> { O(ObjectiveType.Rally, 2, start: 1, active: true) };
+        SaveData.RestoreObjectives(scene, SaveData.CaptureObjectives([O(ObjectiveType.Rally, 2, start: 5), O(ObjectiveType.Rally, 2, start: 7, active: true)]));
+        Assert.Equal((7, true), (scene[0].startValue, scene[0].active));
+
+        var done = new List<Objective> { O(ObjectiveType.Job, 1, active: true, complete: true), O(ObjectiveType.Job, 2, start: 3, active: true) };
+        SaveData.RestoreObjectives(done, null);
+        Assert.False(done[0].active);
+        Assert.Equal((3, true), (done[1].startValue, done[1].active));
+    }
+
+    [Fact]
+    public void Objectives_survive_the_file_with_every_field()
+    {
+        var list = SaveData.CaptureObjectives([O(ObjectiveType.Checkpoint, 50, start: 12, active: true, reward: 2500)]);
+        list[0].id = 9;
+        list[0].first = true;
+        var state = new Dictionary<string, object> { ["gm"] = new Dictionary<string, object> { ["GameManagerInfo"] = new SaveData { objectives = list } } };
+        var back = (SaveData)((Dictionary<string, object>)SaveFormat.Decode(SaveFormat.Encode(state))["gm"])["GameManagerInfo"];
+        SaveTestData.AssertSameRecord(list[0], back.objectives![0]);
+    }
+}
