@@ -27,6 +27,17 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
     bool disposed;
     bool stepping;
 
+    static PhysicsWorld()
+    {
+        // the solver's own warnings go to our log like everything else
+        Jitter2.Logger.Listener ??= static (level, message) =>
+        {
+            if (level == Jitter2.Logger.LogLevel.Error) Log.Error("Physics: " + message);
+            else if (level == Jitter2.Logger.LogLevel.Warning) Log.Warning("Physics: " + message);
+            else Log.Info("Physics: " + message);
+        };
+    }
+
     internal PhysicsWorld(Scene scene)
     {
         Scene = scene;
