@@ -17,6 +17,7 @@ public abstract class Joint : Component
     bool autoConfigure = true;
     float breakForce = float.PositiveInfinity, breakTorque = float.PositiveInfinity;
     internal bool Built;
+    bool warnedNoBody;
     PhysicsBody? builtOwn, builtOther;
 
     public RigidBody? ConnectedBody
@@ -90,16 +91,20 @@ public abstract class Joint : Component
         w.MarkJointsPending();
     }
 
+    /// <summary>Makes the constraints when both bodies are in the world; false only when it should be tried again at once.</summary>
     internal bool TryBuild(World world)
     {
         var own = GetComponent<RigidBody>();
-        if (own?.body == null || own.body.Removed)
+        if (own == null)
         {
-            if (own == null) Log.Warning($"{GetType().Name} on '{Name}' needs a rigid body on the same object; it does nothing.");
-            return own != null && own.IsActiveAndEnabled;
+            if (!warnedNoBody) Log.Warning($"{GetType().Name} on '{Name}' needs a rigid body on the same object; it does nothing.");
+            warnedNoBody = true;
+            return true;
         }
+        // a body that is not in the world yet asks for joints again when it arrives
+        if (own.body == null || own.body.Removed) return true;
         var other = connectedBody;
-        if (other != null && (other.body == null || other.body.Removed)) return other.IsActiveAndEnabled;
+        if (other != null && (other.body == null || other.body.Removed)) return true;
         var b1 = own.body.J;
         var b2 = other?.body?.J ?? world.NullBody;
         var worldAnchor = Transform.TransformPoint(anchor);
@@ -118,7 +123,7 @@ public abstract class Joint : Component
         {
             Log.Error($"{GetType().Name} on '{Name}' could not be made: {e.Message}");
             DestroyConstraints(world);
-            return false;
+            return true;
         }
         builtOwn = own.body;
         builtOther = other?.body;

@@ -299,11 +299,11 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
             var b = rebuild[i];
             if (b.Removed) continue;
             b.Rebuild();
-            added += b.J.Shapes.Count;
+            if (b.IsStatic) added += b.J.Shapes.Count;
             if (b.Rigid != null) b.Rigid.OnTeleported();
         }
         rebuild.Clear();
-        // many shapes inserted one by one (terrain) make a poor tree: regroup them once so rays stay cheap
+        // many still shapes inserted one by one (terrain) make a poor tree: regroup them once so rays stay cheap
         if (added >= 2000)
         {
             w.DynamicTree.Optimize(1, 1f, false);
