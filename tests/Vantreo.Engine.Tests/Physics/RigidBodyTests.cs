@@ -219,6 +219,16 @@ public class RigidBodyTests
         }
         Assert.True(Vector3.Distance(pusher.Position, new Vector3(2, 0.5f, 0)) < 0.01f);
         Assert.True(crate.Position.X > 2.5f, $"crate should be pushed ahead, at {crate.Position}");
+
+        var quarter = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        for (var i = 1; i <= 10; i++)
+        {
+            pusher.MoveRotation(Quaternion.Slerp(Quaternion.Identity, quarter, i / 10f));
+            w.Steps(1);
+        }
+        Assert.True(MathF.Abs(Quaternion.Dot(pusher.Rotation, quarter)) > 0.9999f);
+        w.Steps(3);
+        Assert.Equal(Vector3.Zero, pusher.GetPointVelocity(pusher.Position + Vector3.UnitX)); // stops when no longer moved
     }
 
     [Fact]
