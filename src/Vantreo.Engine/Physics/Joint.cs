@@ -5,7 +5,8 @@ using JBody = Jitter2.Dynamics.RigidBody;
 namespace Vantreo.Engine;
 
 /// <summary>
-/// Base of the joints: ties the rigid body on this object to <see cref="ConnectedBody"/> (or to the world when null).
+/// Base of the joints: ties the rigid body on this object to <see cref="ConnectedBody"/> (or to the world when null);
+/// on an object without a rigid body it holds the connected body to the world at the anchor.
 /// Anchors are in each object's own frame. A joint whose load passes <see cref="BreakForce"/> or
 /// <see cref="BreakTorque"/> breaks: it raises <see cref="Broken"/>, tells every <see cref="IJointBreakHandler"/>
 /// on its object and removes itself.
@@ -95,18 +96,16 @@ public abstract class Joint : Component
     internal bool TryBuild(World world)
     {
         var own = GetComponent<RigidBody>();
-        if (own == null)
+        var other = connectedBody;
+        if (own == null && other == null)
         {
-            if (!warnedNoBody) Log.Warning($"{GetType().Name} on '{Name}' needs a rigid body on the same object; it does nothing.");
+            if (!warnedNoBody) Log.Warning($"{GetType().Name} on '{Name}' has neither a rigid body on its object nor a connected body; it does nothing.");
             warnedNoBody = true;
             return true;
         }
         // a body that is not in the world yet asks for joints again when it arrives
-        if (own.body == null || own.body.Removed) return true;
-        var other = connectedBody;
+        if (own != null && (own.body == null || own.body.Removed)) return true;
         if (other != null && (other.body == null || other.body.Removed)) return true;
-        var b1 = own.body.J;
-        var b2 = other?.body?.J ?? world.NullBody;
         var worldAnchor = Transform.TransformPoint(anchor);
         Vector3 worldConnected;
         if (autoConfigure)
@@ -117,7 +116,9 @@ public abstract class Joint : Component
         else worldConnected = other != null ? other.Transform.TransformPoint(connectedAnchor) : connectedAnchor;
         try
         {
-            CreateConstraints(world, b1, b2, worldAnchor, worldConnected);
+            if (own != null) CreateConstraints(world, own.body!.J, other?.body?.J ?? world.NullBody, worldAnchor, worldConnected);
+            // on an object without a rigid body the joint holds the connected body to that spot in the world
+            else CreateConstraints(world, other!.body!.J, world.NullBody, worldConnected, worldAnchor);
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {
@@ -125,7 +126,7 @@ public abstract class Joint : Component
             DestroyConstraints(world);
             return true;
         }
-        builtOwn = own.body;
+        builtOwn = own?.body;
         builtOther = other?.body;
         Built = true;
         return true;
