@@ -218,7 +218,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             var item = casters[i];
             var gm = Gpu(item.Mesh);
-            if (!gm.HasPart(item.SubMesh)) continue;
+            if (!gm.Sync() || !gm.HasPart(item.SubMesh)) continue;
             RL.DrawMesh(gm.Part(item.SubMesh), depth.Material, Matrix4x4.Transpose(item.World));
             Stats.ShadowDrawCalls++;
         }
@@ -339,7 +339,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var mat = item.Material;
         var prog = ProgramFor(mat.Kind);
         var gm = Gpu(item.Mesh);
-        if (!gm.HasPart(item.SubMesh)) return;
+        if (!gm.Sync() || !gm.HasPart(item.SubMesh)) return;
         prog.Use();
         var pi = IndexOf(prog);
         if (programStamp[pi] != passStamp)
@@ -428,7 +428,6 @@ public sealed unsafe class SceneRenderer : IDisposable
             mesh.BackendHandle = gm;
             uploaded.Add(gm);
         }
-        gm.Sync();
         gm.LastUsedFrame = frame;
         return gm;
     }

@@ -69,13 +69,11 @@ public sealed class LineRenderer : Component
 
     protected internal override void OnEnable()
     {
-        list = RenderList.For(Scene);
-        list.Add(list.lines, this, ref listIndex);
+        RenderList.Join(ref list, Scene, static l => l.lines, this, ref listIndex, setIndex);
     }
 
     protected internal override void OnDisable()
     {
-        list?.Remove(list.lines, ref listIndex, setIndex);
-        list = null;
+        RenderList.Leave(ref list, static l => l.lines, ref listIndex, setIndex);
     }
 }
