@@ -511,8 +511,8 @@ public sealed unsafe class SceneRenderer : IDisposable
                 var side = ln.FlatOnGround ? Vector3.Cross(Vector3.UnitY, dir) : Vector3.Cross(eye - (p0 + p1) * 0.5f, dir);
                 if (side.LengthSquared() < 1e-10f) continue;
                 side = Vector3.Normalize(side) * (ln.Width * 0.5f);
-                var c0 = Fogged(ln.ColorAt(s), p0, ln.Additive);
-                var c1 = Fogged(ln.ColorAt(s + 1), p1, ln.Additive);
+                var c0 = Fogged(ln.DrawColorAt(s), p0, ln.Additive);
+                var c1 = Fogged(ln.DrawColorAt((s + 1) % n), p1, ln.Additive);
                 Vertex(p0 - side, 0, 0, c0);
                 Vertex(p0 + side, 0, 1, c0);
                 Vertex(p1 + side, 1, 1, c1);
