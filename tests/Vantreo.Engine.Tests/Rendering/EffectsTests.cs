@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Vantreo.Engine.Tests.Rendering;
 
+[Collection("shader globals")]
 public class EffectsTests
 {
     [Fact]
