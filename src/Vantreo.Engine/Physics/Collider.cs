@@ -1,7 +1,90 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
 namespace Vantreo.Engine;
 
-/// <summary>Base of every collider (box, sphere, capsule, mesh). Filled in by the physics layer.</summary>
+/// <summary>
+/// Base of every collider. A collider belongs to the nearest enabled <see cref="RigidBody"/> on its object or a parent;
+/// without one it is static. Its layer is its object's layer. Enabling, disabling and shape changes take effect at
+/// the next physics step (or the next query).
+/// </summary>
 public abstract class Collider : Component
 {
-    public bool IsTrigger { get; set; }
+    static int nextId;
+    bool isTrigger;
+    Vector3 center;
+
+    internal readonly int id = Interlocked.Increment(ref nextId);
+    internal PhysicsBody? body;            // body it is attached to now (null: not in the world)
+    internal PhysicsBody? staticBody;      // own static body, made when it has no rigid body
+    internal readonly List<RigidBodyShape> shapes = new();
+    internal bool queuedDirty;
+    internal bool inTriggerList;
+
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set { if (isTrigger == value) return; isTrigger = value; MarkChanged(); }
+    }
+
+    /// <summary>Offset of the shape in the object's local frame.</summary>
+    public Vector3 Center
+    {
+        get => center;
+        set { if (center == value) return; center = value; MarkChanged(); }
+    }
+
+    public int Layer => SceneObject.Layer;
+
+    /// <summary>The rigid body this collider moves with, or null for a static collider.</summary>
+    public RigidBody? AttachedRigidBody => body?.Rigid;
+
+    /// <summary>World-space bounds of the collider's shapes (empty box at its position while it is not in the world).</summary>
+    public (Vector3 Min, Vector3 Max) Bounds
+    {
+        get
+        {
+            if (shapes.Count == 0) { var p = Transform.Position; return (p, p); }
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            foreach (var s in shapes)
+            {
+                var b = s.WorldBoundingBox;
+                min = Vector3.Min(min, b.Min);
+                max = Vector3.Max(max, b.Max);
+            }
+            return (min, max);
+        }
+    }
+
+    /// <summary>Closest point on this collider to a world point (the point itself when inside).</summary>
+    public Vector3 ClosestPoint(Vector3 point) => Scene.Physics.ClosestPoint(this, point);
+
+    internal bool InWorld => body != null;
+
+    /// <summary>Adds the shapes of this collider placed at <paramref name="position"/>/<paramref name="rotation"/> in the body frame.</summary>
+    internal abstract void BuildShapes(List<RigidBodyShape> into, Vector3 position, Quaternion rotation, Vector3 scale);
+
+    protected void MarkChanged()
+    {
+        if (sceneObject != null) Scene.Physics.MarkDirty(this);
+    }
+
+    protected internal override void OnEnable() => Scene.Physics.MarkDirty(this);
+
+    protected internal override void OnDisable() => Scene.Physics.MarkDirty(this);
+
+    protected internal override void OnDestroyed() => Scene.Physics.MarkDirty(this);
+
+    internal RigidBody? FindRigidBody()
+    {
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            foreach (var c in t.SceneObject.components)
+                if (c is RigidBody rb && rb.IsActiveAndEnabled && rb.body != null) return rb;
+        }
+        return null;
+    }
+
+    internal static float Abs(float v) => MathF.Abs(v);
 }

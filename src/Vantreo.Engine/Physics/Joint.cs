@@ -1,0 +1,174 @@
+using System.Numerics;
+using Jitter2;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Vantreo.Engine;
+
+/// <summary>
+/// Base of the joints: ties the rigid body on this object to <see cref="ConnectedBody"/> (or to the world when null).
+/// Anchors are in each object's own frame. A joint whose load passes <see cref="BreakForce"/> or
+/// <see cref="BreakTorque"/> breaks: it raises <see cref="Broken"/>, tells every <see cref="IJointBreakHandler"/>
+/// on its object and removes itself.
+/// </summary>
+public abstract class Joint : Component
+{
+    RigidBody? connectedBody;
+    Vector3 anchor, connectedAnchor;
+    bool autoConfigure = true;
+    float breakForce = float.PositiveInfinity, breakTorque = float.PositiveInfinity;
+    internal bool Built;
+    PhysicsBody? builtOwn, builtOther;
+
+    public RigidBody? ConnectedBody
+    {
+        get => connectedBody;
+        set { if (connectedBody == value) return; connectedBody = value; Changed(); }
+    }
+
+    /// <summary>Anchor in this object's frame.</summary>
+    public Vector3 Anchor
+    {
+        get => anchor;
+        set { anchor = value; Changed(); }
+    }
+
+    /// <summary>Anchor in the connected object's frame (a world point without a connected body). Worked out from <see cref="Anchor"/> while <see cref="AutoConfigureConnectedAnchor"/> is on.</summary>
+    public Vector3 ConnectedAnchor
+    {
+        get => connectedAnchor;
+        set { connectedAnchor = value; autoConfigure = false; Changed(); }
+    }
+
+    public bool AutoConfigureConnectedAnchor
+    {
+        get => autoConfigure;
+        set { autoConfigure = value; Changed(); }
+    }
+
+    /// <summary>Newtons; infinite by default.</summary>
+    public float BreakForce
+    {
+        get => breakForce;
+        set => breakForce = float.IsNaN(value) || value < 0f ? float.PositiveInfinity : value;
+    }
+
+    /// <summary>Newton-metres; infinite by default.</summary>
+    public float BreakTorque
+    {
+        get => breakTorque;
+        set => breakTorque = float.IsNaN(value) || value < 0f ? float.PositiveInfinity : value;
+    }
+
+    /// <summary>Force and torque the joint carried in the last step.</summary>
+    public float CurrentForce { get; private set; }
+    public float CurrentTorque { get; private set; }
+
+    public bool IsBroken { get; private set; }
+
+    /// <summary>Raised once when the joint breaks, with the force that broke it.</summary>
+    public event Action<Joint, float>? Broken;
+
+    protected internal override void OnEnable()
+    {
+        Scene.Physics.AddJoint(this);
+        Scene.Physics.MarkJointsPending();
+    }
+
+    protected internal override void OnDisable()
+    {
+        Scene.Physics.RemoveJoint(this);
+        Built = false;
+    }
+
+    void Changed()
+    {
+        if (sceneObject == null || !IsActiveAndEnabled) return;
+        var w = Scene.Physics;
+        w.RemoveJoint(this);
+        Built = false;
+        w.AddJoint(this);
+        w.MarkJointsPending();
+    }
+
+    internal bool TryBuild(World world)
+    {
+        var own = GetComponent<RigidBody>();
+        if (own?.body == null || own.body.Removed)
+        {
+            if (own == null) Log.Warning($"{GetType().Name} on '{Name}' needs a rigid body on the same object; it does nothing.");
+            return own != null && own.IsActiveAndEnabled;
+        }
+        var other = connectedBody;
+        if (other != null && (other.body == null || other.body.Removed)) return other.IsActiveAndEnabled;
+        var b1 = own.body.J;
+        var b2 = other?.body?.J ?? world.NullBody;
+        var worldAnchor = Transform.TransformPoint(anchor);
+        Vector3 worldConnected;
+        if (autoConfigure)
+        {
+            worldConnected = worldAnchor;
+            connectedAnchor = other != null ? other.Transform.InverseTransformPoint(worldAnchor) : worldAnchor;
+        }
+        else worldConnected = other != null ? other.Transform.TransformPoint(connectedAnchor) : connectedAnchor;
+        try
+        {
+            CreateConstraints(world, b1, b2, worldAnchor, worldConnected);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            Log.Error($"{GetType().Name} on '{Name}' could not be made: {e.Message}");
+            DestroyConstraints(world);
+            return false;
+        }
+        builtOwn = own.body;
+        builtOther = other?.body;
+        Built = true;
+        return true;
+    }
+
+    internal abstract void CreateConstraints(World world, JBody b1, JBody b2, Vector3 worldAnchor, Vector3 worldConnectedAnchor);
+
+    internal abstract void DestroyConstraints(World world);
+
+    internal abstract bool ConstraintsValid { get; }
+
+    /// <summary>Linear and angular impulse of the last step.</summary>
+    internal abstract void ReadImpulses(out Vector3 linear, out Vector3 angular);
+
+    /// <summary>Checks the load after a step; true when the joint broke.</summary>
+    internal bool CheckBreak(World world, float dt)
+    {
+        if (!Built) return false;
+        if (!ConstraintsValid || builtOwn?.Removed == true || builtOther?.Removed == true)
+        {
+            // a body went away under us: build again once both are back
+            DestroyConstraints(world);
+            Built = false;
+            Scene.Physics.MarkJointsPending();
+            return false;
+        }
+        ReadImpulses(out var lin, out var ang);
+        CurrentForce = lin.Length() / dt;
+        CurrentTorque = ang.Length() / dt;
+        if (CurrentForce <= breakForce && CurrentTorque <= breakTorque) return false;
+        IsBroken = true;
+        DestroyConstraints(world);
+        Built = false;
+        return true;
+    }
+
+    internal void RaiseBroken()
+    {
+        var force = CurrentForce;
+        try { Broken?.Invoke(this, force); }
+        catch (Exception e) { Log.Exception(e, $"joint break handler on '{Name}'"); }
+        var list = SceneObject.components;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not IJointBreakHandler h || !list[i].IsActiveAndEnabled) continue;
+            try { h.OnJointBreak(this, force); }
+            catch (Exception e) { Log.Exception(e, $"{list[i].GetType().Name} on '{Name}' joint break call"); }
+        }
+        Scene.Destroy(this);
+    }
+}

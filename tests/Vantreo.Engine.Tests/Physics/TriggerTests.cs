@@ -1,0 +1,206 @@
+using System.Numerics;
+using Vantreo.Engine;
+
+namespace Vantreo.Engine.Tests.Physics;
+
+public class TriggerTests
+{
+    /// <summary>A trigger zone with a probe and a kinematic crate with a probe, parked outside it.</summary>
+    sealed class Zone : IDisposable
+    {
+        public readonly PhysicsScene W = new();
+        public readonly SceneObject Trigger;
+        public readonly Probe ZoneProbe;
+        public readonly RigidBody Crate;
+        public readonly Probe CrateProbe;
+
+        public Zone()
+        {
+            Trigger = W.TriggerBox("Zone", new Vector3(0, 1, 0), new Vector3(4, 2, 4));
+            ZoneProbe = Trigger.AddComponent<Probe>();
+            Crate = W.DynamicBox("Crate", new Vector3(10, 1, 0), Vector3.One);
+            Crate.IsKinematic = true;
+            CrateProbe = Crate.SceneObject.AddComponent<Probe>();
+            W.Steps(2);
+        }
+
+        public void Dispose() => W.Dispose();
+    }
+
+    [Fact]
+    public void Enter_once_stay_every_step_exit_once_on_both_sides()
+    {
+        using var z = new Zone();
+        z.Crate.MovePosition(new Vector3(0, 1, 0));
+        z.W.Steps(1);
+        Assert.Equal(1, z.ZoneProbe.Enters);
+        Assert.Equal(1, z.CrateProbe.Enters);
+        Assert.Equal(0, z.ZoneProbe.Stays);
+        z.W.Steps(10);
+        Assert.Equal(10, z.ZoneProbe.Stays);
+        Assert.Equal(10, z.CrateProbe.Stays);
+        z.Crate.MovePosition(new Vector3(10, 1, 0));
+        z.W.Steps(1);
+        Assert.Equal(new[] { TriggerExitCause.Separated }, z.ZoneProbe.ExitCauses);
+        Assert.Equal(new[] { TriggerExitCause.Separated }, z.CrateProbe.ExitCauses);
+        z.W.Steps(5);
+        Assert.Equal(1, z.ZoneProbe.Enters);
+        Assert.Equal(1, z.ZoneProbe.Exits);
+    }
+
+    [Fact]
+    public void Disabling_the_collider_exits_at_the_next_step_not_inside_the_call()
+    {
+        using var z = new Zone();
+        z.Crate.Transform.Position = new Vector3(0, 1, 0);
+        z.W.Steps(2);
+        Assert.Equal(1, z.ZoneProbe.Enters);
+        z.Crate.GetComponent<BoxCollider>()!.Enabled = false;
+        Assert.Equal(0, z.ZoneProbe.Exits);
+        z.W.Steps(1);
+        Assert.Equal(new[] { TriggerExitCause.OtherDisabled }, z.ZoneProbe.ExitCauses);
+        Assert.Equal(new[] { TriggerExitCause.SelfDisabled }, z.CrateProbe.ExitCauses); // its object is still active
+    }
+
+    [Fact]
+    public void Deactivating_the_object_or_destroying_it_exits_with_its_cause()
+    {
+        using var z = new Zone();
+        z.Crate.Transform.Position = new Vector3(0, 1, 0);
+        z.W.Steps(2);
+        z.Crate.SceneObject.SetActive(false);
+        z.W.Steps(1);
+        z.Crate.SceneObject.SetActive(true);
+        z.W.Steps(1);
+        Assert.Equal(2, z.ZoneProbe.Enters);
+        z.W.Scene.Destroy(z.Crate.SceneObject);
+        z.W.Steps(2);
+        Assert.Equal(new[] { TriggerExitCause.OtherDisabled, TriggerExitCause.Destroyed }, z.ZoneProbe.ExitCauses);
+    }
+
+    [Fact]
+    public void Hide_and_show_within_one_frame_yields_no_exit()
+    {
+        using var z = new Zone();
+        z.Crate.Transform.Position = new Vector3(0, 1, 0);
+        z.W.Steps(2);
+        z.Crate.SceneObject.SetActive(false);
+        z.Crate.SceneObject.SetActive(true);
+        var box = z.Trigger.GetComponent<BoxCollider>()!;
+        box.Enabled = false;
+        box.Enabled = true;
+        z.W.Steps(3);
+        Assert.Equal(1, z.ZoneProbe.Enters);
+        Assert.Equal(0, z.ZoneProbe.Exits);
+        Assert.Equal(0, z.CrateProbe.Exits);
+    }
+
+    [Fact]
+    public void Teleporting_away_exits_with_teleported()
+    {
+        using var z = new Zone();
+        z.Crate.Position = new Vector3(0, 1, 0);
+        z.W.Steps(2);
+        z.Crate.Transform.Position = new Vector3(50, 1, 0);
+        Assert.Equal(0, z.ZoneProbe.Exits);
+        z.W.Steps(1);
+        Assert.Equal(new[] { TriggerExitCause.Teleported }, z.ZoneProbe.ExitCauses);
+        Assert.Equal(new[] { TriggerExitCause.Teleported }, z.CrateProbe.ExitCauses);
+    }
+
+    [Fact]
+    public void Child_collider_reports_to_its_rigid_body_object_and_contact_reaches_the_owner()
+    {
+        using var w = new PhysicsScene();
+        var zone = w.TriggerBox("Zone", new Vector3(0, 1, 0), new Vector3(4, 2, 4));
+        var seen = zone.AddComponent<Probe>();
+        var car = w.Scene.CreateObject("Car");
+        car.Tag = "Vehicle";
+        car.Transform.Position = new Vector3(0, 1, 0);
+        var rb = car.AddComponent<RigidBody>(r => { r.IsKinematic = true; });
+        var carProbe = car.AddComponent<Probe>();
+        var shell = car.CreateChild("Shell");
+        shell.AddComponent<BoxCollider>(b => b.Size = new Vector3(2, 1, 4));
+        TriggerContact? got = null;
+        zone.AddComponent<Catch>(c => c.Got = t => got = t);
+        w.Steps(2);
+        Assert.Equal(1, seen.Enters);
+        Assert.Equal(1, carProbe.Enters);
+        Assert.NotNull(got);
+        Assert.Same(rb, got!.OtherRigidBody);
+        Assert.Same(car, got.OtherOwner);
+        Assert.Same(rb, got.OtherComponent<RigidBody>());
+        Assert.Equal("Untagged", got.OtherTag); // the collider's own object
+    }
+
+    [Fact]
+    public void Static_trigger_zone_notices_a_character_controller_walking_in_and_being_disabled()
+    {
+        using var w = new PhysicsScene();
+        w.Ground();
+        var zone = w.TriggerBox("Zone", new Vector3(0, 1, 0), new Vector3(2, 2, 2));
+        var probe = zone.AddComponent<Probe>();
+        var player = w.Scene.CreateObject("Player");
+        player.Tag = "Player";
+        player.Transform.Position = new Vector3(-5, 1.02f, 0);
+        var cc = player.AddComponent<CharacterController>(c => { c.Radius = 0.3f; c.Height = 2f; });
+        w.Steps(1);
+        for (var i = 0; i < 60 && probe.Enters == 0; i++) { cc.Move(new Vector3(0.1f, -0.1f, 0)); w.Steps(1); }
+        Assert.Equal(1, probe.Enters);
+        Assert.Equal("enter Player", probe.Calls[0]);
+        cc.Enabled = false;
+        w.Steps(1);
+        Assert.Equal(new[] { TriggerExitCause.OtherDisabled }, probe.ExitCauses);
+    }
+
+    [Fact]
+    public void Triggers_do_not_push_bodies()
+    {
+        using var w = new PhysicsScene();
+        w.Ground();
+        w.TriggerBox("Zone", new Vector3(0, 1, 0), new Vector3(4, 2, 4));
+        var crate = w.DynamicBox("Crate", new Vector3(0, 3, 0), Vector3.One);
+        w.Steps(100);
+        Assert.InRange(crate.Position.Y, 0.45f, 0.55f);
+    }
+
+    [Fact]
+    public void Disabling_a_child_collider_still_reports_the_exit_to_its_rigid_body_object()
+    {
+        using var w = new PhysicsScene();
+        w.TriggerBox("Zone", new Vector3(0, 1, 0), new Vector3(4, 2, 4));
+        var car = w.Scene.CreateObject("Car");
+        car.Transform.Position = new Vector3(0, 1, 0);
+        car.AddComponent<RigidBody>(r => r.IsKinematic = true);
+        var probe = car.AddComponent<Probe>();
+        var shell = car.CreateChild("Shell");
+        var box = shell.AddComponent<BoxCollider>();
+        w.Steps(2);
+        box.Enabled = false;
+        w.Steps(1);
+        Assert.Equal(new[] { TriggerExitCause.SelfDisabled }, probe.ExitCauses);
+    }
+
+    [Fact]
+    public void Body_kept_across_scenes_lives_in_the_new_world_only()
+    {
+        using var w = new PhysicsScene();
+        var crate = w.DynamicBox("Crate", new Vector3(0, 5, 0), Vector3.One);
+        crate.UseGravity = false;
+        w.Steps(1);
+        w.Host.Runtime.KeepAcrossScenes(crate.SceneObject);
+        var persistent = w.Host.Runtime.Persistent.Physics;
+        Assert.True(persistent.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, 20f, LayerMask.Everything, QueryTriggers.Ignore, out var hit));
+        Assert.Same(crate, hit.RigidBody);
+        Assert.False(w.World.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, 20f, LayerMask.Everything, QueryTriggers.Ignore, out _));
+        crate.Velocity = new Vector3(1, 0, 0);
+        w.Steps(50);
+        Assert.InRange(crate.Position.X, 0.9f, 1.1f);
+    }
+
+    sealed class Catch : Component
+    {
+        public Action<TriggerContact>? Got;
+        protected internal override void OnTriggerEnter(TriggerContact contact) => Got?.Invoke(contact);
+    }
+}
