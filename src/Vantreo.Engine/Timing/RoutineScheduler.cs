@@ -41,32 +41,41 @@ public sealed class RoutineScheduler
         }
     }
 
-    internal void ResumeFrame()
+    internal void ResumeFrame() => Resume(ResumePoint.Frame);
+
+    internal void ResumeEndOfFrame() => Resume(ResumePoint.EndOfFrame);
+
+    internal void ResumePhysicsStep() => Resume(ResumePoint.PhysicsStep);
+
+    enum ResumePoint { Frame, EndOfFrame, PhysicsStep }
+
+    bool Ready(WaitingRoutine r, ResumePoint point)
     {
         var clock = scene.Runtime.Clock;
-        Resume(r => r.wait switch
+        return point switch
         {
-            WaitingRoutine.WaitKind.Frame => clock.FrameCount >= r.resumeFrame,
-            WaitingRoutine.WaitKind.Seconds => clock.Time >= r.resumeAt,
-            WaitingRoutine.WaitKind.RealSeconds => clock.RealtimeSinceStartup >= r.resumeAt,
-            WaitingRoutine.WaitKind.Condition => SafeCondition(r),
-            WaitingRoutine.WaitKind.Routine => r.waitingFor is null || !r.waitingFor.IsRunning,
-            _ => false,
-        });
+            ResumePoint.EndOfFrame => r.wait == WaitingRoutine.WaitKind.EndOfFrame,
+            ResumePoint.PhysicsStep => r.wait == WaitingRoutine.WaitKind.PhysicsStep,
+            _ => r.wait switch
+            {
+                WaitingRoutine.WaitKind.Frame => clock.FrameCount >= r.resumeFrame,
+                WaitingRoutine.WaitKind.Seconds => clock.Time >= r.resumeAt,
+                WaitingRoutine.WaitKind.RealSeconds => clock.RealtimeSinceStartup >= r.resumeAt,
+                WaitingRoutine.WaitKind.Condition => SafeCondition(r),
+                WaitingRoutine.WaitKind.Routine => r.waitingFor is null || !r.waitingFor.IsRunning,
+                _ => false,
+            },
+        };
     }
 
-    internal void ResumeEndOfFrame() => Resume(static r => r.wait == WaitingRoutine.WaitKind.EndOfFrame);
-
-    internal void ResumePhysicsStep() => Resume(static r => r.wait == WaitingRoutine.WaitKind.PhysicsStep);
-
-    void Resume(Func<WaitingRoutine, bool> ready)
+    void Resume(ResumePoint point)
     {
         if (running.Count == 0) return;
         snapshot.Clear();
         snapshot.AddRange(running);
         foreach (var r in snapshot)
         {
-            if (!r.IsRunning || !ready(r)) continue;
+            if (!r.IsRunning || !Ready(r, point)) continue;
             Advance(r);
         }
     }

@@ -1,0 +1,41 @@
+using System.Numerics;
+
+namespace Vantreo.Engine;
+
+/// <summary>A world-space sprite that always faces the camera: place markers, lamp glows.</summary>
+public sealed class Billboard : Component
+{
+    static readonly Action<Billboard, int> setIndex = static (b, i) => b.listIndex = i;
+    internal int listIndex = -1;
+    RenderList? list;
+
+    public Texture? Texture { get; set; }
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>World units (width, height).</summary>
+    public Vector2 Size { get; set; } = Vector2.One;
+
+    /// <summary>World-space offset from the object's position.</summary>
+    public Vector3 Offset { get; set; }
+
+    /// <summary>Turns only about the vertical axis (signs, trees) instead of facing the camera fully.</summary>
+    public bool UprightOnly { get; set; }
+
+    /// <summary>Draws over the world (markers seen through buildings).</summary>
+    public bool AlwaysOnTop { get; set; }
+    public bool Additive { get; set; }
+
+    public Vector3 WorldPosition => Transform.Position + Offset;
+
+    protected internal override void OnEnable()
+    {
+        list = RenderList.For(Scene);
+        list.Add(list.billboards, this, ref listIndex);
+    }
+
+    protected internal override void OnDisable()
+    {
+        list?.Remove(list.billboards, ref listIndex, setIndex);
+        list = null;
+    }
+}

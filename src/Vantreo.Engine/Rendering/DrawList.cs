@@ -1,0 +1,151 @@
+using System.Numerics;
+
+namespace Vantreo.Engine;
+
+/// <summary>One sub-mesh to draw with one material at one pose.</summary>
+public struct DrawItem
+{
+    public Mesh Mesh;
+    public int SubMesh;
+    public Material Material;
+    public Matrix4x4 World;
+
+    /// <summary>The renderer's own values, or null (trails).</summary>
+    public PropertyBlock? Properties;
+
+    /// <summary>Squared distance from the camera to the nearest point of the world bounds.</summary>
+    public float DistanceSq;
+    public MeshRenderer? Renderer;
+    public bool TwoSidedShadow;
+}
+
+/// <summary>
+/// What one camera draws this frame, culled against its view and ordered: opaque items by queue, then material, then
+/// near to far (fewer state changes, early depth rejects); transparent items by queue, then far to near. Reused
+/// every frame, so building it does not allocate once the lists have grown.
+/// </summary>
+public sealed class DrawList
+{
+    public static readonly Material DefaultMaterial = new("Default", ShaderKind.World) { MainColor = new Color(0.8f, 0.8f, 0.8f) };
+    public static readonly Material DefaultTrailMaterial = new("Trail", ShaderKind.Transparent);
+
+    // cached delegates: sorting through an IComparer would wrap it in a new delegate every call
+    static readonly Comparison<DrawItem> opaqueOrder = OpaqueOrder;
+    static readonly Comparison<DrawItem> transparentOrder = TransparentOrder;
+
+    public List<DrawItem> Opaque { get; } = new();
+    public List<DrawItem> Transparent { get; } = new();
+
+    /// <summary>Everything that casts a sun shadow near the camera, including shadow-only renderers.</summary>
+    public List<DrawItem> ShadowCasters { get; } = new();
+
+    public int CulledCount { get; private set; }
+
+    /// <summary>Shadow casters further than this from the camera are skipped.</summary>
+    public float ShadowDistance { get; set; } = 120f;
+
+    /// <summary>Frustum of the camera being gathered (set by <see cref="Append"/>).</summary>
+    public Frustum Frustum { get; private set; }
+
+    public void Clear()
+    {
+        Opaque.Clear();
+        Transparent.Clear();
+        ShadowCasters.Clear();
+        CulledCount = 0;
+    }
+
+    /// <summary>Fills the list for <paramref name="camera"/> from the scene's renderers and trails.</summary>
+    public void Build(RenderList list, Camera camera)
+    {
+        Clear();
+        Append(list, camera);
+        Sort();
+    }
+
+    /// <summary>Orders what <see cref="Append"/> gathered.</summary>
+    public void Sort()
+    {
+        Opaque.Sort(opaqueOrder);
+        Transparent.Sort(transparentOrder);
+    }
+
+    /// <summary>Adds one scene's visible items (a camera kept across scenes sees both); call <see cref="Sort"/> after.</summary>
+    public void Append(RenderList list, Camera camera)
+    {
+        var frustum = camera.GetFrustum();
+        Frustum = frustum;
+        var eye = camera.Transform.Position;
+        var mask = camera.CullingMask;
+        var shadowSq = ShadowDistance * ShadowDistance;
+        var renderers = list.renderers;
+        for (var r = 0; r < renderers.Count; r++)
+        {
+            var mr = renderers[r];
+            var mesh = mr.Mesh;
+            if (mesh == null || mesh.VertexCount == 0) continue;
+            if (!mask.Contains(mr.SceneObject.Layer)) continue;
+            var world = mr.Transform.WorldMatrix;
+            var bounds = mesh.Bounds.Transformed(world);
+            var distSq = bounds.SqrDistance(eye);
+            var castsShadow = mr.ShadowMode != ShadowMode.Off && distSq <= shadowSq;
+            var seen = mr.ShadowMode != ShadowMode.ShadowsOnly && frustum.Intersects(bounds);
+            if (seen) mr.visibleThisFrame = true;
+            else if (mr.ShadowMode != ShadowMode.ShadowsOnly) CulledCount++;
+            if (!seen && !castsShadow) continue;
+            for (var s = 0; s < mesh.SubMeshCount; s++)
+            {
+                if (mesh.GetTriangles(s).Length == 0) continue;
+                var mat = mr.MaterialFor(s) ?? DefaultMaterial;
+                var item = new DrawItem
+                {
+                    Mesh = mesh, SubMesh = s, Material = mat, World = world, Properties = mr.Properties,
+                    DistanceSq = distSq, Renderer = mr, TwoSidedShadow = mr.ShadowMode == ShadowMode.TwoSided,
+                };
+                if (seen) (mat.IsTransparent ? Transparent : Opaque).Add(item);
+                if (castsShadow && !mat.IsTransparent && mat.Kind != ShaderKind.Sky) ShadowCasters.Add(item);
+            }
+        }
+        var trails = list.trails;
+        for (var t = 0; t < trails.Count; t++)
+        {
+            var tr = trails[t];
+            var mesh = tr.Mesh;
+            if (mesh == null || tr.PieceCount == 0 || !mask.Contains(tr.SceneObject.Layer)) continue;
+            if (!frustum.Intersects(mesh.Bounds)) { CulledCount++; continue; }
+            Transparent.Add(new DrawItem
+            {
+                Mesh = mesh, SubMesh = 0, Material = tr.Material ?? DefaultTrailMaterial, World = Matrix4x4.Identity,
+                DistanceSq = mesh.Bounds.SqrDistance(eye),
+            });
+        }
+    }
+
+    /// <summary>Call before building the frame's lists: visibility is then gathered afresh.</summary>
+    public static void BeginVisibility(RenderList list)
+    {
+        foreach (var r in list.renderers) r.visibleThisFrame = false;
+    }
+
+    /// <summary>Call after every camera is built: publishes <see cref="MeshRenderer.IsVisible"/>.</summary>
+    public static void EndVisibility(RenderList list)
+    {
+        foreach (var r in list.renderers) r.IsVisible = r.visibleThisFrame;
+    }
+
+    static int OpaqueOrder(DrawItem a, DrawItem b)
+    {
+        var q = a.Material.RenderQueue.CompareTo(b.Material.RenderQueue);
+        if (q != 0) return q;
+        var m = a.Material.Id.CompareTo(b.Material.Id);
+        if (m != 0) return m;
+        return a.DistanceSq.CompareTo(b.DistanceSq);
+    }
+
+    static int TransparentOrder(DrawItem a, DrawItem b)
+    {
+        var q = a.Material.RenderQueue.CompareTo(b.Material.RenderQueue);
+        if (q != 0) return q;
+        return b.DistanceSq.CompareTo(a.DistanceSq);
+    }
+}

@@ -1,0 +1,36 @@
+namespace Vantreo.Engine;
+
+public enum LightType { Directional, Point, Spot }
+
+/// <summary>A light source: the sun (directional), lamps (point) or headlights (spot, along the object's forward).</summary>
+public sealed class Light : Component
+{
+    static readonly Action<Light, int> setIndex = static (l, i) => l.listIndex = i;
+    internal int listIndex = -1;
+    RenderList? list;
+
+    public LightType Type { get; set; } = LightType.Point;
+    public Color Color { get; set; } = Color.White;
+    public float Intensity { get; set; } = 1f;
+
+    /// <summary>Point and spot lights fade to nothing at this distance.</summary>
+    public float Range { get; set; } = 10f;
+
+    /// <summary>Full cone angle of a spot light, degrees.</summary>
+    public float SpotAngle { get; set; } = 30f;
+
+    /// <summary>Only the sun casts shadows on the desktop build.</summary>
+    public bool CastsShadows { get; set; }
+
+    protected internal override void OnEnable()
+    {
+        list = RenderList.For(Scene);
+        list.Add(list.lights, this, ref listIndex);
+    }
+
+    protected internal override void OnDisable()
+    {
+        list?.Remove(list.lights, ref listIndex, setIndex);
+        list = null;
+    }
+}

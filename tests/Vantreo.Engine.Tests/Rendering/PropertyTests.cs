@@ -1,0 +1,108 @@
+using System.Numerics;
+
+namespace Vantreo.Engine.Tests.Rendering;
+
+public class PropertyTests
+{
+    [Fact]
+    public void Names_resolve_to_one_stable_id()
+    {
+        var id = ShaderProperty.Id("_Main_color");
+        Assert.Equal(ShaderProperty.MainColor, id);
+        Assert.Equal("_Main_color", ShaderProperty.NameOf(id));
+        Assert.NotEqual(ShaderProperty.Id("_Second_color"), id);
+        Assert.Throws<ArgumentException>(() => ShaderProperty.Id(""));
+    }
+
+    [Fact]
+    public void Block_overwrites_in_place_and_only_counts_real_changes()
+    {
+        var b = new PropertyBlock();
+        b.SetFloat(ShaderProperty.LightsIntensity, 1f);
+        b.SetColor(ShaderProperty.MainColor, Color.Red);
+        var v = b.Version;
+        b.SetFloat(ShaderProperty.LightsIntensity, 1f);
+        Assert.Equal(v, b.Version);
+        b.SetFloat(ShaderProperty.LightsIntensity, 0f);
+        Assert.Equal(2, b.Count);
+        Assert.True(b.Version > v);
+        Assert.Equal(0f, b.GetFloat(ShaderProperty.LightsIntensity, 5f));
+        Assert.Equal(7f, b.GetFloat(ShaderProperty.BrakeDiskHeat, 7f));
+        Assert.Equal(Color.Red, b.GetColor("_Main_color", Color.White));
+        for (var i = 0; i < 20; i++) b.SetFloat($"_grow_{i}", i);
+        Assert.Equal(19f, b.GetFloat("_grow_19"));
+        Assert.Equal(Color.Red, b.GetColor(ShaderProperty.MainColor, Color.White));
+    }
+
+    [Fact]
+    public void Applying_a_shared_block_keeps_values_written_earlier()
+    {
+        // a vehicle writes paint into one shared block and gives it to each renderer in turn
+        var shared = new PropertyBlock();
+        using var w = new TestWorld();
+        var body = w.Add<MeshRenderer>("body");
+        body.Properties.SetFloat(ShaderProperty.BrakeDiskHeat, 1.5f);
+        shared.SetColor(ShaderProperty.MainColor, Color.Blue);
+        body.SetPropertyBlock(shared);
+        Assert.Equal(1.5f, body.Properties.GetFloat(ShaderProperty.BrakeDiskHeat));
+        Assert.Equal(Color.Blue, body.Properties.GetColor(ShaderProperty.MainColor, Color.White));
+        var copy = new PropertyBlock();
+        body.GetPropertyBlock(copy);
+        Assert.Equal(2, copy.Count);
+        copy.Remove(ShaderProperty.MainColor);
+        Assert.False(copy.Has(ShaderProperty.MainColor));
+        Assert.Equal(1.5f, copy.GetFloat(ShaderProperty.BrakeDiskHeat));
+    }
+
+    [Fact]
+    public void Globals_hold_vectors_and_floats()
+    {
+        ShaderGlobals.SetVector(ShaderProperty.PlayerPos, new Vector4(1, 2, 3, 0));
+        ShaderGlobals.SetFloat("_Blink", 1f);
+        Assert.Equal(new Vector4(1, 2, 3, 0), ShaderGlobals.GetVector(ShaderProperty.PlayerPos));
+        Assert.Equal(1f, ShaderGlobals.GetFloat(ShaderProperty.Blink));
+    }
+
+    [Fact]
+    public void Lighting_presets_swap_whole_and_unknown_names_change_nothing()
+    {
+        using var w = new TestWorld();
+        var settings = RenderSettings.For(w.Scene);
+        var sun = w.Add<Light>("sun");
+        sun.Type = LightType.Directional;
+        settings.Sun = sun;
+        var night = new LightingPreset("night") { SunIntensity = 0.05f, FogColor = new Color(0.05f, 0.06f, 0.1f), FogEnd = 200f };
+        night.SkyValues.SetFloat(ShaderProperty.AtmosphereThickness, 1f);
+        settings.AddPreset(night);
+
+        Assert.True(settings.ApplyPreset("night"));
+        Assert.Equal(0.05f, sun.Intensity);
+        Assert.Equal(200f, settings.FogEnd);
+        Assert.Equal(1f, settings.Sky!.GetFloat("_AtmosphereThickness"));
+        Assert.Equal("night", settings.ActivePreset);
+
+        var logged = new List<string>();
+        void Grab(LogType t, string m, string s) { if (t == LogType.Warning) logged.Add(m); }
+        Log.MessageLogged += Grab;
+        try { Assert.False(settings.ApplyPreset("dusk")); }
+        finally { Log.MessageLogged -= Grab; }
+        Assert.Contains(logged, m => m.Contains("'dusk'"));
+        Assert.Equal("night", settings.ActivePreset);
+        Assert.Same(sun, settings.ResolveSun(RenderList.For(w.Scene)));
+    }
+
+    [Fact]
+    public void Quality_settings_refuse_nonsense()
+    {
+        using var w = new TestWorld();
+        var q = QualitySettings.For(w.Runtime);
+        Assert.Same(q, QualitySettings.For(w.Runtime));
+        q.TargetFrameRate = 30;
+        q.TargetFrameRate = -5;
+        Assert.Equal(30, q.TargetFrameRate);
+        q.Level = 9;
+        Assert.Equal(QualitySettings.MaxLevel, q.Level);
+        q.Level = 1;
+        Assert.False(q.ShadowsEnabled);
+    }
+}
