@@ -251,6 +251,8 @@ public sealed class AmbientFile
     public List<TownPoint> bonusBoxes = new();
     public List<TownPoint> trees = new();
     public List<float[]> forests = new();
+    /// <summary>Harbour piers: [x, z where it leaves the quay, length out to sea (southward), width].</summary>
+    public List<float[]> piers = new();
 }
 
 public sealed class Flock

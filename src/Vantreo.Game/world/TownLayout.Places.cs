@@ -7,6 +7,7 @@ public sealed partial class TownLayout
     public sealed record Building(string name, Vector3 centre, Vector3 size, float yaw, string wall, string roof, string style, bool litAtNight);
 
     public readonly List<Building> buildings = new();
+    public readonly List<StaticBox> piers = new();
     /// <summary>Ground taken by places (zones, their buildings and points): block buildings keep off it.</summary>
     readonly List<(float minX, float minZ, float maxX, float maxZ)> placeAreas = new();
 
@@ -255,6 +256,14 @@ public sealed partial class TownLayout
         bonusBoxes.AddRange(a.bonusBoxes.Select((p, i) => Resolve(p, $"bonus box {i}")));
         beachSpots.AddRange(a.beachSpots.Select((p, i) => Resolve(p, $"beach spot {i}")));
         trees.AddRange(a.trees.Select((p, i) => Resolve(p, $"tree {i}")));
+        foreach (var pier in a.piers)
+        {
+            if (pier.Length < 4) { Problems.Add("pier needs x, z, length and width"); continue; }
+            var centre = new Vector3(pier[0], terrain.BaseHeight - 0.6f, pier[1] - pier[2] * 0.5f);
+            var size = new Vector3(pier[3], 1.2f, pier[2]);
+            piers.Add(new StaticBox($"Pier {piers.Count}", centre, size, 0f, "pier"));
+            colliders.Add(piers[^1]);
+        }
         foreach (var f in a.forests)
         {
             if (f.Length < 5) { Problems.Add("forest needs minX, minZ, maxX, maxZ and a count"); continue; }
