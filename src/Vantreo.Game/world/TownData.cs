@@ -251,8 +251,17 @@ public sealed class AmbientFile
     public List<TownPoint> bonusBoxes = new();
     public List<TownPoint> trees = new();
     public List<float[]> forests = new();
+    /// <summary>Work-site props: "tank", "logs", "gravel", "containers", "crane", "scrap".</summary>
+    public List<Prop> props = new();
     /// <summary>Harbour piers: [x, z where it leaves the quay, length out to sea (southward), width].</summary>
     public List<float[]> piers = new();
+}
+
+public sealed class Prop
+{
+    public string kind = "";
+    public TownPoint at = new();
+    public int count = 1;
 }
 
 public sealed class Flock

@@ -508,6 +508,47 @@ public static class TownScenery
             mb.AddBox(new Vector3(0, 0.0f, 0), new Vector3(3.05f, 0.3f, 9.05f), Color.FromHex("#c0392b"));
             o.AddComponent<MeshRenderer>(r => { r.Mesh = mb.Build("Boat"); r.Material = b.materials["props"]; });
         }
+        var tint = new Random(3);
+        foreach (var (kind, pose, size) in l.props)
+        {
+            var c = pose.position;
+            var m = b.At(c, "props");
+            m.Push(c, Yaw(pose.yaw));
+            switch (kind)
+            {
+                case "tank":
+                    m.AddCylinder(new Vector3(0, -size.Y * 0.5f, 0), size.X * 0.5f, size.Y, 12, Color.FromHex("#e8e8e4"));
+                    m.AddCone(new Vector3(0, size.Y * 0.5f, 0), size.X * 0.5f, size.X * 0.2f, 1.2f, 12, Color.FromHex("#c9c9c4"));
+                    m.AddBox(new Vector3(0, -size.Y * 0.1f, 0), new Vector3(size.X + 0.05f, 0.6f, 0.3f), Color.FromHex("#e03c31"));
+                    break;
+                case "logs":
+                    for (var r = 0; r < 3; r++)
+                        for (var k = 0; k < 3 - r; k++)
+                            m.Push(new Vector3((k - (2 - r) * 0.5f) * 0.8f, -size.Y * 0.5f + 0.4f + r * 0.7f, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f))
+                                .AddCylinder(new Vector3(0, -size.Z * 0.5f, 0), 0.4f, size.Z, 6, Trunk).Pop();
+                    break;
+                case "gravel":
+                    m.AddCone(new Vector3(0, -size.Y * 0.5f, 0), size.X * 0.5f, 0.6f, size.Y, 7, Color.FromHex("#a39a8c"));
+                    break;
+                case "containers":
+                    m.AddBox(Vector3.Zero, size, tint.Next(3) switch { 0 => Color.FromHex("#c0392b"), 1 => Color.FromHex("#2e86c1"), _ => Color.FromHex("#27ae60") });
+                    break;
+                case "crane":
+                    m.AddBox(Vector3.Zero, size, Color.FromHex("#f1c40f"));
+                    m.AddBox(new Vector3(0, size.Y * 0.5f, -6f), new Vector3(1.2f, 1.2f, 22f), Color.FromHex("#f1c40f"));
+                    break;
+                default:
+                    m.AddCone(new Vector3(0, -size.Y * 0.5f, 0), size.X * 0.5f, 0.5f, size.Y, 6, Color.FromHex("#7d6e63"));
+                    break;
+            }
+            m.Pop();
+        }
+        foreach (var blk in l.data.blocks.blocks.Where(static k => k.style is "industrial" or "downtown" or "harbour"))
+        {
+            // yards and courtyards are paved, not lawn
+            var c = l.OnGround(new Vector2((blk.minX + blk.maxX) * 0.5f, (blk.minZ + blk.maxZ) * 0.5f), 0.04f);
+            b.At(c, "road").AddPlane(c, new Vector2(blk.maxX - blk.minX, blk.maxZ - blk.minZ), 1, blk.style == "downtown" ? Color.FromHex("#c9c3b6") : Color.FromHex("#a9a69f"));
+        }
         foreach (var pier in l.piers)
         {
             var m = b.At(pier.centre, "props");
@@ -527,6 +568,9 @@ public static class TownScenery
                 var z = l.terrain.ShoreZ((x + xe) * 0.5f);
                 var c = new Vector3((x + xe) * 0.5f, (l.terrain.BaseHeight + l.data.terrain.seaBed) * 0.5f, z - 0.6f);
                 b.At(c, "building").AddBox(c, new Vector3(xe - x, l.terrain.BaseHeight - l.data.terrain.seaBed, 1.2f), Concrete);
+                // the quay itself is paved up to the coast road's pavement
+                var slab = l.OnGround(new Vector2((x + xe) * 0.5f, z + 17f), 0.04f);
+                b.At(slab, "road").AddPlane(slab, new Vector2(xe - x, 34f), 1, Color.FromHex("#a9a69f"));
             }
         }
         var pad = l.Resolve(a.helicopterPad, "helicopter pad").position;
