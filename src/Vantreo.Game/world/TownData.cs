@@ -312,4 +312,6 @@ public sealed class View
     public string name = "";
     public float[] position = [0, 50, 0];
     public float[] lookAt = [0, 0, 100];
+    /// <summary>How far the fog lets one see from this view; 0 keeps the town's own.</summary>
+    public float fogEnd;
 }

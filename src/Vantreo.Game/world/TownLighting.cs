@@ -13,6 +13,7 @@ public sealed class TownLighting : Component
     /// <summary>Lights that are on only at night (street lamps).</summary>
     public List<Light> nightLights = new();
     public float hours = 13f;
+    public float fogStart = 150f, fogEnd = 900f;
     public bool IsNight => hours < 6.5f || hours >= 19.5f;
 
     public void Setup()
@@ -46,8 +47,8 @@ public sealed class TownLighting : Component
         settings.AmbientEquator = Color.Lerp(new Color(0.08f, 0.09f, 0.15f), new Color(0.36f, 0.36f, 0.35f), day);
         settings.AmbientGround = Color.Lerp(new Color(0.04f, 0.04f, 0.06f), new Color(0.2f, 0.18f, 0.15f), day);
         settings.FogColor = Color.Lerp(new Color(0.05f, 0.07f, 0.14f), new Color(0.72f, 0.82f, 0.92f), day);
-        settings.FogStart = 150f;
-        settings.FogEnd = 900f;
+        settings.FogStart = fogStart;
+        settings.FogEnd = fogEnd;
         if (settings.Sky != null)
         {
             settings.Sky.MainColor = Color.Lerp(new Color(0.03f, 0.05f, 0.13f), new Color(0.32f, 0.56f, 0.92f), day);
