@@ -85,6 +85,18 @@ public sealed partial class TownLayout
                     pos += lot;
                 }
             }
+            if (b.style == "residential" && depth > 60f)
+            {
+                // the shared gardens between the two rows of houses
+                var n = (int)(len * (depth - 40f) / 900f);
+                for (var i = 0; i < n; i++)
+                {
+                    var u = 4f + rnd.NextSingle() * (len - 8f);
+                    var v = 22f + rnd.NextSingle() * (depth - 44f);
+                    var p = alongX ? new Vector2(b.minX + gap + u, b.minZ + gap + v) : new Vector2(b.minX + gap + v, b.minZ + gap + u);
+                    trees.Add(new Pose(OnGround(p), rnd.Next(360)));
+                }
+            }
         }
     }
 

@@ -136,3 +136,25 @@ public sealed class TownSceneTests
         Assert.NotNull(scene.FindComponent<Camera>());
     }
 }
+
+public sealed class TownLoadFailureTests
+{
+    [Fact]
+    public void Unreadable_data_leaves_an_empty_town_and_an_error_in_the_log()
+    {
+        Vantreo.Engine.Log.ConsoleEnabled = false;
+        var errors = new List<string>();
+        void OnLog(LogType t, string m, string s) { if (t == LogType.Error) errors.Add(m); }
+        Vantreo.Engine.Log.MessageLogged += OnLog;
+        try
+        {
+            using var host = new HeadlessHost();
+            var scene = host.Runtime.CreateScene("Town");
+            var progress = TownBuilder.Build(scene, () => TownData.Load(p => p.EndsWith("roads.json", StringComparison.Ordinal) ? "{ not json" : "{}")).ToList();
+            Assert.Equal(1f, progress[^1]);
+            Assert.Null(TownWorld.Of(scene));
+            Assert.Contains(errors, e => e.Contains("content/town/roads.json", StringComparison.Ordinal));
+        }
+        finally { Vantreo.Engine.Log.MessageLogged -= OnLog; }
+    }
+}
