@@ -91,6 +91,8 @@ public sealed class DesktopHost : Host
         var frameTimes = new List<double>(Math.Max(16, options.BenchFrames));
         var drawCalls = new List<int>(Math.Max(16, options.BenchFrames));
         var triangles = new List<int>(Math.Max(16, options.BenchFrames));
+        var allocations = new List<double>(Math.Max(16, options.BenchFrames));
+        var submitTimes = new List<double>(Math.Max(16, options.BenchFrames));
         var sw = Stopwatch.StartNew();
         var frames = 0;
         var exit = 0;
@@ -101,6 +103,7 @@ public sealed class DesktopHost : Host
             ApplyPacing(quality, unattended);
             var dt = options.FixedStep ? 1f / 60f : RL.GetFrameTime();
             var start = sw.Elapsed.TotalMilliseconds;
+            var allocStart = GC.GetAllocatedBytesForCurrentThread();
             foreach (var h in FrameHooks.PollInput) Guard(h, "an input hook");
             Runtime.Tick(dt);
             foreach (var h in FrameHooks.AfterTick) Guard(h, "an after-frame hook");
@@ -111,12 +114,15 @@ public sealed class DesktopHost : Host
             frames++;
             var last = lastFrame > 0 && frames >= lastFrame;
             if (last && options.ScreenshotPath != null && !SaveScreenshot(options.ScreenshotPath)) exit = 5;
+            var submitted = sw.Elapsed.TotalMilliseconds - start;
             RL.EndDrawing();
             if (benchTotal > 0 && frames > 30)
             {
                 frameTimes.Add(sw.Elapsed.TotalMilliseconds - start);
                 drawCalls.Add(LastFrame.DrawCalls);
                 triangles.Add(LastFrame.Triangles);
+                allocations.Add(GC.GetAllocatedBytesForCurrentThread() - allocStart);
+                submitTimes.Add(submitted);
             }
             if (last) break;
         }
@@ -124,7 +130,7 @@ public sealed class DesktopHost : Host
         {
             var median = Percentile(frameTimes, 0.5);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"bench: {frameTimes.Count} frames, frame time median {median:F2} ms, p95 {Percentile(frameTimes, 0.95):F2} ms, draw calls {drawCalls[^1]}, triangles {triangles[^1]}, shadow draws {LastFrame.ShadowDrawCalls}, culled {LastFrame.Culled}"));
+                $"bench: {frameTimes.Count} frames, frame time median {median:F2} ms, p95 {Percentile(frameTimes, 0.95):F2} ms, draw calls {drawCalls[^1]}, triangles {triangles[^1]}, shadow draws {LastFrame.ShadowDrawCalls}, culled {LastFrame.Culled}, allocated per frame median {Percentile(allocations, 0.5):F0} B, game and draw submission median {Percentile(submitTimes, 0.5):F2} ms (the rest is the GPU and presenting)"));
             if (options.RawReplay) RunRawReplay(median, options.BenchFrames);
         }
         return exit;

@@ -91,8 +91,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         try
         {
             cameras.Clear();
-            foreach (var c in a.Cameras) cameras.Add(c);
-            foreach (var c in b.Cameras) cameras.Add(c);
+            // index loops: a foreach over the read-only list interface would box its enumerator every frame
+            for (var i = 0; i < a.Cameras.Count; i++) cameras.Add(a.Cameras[i]);
+            for (var i = 0; i < b.Cameras.Count; i++) cameras.Add(b.Cameras[i]);
             SortByDepth(cameras);
             if (cameras.Count == 0)
             {

@@ -13,7 +13,18 @@ public sealed class DemoDrifter : Component
     public float Angle;
     public TrailMesh? LeftMark, RightMark;
 
-    protected override void OnStart() => Place();
+    protected override void OnStart()
+    {
+        // lay the last few laps' marks so the picture starts mid-drift
+        var now = Angle;
+        for (var a = now - 5f; a < now; a += 0.05f)
+        {
+            Angle = a;
+            Place();
+        }
+        Angle = now;
+        Place();
+    }
 
     protected override void OnFrame()
     {

@@ -264,6 +264,8 @@ public static class DemoScene
         var len = Pitch * Blocks + Road;
         for (var k = 0; k <= Blocks; k++)
         {
+            // the drift car owns the junction in front of the camera
+            if (k == 3) continue;
             var c = RoadCenter(k);
             lanes.Add((new Vector3(c + 2.6f, 0f, -len / 2f), Vector3.UnitZ));
             lanes.Add((new Vector3(c - 2.6f, 0f, len / 2f), -Vector3.UnitZ));
@@ -274,6 +276,14 @@ public static class DemoScene
         {
             var isPolice = n == 3;
             var lane = lanes[(n * 7) % lanes.Count];
+            var laneLength = len;
+            if (n >= 24)
+            {
+                // a few cars on the avenue ahead of the camera, kept clear of the drift junction
+                var k3 = RoadCenter(3);
+                lane = n % 2 == 0 ? (new Vector3(k3 + 2.6f, 0f, k3 + 16f), Vector3.UnitZ) : (new Vector3(k3 - 2.6f, 0f, k3 + 150f), -Vector3.UnitZ);
+                laneLength = 134f;
+            }
             var o = scene.CreateObject(isPolice ? "Police car" : $"Car {n}");
             var r = o.AddComponent<MeshRenderer>();
             r.Mesh = isPolice ? police : car;
@@ -295,9 +305,9 @@ public static class DemoScene
             var drive = o.AddComponent<DemoCar>();
             drive.Start = lane.Start;
             drive.Direction = lane.Dir;
-            drive.Length = len;
+            drive.Length = laneLength;
             drive.Speed = 6f + (float)rnd.NextDouble() * 6f;
-            drive.Offset = (float)rnd.NextDouble() * len;
+            drive.Offset = (float)rnd.NextDouble() * laneLength;
             AddHeadlight(o);
         }
     }
@@ -417,14 +427,14 @@ public static class DemoScene
         var line = lineObj.AddComponent<LineRenderer>();
         line.FlatOnGround = true;
         line.Additive = true;
-        line.Width = 1.1f;
+        line.Width = 0.7f;
         line.StartColor = new Color(0.1f, 1f, 0.4f, 0.9f);
         line.EndColor = new Color(1f, 0.25f, 0.1f, 0.9f);
         var pts = new Vector3[24];
         for (var i = 0; i < pts.Length; i++)
         {
             var t = i / (pts.Length - 1f);
-            pts[i] = focus + new Vector3(-1.3f + MathF.Sin(t * 3f) * 1.2f, 0.04f, -24f + t * 10f);
+            pts[i] = focus + new Vector3(-2.6f + MathF.Sin(t * 5f) * 1.2f, 0.04f, 12f + t * 70f);
         }
         line.SetPositions(pts);
 
@@ -469,6 +479,5 @@ public static class DemoScene
         rig.Yaw = 172f;
         rig.Distance = 34f;
         rig.Height = 8f;
-        if (Environment.GetEnvironmentVariable("DEMO_NOSHADOW") == "1") QualitySettings.For(scene.Runtime).Level = 1;
     }
 }

@@ -164,6 +164,40 @@ public class TriggerTests
         Assert.InRange(crate.Position.Y, 0.45f, 0.55f);
     }
 
+    [Fact]
+    public void Disabling_a_child_collider_still_reports_the_exit_to_its_rigid_body_object()
+    {
+        using var w = new PhysicsScene();
+        w.TriggerBox("Zone", new Vector3(0, 1, 0), new Vector3(4, 2, 4));
+        var car = w.Scene.CreateObject("Car");
+        car.Transform.Position = new Vector3(0, 1, 0);
+        car.AddComponent<RigidBody>(r => r.IsKinematic = true);
+        var probe = car.AddComponent<Probe>();
+        var shell = car.CreateChild("Shell");
+        var box = shell.AddComponent<BoxCollider>();
+        w.Steps(2);
+        box.Enabled = false;
+        w.Steps(1);
+        Assert.Equal(new[] { TriggerExitCause.SelfDisabled }, probe.ExitCauses);
+    }
+
+    [Fact]
+    public void Body_kept_across_scenes_lives_in_the_new_world_only()
+    {
+        using var w = new PhysicsScene();
+        var crate = w.DynamicBox("Crate", new Vector3(0, 5, 0), Vector3.One);
+        crate.UseGravity = false;
+        w.Steps(1);
+        w.Host.Runtime.KeepAcrossScenes(crate.SceneObject);
+        var persistent = w.Host.Runtime.Persistent.Physics;
+        Assert.True(persistent.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, 20f, LayerMask.Everything, QueryTriggers.Ignore, out var hit));
+        Assert.Same(crate, hit.RigidBody);
+        Assert.False(w.World.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, 20f, LayerMask.Everything, QueryTriggers.Ignore, out _));
+        crate.Velocity = new Vector3(1, 0, 0);
+        w.Steps(50);
+        Assert.InRange(crate.Position.X, 0.9f, 1.1f);
+    }
+
     sealed class Catch : Component
     {
         public Action<TriggerContact>? Got;

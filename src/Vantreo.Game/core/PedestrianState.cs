@@ -1,0 +1,7 @@
+namespace Vantreo.Game;
+
+public enum PedestrianState
+{
+    Walk = 0,
+    Stop = 1,
+}

@@ -1,0 +1,10 @@
+namespace Vantreo.Game.Catalogue;
+
+public enum RimStyle
+{
+    Spoke,
+    Split,
+    Mesh,
+    Turbine,
+    Disc,
+}
