@@ -38,12 +38,15 @@ public sealed class BallSocketJoint : Joint
     {
         socket = world.CreateConstraint<BallSocket>(b1, b2);
         socket.Initialize(worldAnchor);
+        // the default compliance is tuned for unit masses; cars and trailers weigh a tonne
+        socket.Softness = 1e-7f;
         if (worldConnectedAnchor != worldAnchor) socket.Anchor2 = worldConnectedAnchor;
         if (coneLimit > 0f && coneLimit < 180f)
         {
             cone = world.CreateConstraint<ConeLimit>(b1, b2);
             var worldAxis = Vector3.Transform(axis, Transform.Rotation);
             cone.Initialize(worldAxis, AngularLimit.FromDegree(0f, coneLimit));
+            cone.Softness = 1e-6f;
         }
     }
 

@@ -96,22 +96,23 @@ public sealed class CharacterController : Collider
             // lift, walk, then come back down: what remains under us is a step we climbed
             var p = pos;
             var f = CollisionFlags.None;
-            var lift = Slide(world, self, ref p, new Vector3(0f, stepOffset + skinWidth, 0f), false, cosLimit, ref f);
+            var feet = pos.Y - HalfLength - radius;
+            Slide(world, self, ref p, new Vector3(0f, stepOffset + skinWidth, 0f), false, cosLimit, ref f);
             var climbed = p.Y - pos.Y;
             f &= ~CollisionFlags.Above;
-            _ = lift;
             var beforeWalk = p;
             Slide(world, self, ref p, horizontal, true, cosLimit, ref f);
             var drop = climbed + MathF.Max(0f, -motion.Y);
-            if (world.CapsuleSweep(self, radius, HalfLength, p, -Vector3.UnitY, drop + skinWidth, out var d, out var n)
-                && n.Y > cosLimit)
+            if (world.CapsuleSweep(self, radius, HalfLength, p, -Vector3.UnitY, drop + skinWidth, out var d, out var n, out var at)
+                && (n.Y > cosLimit || OnStepEdge(world, at, horizontal, cosLimit))
+                && at.Y - feet <= stepOffset + skinWidth)
             {
                 p.Y -= MathF.Max(0f, d - skinWidth);
-                var walked = new Vector3(p.X - pos.X, 0f, p.Z - pos.Z).Length();
-                if (walked > 1e-5f || new Vector3(beforeWalk.X - p.X, 0f, beforeWalk.Z - p.Z).LengthSquared() > 0f)
+                var walked = new Vector3(p.X - beforeWalk.X, 0f, p.Z - beforeWalk.Z).LengthSquared();
+                if (walked > 1e-10f)
                 {
                     pos = p;
-                    flags = (f & ~CollisionFlags.Below) | CollisionFlags.Below;
+                    flags = f | CollisionFlags.Below;
                     done = true;
                 }
             }
@@ -142,6 +143,14 @@ public sealed class CharacterController : Collider
         var g = Scene.Physics.Gravity;
         Move(new Vector3(speed.X, 0f, speed.Z) * dt + g * dt);
         return IsGrounded;
+    }
+
+    /// <summary>True when a steep contact is only the rounded foot on a step's edge: just past it lies walkable ground.</summary>
+    bool OnStepEdge(PhysicsWorld world, Vector3 contact, Vector3 horizontal, float cosLimit)
+    {
+        var ahead = Vector3.Normalize(horizontal) * MathF.Min(0.05f, radius * 0.5f);
+        var from = contact + ahead + new Vector3(0f, 0.05f, 0f);
+        return world.SolidRay(staticBody?.J, from, -Vector3.UnitY, 0.1f, out var n) && n.Y > cosLimit;
     }
 
     float Slide(PhysicsWorld world, Jitter2.Dynamics.RigidBody? self, ref Vector3 pos, Vector3 motion, bool walking, float cosLimit, ref CollisionFlags flags)

@@ -15,9 +15,12 @@ public sealed class FixedJoint : Joint
     {
         socket = world.CreateConstraint<BallSocket>(b1, b2);
         socket.Initialize(worldAnchor);
+        // the default compliance is tuned for unit masses; roadside objects weigh far more
+        socket.Softness = 1e-7f;
         if (worldConnectedAnchor != worldAnchor) socket.Anchor2 = worldConnectedAnchor;
         angle = world.CreateConstraint<FixedAngle>(b1, b2);
         angle.Initialize();
+        angle.Softness = 1e-6f;
     }
 
     internal override void DestroyConstraints(World world)

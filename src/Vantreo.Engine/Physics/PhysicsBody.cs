@@ -31,6 +31,9 @@ internal sealed class PhysicsBody
     public Quaternion PrevRot = Quaternion.Identity, CurRot = Quaternion.Identity;
     public bool HasPoses;
 
+    // velocities and centre of mass before the current step, for the closing speed of collisions
+    public Vector3 PreVel, PreAngVel, PreCom;
+
     public PhysicsBody(PhysicsWorld world, JBody j, Transform transform, RigidBody? rigid, Collider? staticOwner)
     {
         World = world;

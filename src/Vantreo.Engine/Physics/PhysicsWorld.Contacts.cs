@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -183,14 +184,14 @@ public sealed partial class PhysicsWorld
                 pair.Impulse = Vector3.Zero;
                 pair.RelativeVelocity = Vector3.Zero;
             }
-            // contact data is ordered by shape; our pair may be the other way round
-            var flip = pair.A != ca;
+            // contact data names its own body order; ours may be the other way round
             ref var b1 = ref cd.Body1.Data;
-            ref var b2 = ref cd.Body2.Data;
-            AddPoint(pair, ref cd.Contact0, ContactData.MaskContact0, cd.UsageMask, in b1, in b2, flip);
-            AddPoint(pair, ref cd.Contact1, ContactData.MaskContact1, cd.UsageMask, in b1, in b2, flip);
-            AddPoint(pair, ref cd.Contact2, ContactData.MaskContact2, cd.UsageMask, in b1, in b2, flip);
-            AddPoint(pair, ref cd.Contact3, ContactData.MaskContact3, cd.UsageMask, in b1, in b2, flip);
+            var pa = pair.A.body;
+            var flip = pa == null || !Unsafe.AreSame(ref pa.J.Data, ref b1);
+            AddPoint(pair, ref cd.Contact0, ContactData.MaskContact0, cd.UsageMask, in b1, flip);
+            AddPoint(pair, ref cd.Contact1, ContactData.MaskContact1, cd.UsageMask, in b1, flip);
+            AddPoint(pair, ref cd.Contact2, ContactData.MaskContact2, cd.UsageMask, in b1, flip);
+            AddPoint(pair, ref cd.Contact3, ContactData.MaskContact3, cd.UsageMask, in b1, flip);
         }
 
         for (var i = collisionPairList.Count - 1; i >= 0; i--)
@@ -210,32 +211,30 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    static void AddPoint(CollisionPair pair, ref ContactData.Contact c, uint mask, uint usage, in RigidBodyData b1, in RigidBodyData b2, bool flip)
+    static void AddPoint(CollisionPair pair, ref ContactData.Contact c, uint mask, uint usage, in RigidBodyData b1, bool flip)
     {
         if ((usage & mask) == 0) return;
         var point = (Vector3)b1.Position + (Vector3)c.RelativePosition1;
-        // the normal points from body 2 to body 1: as seen by side A it must point from B to A
+        // the stored normal points from body 1 to body 2; side A wants it pointing from B to A
         var n = (Vector3)c.Normal;
-        if (flip) n = -n;
-        var imp = n * c.Impulse;
-        pair.Impulse += imp;
-        var v1 = (Vector3)b1.Velocity + Vector3.Cross(b1.AngularVelocity, c.RelativePosition1);
-        var v2 = (Vector3)b2.Velocity + Vector3.Cross(b2.AngularVelocity, c.RelativePosition2);
-        var rel = flip ? v1 - v2 : v2 - v1; // other relative to A
-        if (pair.Count < 4)
+        if (!flip) n = -n;
+        pair.Impulse += n * c.Impulse;
+        if (pair.Count >= 4) return;
+        // closing speed from the velocities before the step: after it the solver has already stopped the hit
+        var rel = PreStepVelocity(pair.B.body, point) - PreStepVelocity(pair.A.body, point);
+        pair.Points[pair.Count] = new ContactPoint
         {
-            var p2 = (Vector3)b2.Position + (Vector3)c.RelativePosition2;
-            pair.Points[pair.Count] = new ContactPoint
-            {
-                Point = point,
-                Normal = n,
-                Separation = -MathF.Max(0f, Vector3.Dot(p2 - point, flip ? -n : n)),
-                Impulse = c.Impulse,
-            };
-            pair.RelativeVelocity += rel;
-            pair.Count++;
-        }
+            Point = point,
+            Normal = n,
+            Separation = 0f,
+            Impulse = c.Impulse,
+        };
+        pair.RelativeVelocity += rel;
+        pair.Count++;
     }
+
+    static Vector3 PreStepVelocity(PhysicsBody? b, Vector3 point) =>
+        b == null || b.Rigid == null ? Vector3.Zero : b.PreVel + Vector3.Cross(b.PreAngVel, point - b.PreCom);
 
     static void Fill(CollisionPair pair)
     {

@@ -234,27 +234,49 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Sweeps an upright capsule; distance to the first solid hit and the surface normal facing the capsule.</summary>
-    internal bool CapsuleSweep(Jitter2.Dynamics.RigidBody? self, float radius, float halfLength, Vector3 position, Vector3 direction, float maxDistance, out float distance, out Vector3 normal)
+    internal bool CapsuleSweep(Jitter2.Dynamics.RigidBody? self, float radius, float halfLength, Vector3 position, Vector3 direction, float maxDistance, out float distance, out Vector3 normal) =>
+        CapsuleSweep(self, radius, halfLength, position, direction, maxDistance, out distance, out normal, out _);
+
+    internal bool CapsuleSweep(Jitter2.Dynamics.RigidBody? self, float radius, float halfLength, Vector3 position, Vector3 direction, float maxDistance, out float distance, out Vector3 normal, out Vector3 point)
     {
         distance = 0f;
         normal = Vector3.Zero;
+        point = position;
         if (world == null) return false;
         solidPre ??= AcceptSolid;
         sweepSelf = self;
         JQuaternion q = JQuaternion.Identity;
         JVector p = position, d = direction;
-        var hit = world.DynamicTree.SweepCastCapsule(radius, halfLength, q, p, d, maxDistance, solidPre, null, out _, out var pa, out _, out var n, out var lambda);
+        var hit = world.DynamicTree.SweepCastCapsule(radius, halfLength, q, p, d, maxDistance, solidPre, null, out _, out var pa, out var pb, out var n, out var lambda);
         sweepSelf = null;
         if (!hit) return false;
         distance = lambda;
+        // contact on the other shape, moved along with the capsule to the time of impact
+        point = (Vector3)pb;
         var nn = (Vector3)n;
         if (nn.LengthSquared() < 1e-12f) { normal = -direction; return true; }
         nn = Vector3.Normalize(nn);
         // face the normal towards the capsule
-        var toCapsule = position - (Vector3)pa;
         if (Vector3.Dot(nn, direction) > 0f) nn = -nn;
-        _ = toCapsule;
+        _ = pa;
         normal = nn;
+        return true;
+    }
+
+    DynamicTree.RayCastFilterPre? solidRayPre;
+
+    /// <summary>A ray against solid colliders other than <paramref name="self"/>.</summary>
+    internal bool SolidRay(Jitter2.Dynamics.RigidBody? self, Vector3 origin, Vector3 direction, float maxDistance, out Vector3 normal)
+    {
+        normal = Vector3.Zero;
+        if (world == null) return false;
+        solidRayPre ??= AcceptSolid;
+        sweepSelf = self;
+        var hit = world.DynamicTree.RayCast(origin, direction, maxDistance, solidRayPre, null, out _, out var n, out _);
+        sweepSelf = null;
+        if (!hit) return false;
+        normal = n;
+        if (Vector3.Dot(normal, direction) > 0f) normal = -normal;
         return true;
     }
 

@@ -296,6 +296,9 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
             b.PrevPos = b.CurPos;
             b.PrevRot = b.CurRot;
             b.Rigid!.PreStep(dt);
+            b.PreVel = b.J.Velocity;
+            b.PreAngVel = b.J.AngularVelocity;
+            b.PreCom = b.J.Position;
         }
 
         stepping = true;

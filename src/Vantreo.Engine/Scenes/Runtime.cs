@@ -112,7 +112,7 @@ public sealed class Runtime
     /// <summary>Runs one frame of <paramref name="realDelta"/> seconds.</summary>
     public void Tick(float realDelta, double loadBudgetMs = 8)
     {
-        Input.BeginFrame();
+        Input.BeginFrame(MathF.Min(float.IsFinite(realDelta) ? realDelta : 0f, Clock.MaximumDeltaTime));
         AdvanceLoad(loadBudgetMs);
         var steps = Clock.BeginFrame(realDelta);
         for (var i = 0; i < steps; i++)

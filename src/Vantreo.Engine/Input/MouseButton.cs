@@ -1,0 +1,3 @@
+namespace Vantreo.Engine;
+
+public enum MouseButton { Left, Right, Middle }
