@@ -64,3 +64,65 @@ public class EnginePhysicsBenchmarks
         return hits;
     }
 }
+
+/// <summary>Wheel rays (4 × 40 cars) and one physics step of 40 car-sized boxes on a 51 200-triangle static terrain mesh.</summary>
+[MemoryDiagnoser]
+public class EngineTerrainBenchmarks
+{
+    HeadlessHost host = null!;
+    PhysicsWorld world = null!;
+    readonly List<RigidBody> cars = new();
+    readonly Vector3[] rayOrigins = new Vector3[160];
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Log.ConsoleLevel = LogType.Error;
+        host = new HeadlessHost(1f / 60f);
+        host.Clock.FixedDeltaTime = 1f / 60f;
+        var scene = host.Runtime.CreateScene("terrain");
+        world = scene.Physics;
+        const int n = 160; // 160 × 160 cells of 2 m, two triangles each
+        var verts = new Vector3[(n + 1) * (n + 1)];
+        for (var z = 0; z <= n; z++)
+            for (var x = 0; x <= n; x++)
+                verts[z * (n + 1) + x] = new Vector3(x * 2 - n, MathF.Sin(x * 0.2f) * MathF.Cos(z * 0.3f), z * 2 - n);
+        var tris = new int[n * n * 6];
+        var t = 0;
+        for (var z = 0; z < n; z++)
+            for (var x = 0; x < n; x++)
+            {
+                int a = z * (n + 1) + x, b = a + 1, c = a + n + 1, d = c + 1;
+                tris[t++] = a; tris[t++] = c; tris[t++] = b;
+                tris[t++] = b; tris[t++] = c; tris[t++] = d;
+            }
+        scene.CreateObject("Terrain").AddComponent<MeshCollider>(m => m.SetMesh(verts, tris));
+        for (var i = 0; i < 40; i++)
+        {
+            var o = scene.CreateObject($"Car{i}");
+            o.Transform.Position = new Vector3((i % 8) * 8f - 32f, 2.5f, (i / 8) * 10f - 20f);
+            o.AddComponent<BoxCollider>(b => b.Size = new Vector3(2, 1, 4));
+            cars.Add(o.AddComponent<RigidBody>(r => r.Mass = 1200f));
+        }
+        world.AllowSleep = false;
+        host.Frames(120);
+        for (var i = 0; i < cars.Count; i++)
+            for (var w = 0; w < 4; w++)
+                rayOrigins[i * 4 + w] = cars[i].Transform.TransformPoint(new Vector3(w % 2 == 0 ? -0.8f : 0.8f, 0, w < 2 ? 1.4f : -1.4f));
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => host.Dispose();
+
+    [Benchmark]
+    public int WheelRays()
+    {
+        var hits = 0;
+        for (var i = 0; i < rayOrigins.Length; i++)
+            if (world.Raycast(rayOrigins[i], -Vector3.UnitY, 3f, LayerMask.Everything, QueryTriggers.Ignore, cars[i / 4], out _)) hits++;
+        return hits;
+    }
+
+    [Benchmark]
+    public void Frame() => host.Frames(1);
+}

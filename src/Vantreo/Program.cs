@@ -1,16 +1,190 @@
+using System.Globalization;
+using System.Reflection;
 using Vantreo.Engine;
+using Vantreo.Engine.Raylib;
 
 namespace Vantreo;
 
 public static class Program
 {
+    const string Usage = """
+        usage: Vantreo [options]
+          --scene NAME          start the named scene (default: the start menu, or the demo while there is none)
+          --size WxH            window size in pixels (default 1280x720)
+          --fullscreen          open full screen
+          --vsync on|off        wait for the display (default on)
+          --fps-cap N           frames per second at most (0 = uncapped)
+          --screenshot FILE     save the last frame as PNG and exit
+          --frames N            run N frames, then exit (with --screenshot: the frame saved)
+          --bench-frames N      time N frames and print median, p95, draw calls and triangles
+          --raw-replay          after the bench, replay the same draws with bare raylib calls and print the ratio
+          --list-scenes         print the scenes that can be started
+          --view NAME           (town) start at a named viewpoint: downtown, harbour, beach, industrial, hills, overview
+          --time HH:MM          (town) time of day, for example 23:00 for night
+        """;
+
     public static int Main(string[] args)
     {
-        // until the window lands this runs the headless host for a few seconds
-        using var host = new HeadlessHost();
-        host.Runtime.CreateScene("Empty");
-        host.Seconds(1f);
-        Console.WriteLine("Vantreo: headless run finished.");
-        return 0;
+        if (!TryParse(args, out var o, out var error))
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+        if (o.Help)
+        {
+            Console.WriteLine(Usage);
+            return 0;
+        }
+
+        var scenes = NamedSceneAttribute.Discover(LoadGameAssemblies());
+        if (o.ListScenes)
+        {
+            foreach (var name in scenes.Keys.Order(StringComparer.OrdinalIgnoreCase)) Console.WriteLine(name);
+            return 0;
+        }
+        var sceneName = o.Scene ?? scenes.Values.FirstOrDefault(s => s.Info.BuildIndex == 0).Info?.Name ?? Demo.DemoScene.Name;
+        if (!scenes.TryGetValue(sceneName, out var scene))
+        {
+            Console.Error.WriteLine($"no scene named '{sceneName}'; known scenes: {string.Join(", ", scenes.Keys.Order(StringComparer.OrdinalIgnoreCase))}");
+            return 2;
+        }
+
+        // unattended runs never touch the player's save
+        var unattended = o.Desktop.ScreenshotPath != null || o.Desktop.BenchFrames > 0;
+        string? throwaway = null;
+        var dataPath = unattended && string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(DataFolder.OverrideVariable))
+            ? throwaway = DataFolder.CreateThrowaway("vantreo-run")
+            : DataFolder.Resolve();
+        if (unattended) o.Desktop.FixedStep = true;
+
+        if (!DesktopHost.HasDisplay(out var why))
+        {
+            Console.Error.WriteLine(why);
+            return 3;
+        }
+
+        try
+        {
+            var runtime = new Runtime(new RuntimeOptions { DataPath = dataPath, Seed = unattended ? 12345 : null });
+            foreach (var s in scenes.Values)
+                if (s.Info.BuildIndex >= 0) runtime.RegisterScene(s.Info.BuildIndex, s.Info.Name, s.Build);
+            var index = scene.Info.BuildIndex >= 0 ? scene.Info.BuildIndex : 1000;
+            if (scene.Info.BuildIndex < 0) runtime.RegisterScene(index, scene.Info.Name, scene.Build);
+            var host = new DesktopHost(runtime, o.Desktop);
+            var loaded = runtime.LoadScene(index);
+            if (o.View != null && !Game.TownViews.Apply(loaded, o.View)) return 2;
+            if (o.Time != null && !Game.TownViews.SetTime(loaded, o.Time)) return 2;
+            return host.Run();
+        }
+        finally
+        {
+            if (throwaway != null)
+            {
+                try { Directory.Delete(throwaway, true); }
+                catch (IOException) { }
+                catch (UnauthorizedAccessException) { }
+            }
+        }
     }
+
+    /// <summary>Every game assembly next to the executable, so scenes from the game library are found too.</summary>
+    static List<Assembly> LoadGameAssemblies()
+    {
+        var list = new List<Assembly> { typeof(Program).Assembly };
+        foreach (var file in Directory.EnumerateFiles(AppContext.BaseDirectory, "Vantreo*.dll"))
+        {
+            var name = Path.GetFileNameWithoutExtension(file);
+            if (list.Any(a => a.GetName().Name == name)) continue;
+            try { list.Add(Assembly.Load(new AssemblyName(name))); }
+            catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException)
+            {
+                Log.Warning($"Could not load '{name}': {e.Message}");
+            }
+        }
+        return list;
+    }
+
+    sealed class Options
+    {
+        public DesktopOptions Desktop { get; } = new();
+        public string? Scene, View, Time;
+        public bool Help, ListScenes;
+    }
+
+    static bool TryParse(string[] args, out Options o, out string error)
+    {
+        o = new Options();
+        error = "";
+        for (var i = 0; i < args.Length; i++)
+        {
+            var a = args[i];
+            string? Next()
+            {
+                if (i + 1 >= args.Length) return null;
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "-h" or "--help": o.Help = true; break;
+                case "--list-scenes": o.ListScenes = true; break;
+                case "--fullscreen": o.Desktop.Fullscreen = true; break;
+                case "--raw-replay": o.Desktop.RawReplay = true; break;
+                case "--scene":
+                    o.Scene = Next();
+                    if (string.IsNullOrWhiteSpace(o.Scene)) { error = "--scene needs a name"; return false; }
+                    break;
+                case "--view":
+                    o.View = Next();
+                    if (string.IsNullOrWhiteSpace(o.View)) { error = "--view needs a name"; return false; }
+                    break;
+                case "--time":
+                    o.Time = Next();
+                    if (o.Time == null || !Game.TownViews.TryParseTime(o.Time, out _)) { error = "--time takes HH:MM, for example 23:00"; return false; }
+                    break;
+                case "--screenshot":
+                    o.Desktop.ScreenshotPath = Next();
+                    if (string.IsNullOrWhiteSpace(o.Desktop.ScreenshotPath)) { error = "--screenshot needs a file name"; return false; }
+                    break;
+                case "--frames":
+                    if (!PositiveInt(Next(), out var frames)) { error = "--frames needs a positive whole number"; return false; }
+                    o.Desktop.MaxFrames = frames;
+                    break;
+                case "--bench-frames":
+                    if (!PositiveInt(Next(), out var bench)) { error = "--bench-frames needs a positive whole number"; return false; }
+                    o.Desktop.BenchFrames = bench;
+                    break;
+                case "--fps-cap":
+                    var cap = Next();
+                    if (!int.TryParse(cap, NumberStyles.None, CultureInfo.InvariantCulture, out var fps) || fps > 1000) { error = "--fps-cap needs a whole number from 0 to 1000"; return false; }
+                    o.Desktop.FpsCap = fps;
+                    break;
+                case "--vsync":
+                    var v = Next();
+                    if (v is not ("on" or "off")) { error = "--vsync takes on or off"; return false; }
+                    o.Desktop.VSync = v == "on";
+                    break;
+                case "--size":
+                    var size = Next() ?? "";
+                    var parts = size.Split('x', 'X');
+                    if (parts.Length != 2 || !PositiveInt(parts[0], out var w) || !PositiveInt(parts[1], out var h) || w < 64 || h < 64 || w > 16384 || h > 16384)
+                    {
+                        error = $"--size takes WIDTHxHEIGHT between 64 and 16384, not '{size}'";
+                        return false;
+                    }
+                    o.Desktop.Width = w;
+                    o.Desktop.Height = h;
+                    break;
+                default:
+                    error = $"unknown option '{a}'";
+                    return false;
+            }
+        }
+        if (o.Desktop.ScreenshotPath != null && o.Desktop.MaxFrames == 0) o.Desktop.MaxFrames = 60;
+        if (o.Desktop.RawReplay && o.Desktop.BenchFrames == 0) { error = "--raw-replay needs --bench-frames"; return false; }
+        return true;
+    }
+
+    static bool PositiveInt(string? s, out int value) =>
+        int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value > 0;
 }

@@ -68,6 +68,22 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
     }
     bool allowSleep = true;
 
+    /// <summary>
+    /// Whether contacts on shared edges of mesh colliders are smoothed so things slide over the seams instead of
+    /// catching on them (on by default; it roughly doubles the cost of contacts with meshes).
+    /// </summary>
+    public bool SmoothMeshEdges
+    {
+        get => smoothMeshEdges;
+        set
+        {
+            smoothMeshEdges = value;
+            if (world != null) world.NarrowPhaseFilter = value ? edgeFilter : null;
+        }
+    }
+    bool smoothMeshEdges = true;
+    INarrowPhaseFilter? edgeFilter;
+
     /// <summary>Counts physics steps taken by this world.</summary>
     public long StepIndex { get; private set; }
 
@@ -82,6 +98,8 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
             world = new World { Gravity = gravity, BroadPhaseFilter = this, AllowDeactivation = allowSleep };
             world.SolverIterations = (solverIterations, Math.Max(1, solverIterations / 2));
             world.SubstepCount = 1;
+            edgeFilter = world.NarrowPhaseFilter;
+            if (!smoothMeshEdges) world.NarrowPhaseFilter = null;
             return world;
         }
     }
@@ -264,15 +282,22 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         foreach (var b in pendingRemoval) DestroyBody(b);
         pendingRemoval.Clear();
 
+        var added = 0;
         for (var i = 0; i < rebuild.Count; i++)
         {
             var b = rebuild[i];
             if (b.Removed) continue;
             b.Rebuild();
+            added += b.J.Shapes.Count;
             if (b.Rigid != null) b.Rigid.OnTeleported();
         }
         rebuild.Clear();
-        _ = w;
+        // many shapes inserted one by one (terrain) make a poor tree: regroup them once so rays stay cheap
+        if (added >= 2000)
+        {
+            w.DynamicTree.Optimize(1, 1f, false);
+            w.DynamicTree.Optimize(6, 0.5f, true);
+        }
         if (jointsPending) SyncJoints();
     }
 

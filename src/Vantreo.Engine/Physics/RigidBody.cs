@@ -165,6 +165,8 @@ public sealed class RigidBody : Component
         get => constraints;
         set
         {
+            // re-setting the same locks must not wake the body or reset its solver state
+            if (constraints == value) return;
             constraints = value;
             if (body != null) ApplyConstraints();
         }

@@ -29,8 +29,9 @@ public sealed class DrawList
     public static readonly Material DefaultMaterial = new("Default", ShaderKind.World) { MainColor = new Color(0.8f, 0.8f, 0.8f) };
     public static readonly Material DefaultTrailMaterial = new("Trail", ShaderKind.Transparent);
 
-    static readonly OpaqueOrder opaqueOrder = new();
-    static readonly TransparentOrder transparentOrder = new();
+    // cached delegates: sorting through an IComparer would wrap it in a new delegate every call
+    static readonly Comparison<DrawItem> opaqueOrder = OpaqueOrder;
+    static readonly Comparison<DrawItem> transparentOrder = TransparentOrder;
 
     public List<DrawItem> Opaque { get; } = new();
     public List<DrawItem> Transparent { get; } = new();
@@ -42,6 +43,9 @@ public sealed class DrawList
 
     /// <summary>Shadow casters further than this from the camera are skipped.</summary>
     public float ShadowDistance { get; set; } = 120f;
+
+    /// <summary>Frustum of the camera being gathered (set by <see cref="Append"/>).</summary>
+    public Frustum Frustum { get; private set; }
 
     public void Clear()
     {
@@ -55,7 +59,22 @@ public sealed class DrawList
     public void Build(RenderList list, Camera camera)
     {
         Clear();
+        Append(list, camera);
+        Sort();
+    }
+
+    /// <summary>Orders what <see cref="Append"/> gathered.</summary>
+    public void Sort()
+    {
+        Opaque.Sort(opaqueOrder);
+        Transparent.Sort(transparentOrder);
+    }
+
+    /// <summary>Adds one scene's visible items (a camera kept across scenes sees both); call <see cref="Sort"/> after.</summary>
+    public void Append(RenderList list, Camera camera)
+    {
         var frustum = camera.GetFrustum();
+        Frustum = frustum;
         var eye = camera.Transform.Position;
         var mask = camera.CullingMask;
         var shadowSq = ShadowDistance * ShadowDistance;
@@ -100,8 +119,6 @@ public sealed class DrawList
                 DistanceSq = mesh.Bounds.SqrDistance(eye),
             });
         }
-        Opaque.Sort(opaqueOrder);
-        Transparent.Sort(transparentOrder);
     }
 
     /// <summary>Call before building the frame's lists: visibility is then gathered afresh.</summary>
@@ -116,25 +133,19 @@ public sealed class DrawList
         foreach (var r in list.renderers) r.IsVisible = r.visibleThisFrame;
     }
 
-    sealed class OpaqueOrder : IComparer<DrawItem>
+    static int OpaqueOrder(DrawItem a, DrawItem b)
     {
-        public int Compare(DrawItem a, DrawItem b)
-        {
-            var q = a.Material.RenderQueue.CompareTo(b.Material.RenderQueue);
-            if (q != 0) return q;
-            var m = a.Material.Id.CompareTo(b.Material.Id);
-            if (m != 0) return m;
-            return a.DistanceSq.CompareTo(b.DistanceSq);
-        }
+        var q = a.Material.RenderQueue.CompareTo(b.Material.RenderQueue);
+        if (q != 0) return q;
+        var m = a.Material.Id.CompareTo(b.Material.Id);
+        if (m != 0) return m;
+        return a.DistanceSq.CompareTo(b.DistanceSq);
     }
 
-    sealed class TransparentOrder : IComparer<DrawItem>
+    static int TransparentOrder(DrawItem a, DrawItem b)
     {
-        public int Compare(DrawItem a, DrawItem b)
-        {
-            var q = a.Material.RenderQueue.CompareTo(b.Material.RenderQueue);
-            if (q != 0) return q;
-            return b.DistanceSq.CompareTo(a.DistanceSq);
-        }
+        var q = a.Material.RenderQueue.CompareTo(b.Material.RenderQueue);
+        if (q != 0) return q;
+        return b.DistanceSq.CompareTo(a.DistanceSq);
     }
 }

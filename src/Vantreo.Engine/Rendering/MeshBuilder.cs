@@ -20,6 +20,12 @@ public sealed class MeshBuilder
     int subMesh;
 
     public bool Flat { get; set; } = true;
+
+    /// <summary>
+    /// When set, every new vertex carries this part number in its first texture coordinate
+    /// (<see cref="VehicleRegion"/> for vehicles, <see cref="WorldRegion"/> for the town).
+    /// </summary>
+    public int? Region { get; set; }
     public Color Color { get; set; } = Color.White;
 
     /// <summary>The sub-mesh new triangles go into (one material per sub-mesh); created on demand.</summary>
@@ -359,6 +365,7 @@ public sealed class MeshBuilder
         positions.Add(a); positions.Add(b); positions.Add(c);
         normals.Add(na); normals.Add(nb); normals.Add(nc);
         colors.Add(ca); colors.Add(cb); colors.Add(cc);
+        if (Region is int region) ua = ub = uc = new Vector2(region, 0f);
         uvs.Add(ua); uvs.Add(ub); uvs.Add(uc);
         list.Add(i); list.Add(i + 1); list.Add(i + 2);
     }

@@ -98,8 +98,9 @@ public sealed class RenderSettings
     public Light? ResolveSun(RenderList list)
     {
         if (Sun != null && Sun.IsActiveAndEnabled) return Sun;
-        foreach (var l in list.Lights)
-            if (l.Type == LightType.Directional) return l;
+        var lights = list.lights;
+        for (var i = 0; i < lights.Count; i++)
+            if (lights[i].Type == LightType.Directional) return lights[i];
         return null;
     }
 }

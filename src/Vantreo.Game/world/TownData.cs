@@ -19,6 +19,7 @@ public sealed class TownData
     public AmbientFile ambient = new();
     public BlocksFile blocks = new();
     public ListsFile lists = new();
+    public ViewsFile views = new();
 
     internal static readonly JsonSerializerOptions Json = new()
     {
@@ -42,6 +43,7 @@ public sealed class TownData
         ambient = Read<AmbientFile>(read, "ambient.json"),
         blocks = Read<BlocksFile>(read, "blocks.json"),
         lists = Read<ListsFile>(read, "lists.json"),
+        views = Read<ViewsFile>(read, "views.json"),
     };
 
     static T Read<T>(Func<string, string> read, string name) where T : new()
@@ -286,4 +288,17 @@ public sealed class ListsFile
 {
     public List<string> tips = new();
     public List<string> pictures = new();
+}
+
+/// <summary>Named camera viewpoints for looking at the town (screenshots, the debug tools).</summary>
+public sealed class ViewsFile
+{
+    public List<View> views = new();
+}
+
+public sealed class View
+{
+    public string name = "";
+    public float[] position = [0, 50, 0];
+    public float[] lookAt = [0, 0, 100];
 }

@@ -41,34 +41,44 @@ public sealed partial class TownLayout
             var depth = alongX ? d : w;
             var rows = depth > 44f ? 2 : 1;
             var lotDepth = depth / rows;
+            var (minLot, spread) = b.style switch { "residential" => (12f, 8f), "industrial" => (18f, 26f), "harbour" => (14f, 18f), _ => (12f, 16f) };
             for (var row = 0; row < rows; row++)
             {
                 var pos = 0f;
                 while (pos < len - 4f)
                 {
-                    var lot = MathF.Min(len - pos, 10f + rnd.NextSingle() * (b.style == "industrial" ? 30f : 16f));
-                    if (len - pos - lot < 8f) lot = len - pos;
+                    var lot = MathF.Min(len - pos, minLot + rnd.NextSingle() * spread);
+                    if (len - pos - lot < minLot * 0.7f) lot = len - pos;
                     var h = Lerp(b.minHeight, b.maxHeight, MathF.Pow(rnd.NextSingle(), 1.4f));
-                    var inset = 1f + rnd.NextSingle() * 1.5f;
-                    var bw = lot - 1.2f;
-                    var bd = lotDepth - inset - (rows == 2 ? 1f : 0f);
+                    var inset = b.style == "residential" ? 3f + rnd.NextSingle() * 2f : 0.5f + rnd.NextSingle() * 1.5f;
+                    // buildings stand at the street edge of their lot; what is left behind is yard or courtyard
+                    var maxDepth = b.style switch { "residential" => 9f + rnd.NextSingle() * 5f, "downtown" => 16f + rnd.NextSingle() * 16f, "industrial" => 18f + rnd.NextSingle() * 24f, _ => lotDepth };
+                    var bd = MathF.Min(lotDepth - inset - (rows == 2 ? 1f : inset), maxDepth);
+                    var bw = lot - (b.style == "residential" ? 3f + rnd.NextSingle() * 2f : 1.2f);
+                    var across = row == 0 ? inset + bd * 0.5f : depth - inset - bd * 0.5f;
                     var c1 = pos + lot * 0.5f;
-                    var c2 = row * lotDepth + inset + bd * 0.5f;
-                    if (rows == 1) c2 = lotDepth * 0.5f;
-                    var cx = alongX ? b.minX + gap + c1 : b.minX + gap + c2;
-                    var cz = alongX ? b.minZ + gap + c2 : b.minZ + gap + c1;
-                    var sx = alongX ? bw : (rows == 1 ? lotDepth - 2 * inset : bd);
-                    var sz = alongX ? (rows == 1 ? lotDepth - 2 * inset : bd) : bw;
+                    var cx = alongX ? b.minX + gap + c1 : b.minX + gap + across;
+                    var cz = alongX ? b.minZ + gap + across : b.minZ + gap + c1;
+                    var sx = alongX ? bw : bd;
+                    var sz = alongX ? bd : bw;
                     if (sx > 3f && sz > 3f && !OnPlace(cx, cz, sx, sz))
                     {
                         var ground = MathF.Min(MathF.Min(Ground(cx - sx / 2, cz - sz / 2), Ground(cx + sx / 2, cz + sz / 2)), Ground(cx, cz));
                         var name = $"{b.id} building {buildings.Count}";
-                        var wall = $"wall_{b.style}_{rnd.Next(4)}";
+                        var wall = $"wall_{b.style}_{rnd.Next(5)}";
                         var roof = $"roof_{b.style}_{rnd.Next(2)}";
                         var centre = new Vector3(cx, ground + h * 0.5f - 0.5f, cz);
                         var size = new Vector3(sx, h + 1f, sz);
                         buildings.Add(new Building(name, centre, size, 0f, wall, roof, b.style, b.style != "industrial" || rnd.Next(3) == 0));
                         colliders.Add(new StaticBox(name, centre, size, 0f, wall));
+                        if (b.style == "residential" && lotDepth - inset - bd > 8f)
+                        {
+                            // a tree in the back garden
+                            var back = row == 0 ? inset + bd + 4f : depth - inset - bd - 4f;
+                            var tx = alongX ? cx + (rnd.NextSingle() - 0.5f) * bw * 0.6f : b.minX + gap + back;
+                            var tz = alongX ? b.minZ + gap + back : cz + (rnd.NextSingle() - 0.5f) * bw * 0.6f;
+                            trees.Add(new Pose(OnGround(new Vector2(tx, tz)), rnd.Next(360)));
+                        }
                     }
                     pos += lot;
                 }
@@ -137,6 +147,22 @@ public sealed partial class TownLayout
         var part = (size.X - doorway) * 0.5f;
         colliders.Add(new StaticBox(name + " front wall left", centre - fwd * (hd - t / 2) - right * (doorway / 2 + part / 2), new Vector3(part, size.Y, t), yaw, "wall_house"));
         colliders.Add(new StaticBox(name + " front wall right", centre - fwd * (hd - t / 2) + right * (doorway / 2 + part / 2), new Vector3(part, size.Y, t), yaw, "wall_house"));
+    }
+
+    /// <summary>A footpath from each place's zone to the nearest pavement node: the place is where that path ends.</summary>
+    void LinkPlacesToWalks()
+    {
+        var pavement = walkNodes.Count;
+        foreach (var p in places)
+        {
+            if (pavement == 0) { Problems.Add($"place '{p.place.id}' has no walkway to join"); continue; }
+            var me = p.zone.position;
+            var best = Enumerable.Range(0, pavement).MinBy(i => Vector3.DistanceSquared(walkNodes[i].position, me));
+            if (Vector3.Distance(walkNodes[best].position, me) > 80f) { Problems.Add($"place '{p.place.id}' is more than 80 m from any pavement"); continue; }
+            var n = AddWalkNode(p.zone.Flat, $"{p.place.id} path");
+            walkNodes[n].deliberateDeadEnd = true; // the path ends at the place's door
+            LinkWalk(n, best);
+        }
     }
 
     void ResolveActivities()

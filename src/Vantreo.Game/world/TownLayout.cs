@@ -108,6 +108,7 @@ public sealed partial class TownLayout
         MakeWalks();
         MakeStreetFurniture();
         ResolvePlaces();
+        LinkPlacesToWalks();
         MakeBuildings();
         ResolveActivities();
         ResolveAmbient();

@@ -130,14 +130,8 @@ public sealed class Transmission
         var up = EffectiveUpshiftRPM(throttle, inclineSine, revLimiterRPM);
         if (rpm > up && gear < gearing.forwardGears.Count)
         {
-            var next = GearRatio(gear + 1);
-            var now = GearRatio(gear);
-            // don't shift into a gear that would drop below the downshift point at once
-            if (now > 0f && rpm * next / now > downshiftRPM * 0.9f || downshiftRPM <= 0f)
-            {
-                ShiftIn(gear + 1);
-                return;
-            }
+            ShiftIn(gear + 1);
+            return;
         }
         if (gear > 1 && roadRPM < downshiftRPM)
         {

@@ -33,6 +33,43 @@ public class RigidBodyTests
         Assert.True(box.Transform.Position.Z > 0.5f);
     }
 
+    [Fact]
+    public void Sleeping_body_wakes_when_another_lands_on_it()
+    {
+        using var w = new PhysicsScene();
+        w.Ground();
+        var bottom = w.DynamicBox("Bottom", new Vector3(0, 0.5f, 0), Vector3.One, 10f);
+        w.Steps(150);
+        Assert.True(bottom.IsSleeping);
+        var top = w.DynamicBox("Top", new Vector3(0.3f, 4f, 0), Vector3.One, 10f);
+        var woke = false;
+        for (var i = 0; i < 60; i++) { w.Steps(1); woke |= !bottom.IsSleeping; }
+        Assert.True(woke);
+        Assert.InRange(top.Position.Y, 1.4f, 1.6f);
+    }
+
+    [Fact]
+    public void Teleport_while_frozen_lands_the_car_at_rest_where_it_was_put()
+    {
+        using var w = new PhysicsScene();
+        w.Ground();
+        var car = w.DynamicBox("Car", new Vector3(0, 0.5f, 0), new Vector3(2, 1, 4), 1200f);
+        car.Velocity = new Vector3(0, 0, 20f);
+        w.Steps(5);
+        var saved = car.Constraints;
+        car.Constraints = RigidBodyConstraints.FreezeAll;
+        w.Steps(1);
+        var target = new Vector3(40, 0.5f, 40);
+        var turned = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f);
+        car.Transform.SetPositionAndRotation(target, turned);
+        w.Steps(1);
+        car.Constraints = saved;
+        w.Steps(10);
+        Assert.True(Vector3.Distance(car.Position, target) < 0.05f, $"car at {car.Position}");
+        Assert.True(car.Velocity.Length() < 0.1f);
+        Assert.True(Quaternion.Dot(car.Rotation, turned) > 0.999f);
+    }
+
     [Theory]
     [InlineData(ForceMode.Force, 2f, 100f, 1f)]          // a = F/m for one second
     [InlineData(ForceMode.Acceleration, 2f, 1f, 1f)]     // a regardless of mass

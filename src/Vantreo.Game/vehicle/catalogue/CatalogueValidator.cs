@@ -94,7 +94,7 @@ static class CatalogueValidator
     {
         if (!Enum.IsDefined(p.activity) || Activities.IsRace(p.activity) || p.activity == Activities.EventActivity.None)
             c.Problem($"{owner}: payload activity {p.activity} must be one job");
-        if (string.IsNullOrWhiteSpace(p.visual)) c.Problem($"{owner}: payload for {p.activity} has no visual");
+        if (!Models.PayloadVisuals.Names.Contains(p.visual)) c.Problem($"{owner}: payload for {p.activity} shows '{p.visual}', which is not a load the models know");
         if (p.mass < 0 || p.mass > 30000) c.Problem($"{owner}: payload mass {p.mass} for {p.activity} is out of range");
         if (p.pay < 0) c.Problem($"{owner}: payload pay for {p.activity} is negative");
     }

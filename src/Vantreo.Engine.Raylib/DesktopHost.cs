@@ -1,0 +1,239 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
+using Vantreo.Engine.Raylib.Rendering;
+using RL = Raylib_cs.Raylib;
+
+namespace Vantreo.Engine.Raylib;
+
+/// <summary>
+/// Runs the game in a desktop window: reads input, ticks the runtime with the real frame time, draws every camera,
+/// then the screen canvases, and presents. The close button ends the game (Esc does not: the game uses it).
+/// </summary>
+public sealed class DesktopHost : Host
+{
+    readonly DesktopOptions options;
+    SceneRenderer? renderer;
+    int appliedFps = -1;
+    bool appliedVSync;
+
+    public DesktopHost(Runtime runtime, DesktopOptions? options = null) : base(runtime) => this.options = options ?? new DesktopOptions();
+
+    /// <summary>Draw calls and triangles of the last frame.</summary>
+    public FrameStats LastFrame { get; private set; }
+
+    /// <summary>Whether a window can be opened here; without one raylib would crash instead of failing.</summary>
+    public static bool HasDisplay(out string reason)
+    {
+        reason = "";
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            return true;
+        reason = "Vantreo needs a display to open its window: neither DISPLAY nor WAYLAND_DISPLAY is set. "
+            + "Run it from a desktop session, or under a virtual display: xvfb-run -a -s \"-screen 0 1280x720x24\" Vantreo";
+        return false;
+    }
+
+    public override int Run()
+    {
+        if (!HasDisplay(out var why))
+        {
+            Console.Error.WriteLine(why);
+            Log.Error(why);
+            Runtime.DeliverQuit();
+            return 3;
+        }
+        var unattended = options.ScreenshotPath != null || options.BenchFrames > 0;
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow;
+        if (options.VSync && !unattended) flags |= ConfigFlags.VSyncHint;
+        if (options.Fullscreen) flags |= ConfigFlags.FullscreenMode;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
+        if (!RL.IsWindowReady())
+        {
+            Log.Error("The game window could not be opened (no usable OpenGL 3.3 context?).");
+            Runtime.DeliverQuit();
+            return 4;
+        }
+        // Esc belongs to the game (pause, close panels), never to the window
+        RL.SetExitKey(KeyboardKey.Null);
+        appliedVSync = options.VSync && !unattended;
+        var quality = QualitySettings.For(Runtime);
+        quality.VSync = appliedVSync;
+        var code = 0;
+        try
+        {
+            renderer = new SceneRenderer();
+            renderer.World3D = DrawWorldHooks;
+            code = Loop(quality, unattended);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "the desktop frame loop");
+            code = 1;
+        }
+        finally
+        {
+            Runtime.DeliverQuit();
+            foreach (var h in FrameHooks.Shutdown) Guard(h, "a shutdown hook");
+            renderer?.Dispose();
+            RL.CloseWindow();
+        }
+        return code;
+    }
+
+    int Loop(QualitySettings quality, bool unattended)
+    {
+        var benchTotal = options.BenchFrames > 0 ? options.BenchFrames + 30 : 0;
+        var lastFrame = Math.Max(options.MaxFrames, benchTotal);
+        var frameTimes = new List<double>(Math.Max(16, options.BenchFrames));
+        var drawCalls = new List<int>(Math.Max(16, options.BenchFrames));
+        var triangles = new List<int>(Math.Max(16, options.BenchFrames));
+        var allocations = new List<double>(Math.Max(16, options.BenchFrames));
+        var submitTimes = new List<double>(Math.Max(16, options.BenchFrames));
+        var sw = Stopwatch.StartNew();
+        var frames = 0;
+        var exit = 0;
+        while (true)
+        {
+            if (RL.WindowShouldClose()) break;
+            if (Runtime.QuitRequested) break;
+            ApplyPacing(quality, unattended);
+            var dt = options.FixedStep ? 1f / 60f : RL.GetFrameTime();
+            var start = sw.Elapsed.TotalMilliseconds;
+            var allocStart = GC.GetAllocatedBytesForCurrentThread();
+            foreach (var h in FrameHooks.PollInput) Guard(h, "an input hook");
+            Runtime.Tick(dt);
+            foreach (var h in FrameHooks.AfterTick) Guard(h, "an after-frame hook");
+            RL.BeginDrawing();
+            renderer!.Render(Runtime, RL.GetRenderWidth(), RL.GetRenderHeight());
+            LastFrame = renderer.Stats;
+            foreach (var h in FrameHooks.Screen2D) Guard(h, "a screen drawing hook");
+            frames++;
+            var last = lastFrame > 0 && frames >= lastFrame;
+            if (last && options.ScreenshotPath != null && !SaveScreenshot(options.ScreenshotPath)) exit = 5;
+            var submitted = sw.Elapsed.TotalMilliseconds - start;
+            RL.EndDrawing();
+            if (benchTotal > 0 && frames > 30)
+            {
+                frameTimes.Add(sw.Elapsed.TotalMilliseconds - start);
+                drawCalls.Add(LastFrame.DrawCalls);
+                triangles.Add(LastFrame.Triangles);
+                allocations.Add(GC.GetAllocatedBytesForCurrentThread() - allocStart);
+                submitTimes.Add(submitted);
+            }
+            if (last) break;
+        }
+        if (benchTotal > 0 && frameTimes.Count > 0)
+        {
+            var median = Percentile(frameTimes, 0.5);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"bench: {frameTimes.Count} frames, frame time median {median:F2} ms, p95 {Percentile(frameTimes, 0.95):F2} ms, draw calls {drawCalls[^1]}, triangles {triangles[^1]}, shadow draws {LastFrame.ShadowDrawCalls}, culled {LastFrame.Culled}, allocated per frame median {Percentile(allocations, 0.5):F0} B, game and draw submission median {Percentile(submitTimes, 0.5):F2} ms (the rest is the GPU and presenting)"));
+            if (options.RawReplay) RunRawReplay(median, options.BenchFrames);
+        }
+        return exit;
+    }
+
+    void ApplyPacing(QualitySettings quality, bool unattended)
+    {
+        var fps = unattended ? 0 : options.FpsCap ?? quality.TargetFrameRate;
+        if (fps != appliedFps)
+        {
+            RL.SetTargetFPS(fps);
+            appliedFps = fps;
+        }
+        if (!unattended && quality.VSync != appliedVSync)
+        {
+            if (quality.VSync) RL.SetWindowState(ConfigFlags.VSyncHint);
+            else RL.ClearWindowState(ConfigFlags.VSyncHint);
+            appliedVSync = quality.VSync;
+        }
+    }
+
+    bool SaveScreenshot(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var img = RL.LoadImageFromScreen();
+            var ok = RL.ExportImage(img, full);
+            RL.UnloadImage(img);
+            if (!ok) Log.Error($"Screenshot could not be written to '{full}'.");
+            else Console.WriteLine($"screenshot: {full}");
+            return ok;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Screenshot could not be written to '{path}': {e.Message}");
+            return false;
+        }
+    }
+
+    void RunRawReplay(double engineMedian, int frames)
+    {
+        var capture = new List<RawDraw>();
+        renderer!.Capture = capture;
+        RL.BeginDrawing();
+        renderer.Render(Runtime, RL.GetRenderWidth(), RL.GetRenderHeight());
+        RL.EndDrawing();
+        renderer.Capture = null;
+        var cam = RenderList.For(Runtime.ActiveScene).Cameras.Count > 0 ? RenderList.For(Runtime.ActiveScene).Cameras[0] : null;
+        var proj = cam?.ProjectionMatrix ?? Matrix4x4.Identity;
+        var view = cam?.ViewMatrix ?? Matrix4x4.Identity;
+        var times = new List<double>(frames);
+        var sw = Stopwatch.StartNew();
+        for (var f = 0; f < frames + 10; f++)
+        {
+            var start = sw.Elapsed.TotalMilliseconds;
+            RL.BeginDrawing();
+            RL.ClearBackground(new Raylib_cs.Color(40, 50, 70, 255));
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.PushMatrix();
+            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+            Rlgl.EnableDepthTest();
+            Rlgl.SetCullFace(0);
+            foreach (var d in capture) RL.DrawMesh(d.Mesh, d.Material, d.Transform);
+            Rlgl.SetCullFace(1);
+            Rlgl.DisableDepthTest();
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.PopMatrix();
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.LoadIdentity();
+            RL.EndDrawing();
+            if (f >= 10) times.Add(sw.Elapsed.TotalMilliseconds - start);
+        }
+        var raw = Percentile(times, 0.5);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"raw replay: {capture.Count} draws, frame time median {raw:F2} ms; engine/raw ratio {engineMedian / Math.Max(raw, 1e-6):F2}"));
+    }
+
+    static double Percentile(List<double> values, double p)
+    {
+        var sorted = values.ToArray();
+        Array.Sort(sorted);
+        var i = (int)Math.Clamp(Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1);
+        return sorted[i];
+    }
+
+    void DrawWorldHooks(Camera cam)
+    {
+        var hooks = FrameHooks.World3D;
+        for (var i = 0; i < hooks.Count; i++)
+        {
+            try { hooks[i](Runtime, cam); }
+            catch (Exception e) { Log.Exception(e, "a world drawing hook"); }
+        }
+    }
+
+    void Guard(Action<Runtime> hook, string what)
+    {
+        try { hook(Runtime); }
+        catch (Exception e) { Log.Exception(e, what); }
+    }
+}

@@ -1,0 +1,29 @@
+namespace Vantreo.Engine.Raylib;
+
+/// <summary>How the desktop window runs: size, pacing, and the unattended modes (screenshot, benchmark).</summary>
+public sealed class DesktopOptions
+{
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+    public bool Fullscreen { get; set; }
+    public bool VSync { get; set; } = true;
+
+    /// <summary>Frame cap; null follows <see cref="QualitySettings.TargetFrameRate"/>, 0 is uncapped.</summary>
+    public int? FpsCap { get; set; }
+    public string Title { get; set; } = "Vantreo";
+
+    /// <summary>Stop after this many frames (0 runs until the window closes).</summary>
+    public int MaxFrames { get; set; }
+
+    /// <summary>Save the last frame here as PNG.</summary>
+    public string? ScreenshotPath { get; set; }
+
+    /// <summary>Measure this many frames (after a short warm-up) and print the timings.</summary>
+    public int BenchFrames { get; set; }
+
+    /// <summary>After the benchmark, replay the last frame's draws with bare raylib calls and print the ratio.</summary>
+    public bool RawReplay { get; set; }
+
+    /// <summary>Advance the game by a fixed 1/60 s per frame (screenshots look the same on any machine).</summary>
+    public bool FixedStep { get; set; }
+}

@@ -1,0 +1,601 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using RColor = Raylib_cs.Color;
+using RMesh = Raylib_cs.Mesh;
+
+namespace Vantreo.Engine.Raylib.Rendering;
+
+/// <summary>
+/// Draws the loaded scenes through every active camera: sky, sun shadow, opaque and transparent surfaces, then
+/// particles, lines and billboards. All GPU resources (shaders, uploaded meshes, textures) live here.
+/// Nothing on the per-frame path allocates or looks anything up by name.
+/// </summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    const int MaxLights = 8;
+    const int CullFaceFront = 0, CullFaceBack = 1;
+    const int Quads = 0x0007;
+
+    readonly GpuProgram world, vehicle, unlit, transparent, glass, emissive, sky, depth;
+    readonly GpuProgram[] programs;
+    readonly RMesh skyDome;
+    readonly Texture2D softDot;
+    readonly ShadowMap? shadow;
+    readonly DrawList drawList = new();
+    readonly List<GpuMesh> uploaded = new();
+    readonly List<Camera> cameras = new();
+    readonly Vector4[] lightPos = new Vector4[MaxLights], lightDir = new Vector4[MaxLights], lightColor = new Vector4[MaxLights];
+    readonly float[] lightScore = new float[MaxLights];
+    readonly bool[] vectorProperty;
+    int lightCount;
+    int frame;
+    int passStamp;
+    readonly int[] programStamp;
+    bool warnedNoCamera;
+
+    // per-pass lighting
+    Vector3 eye, sunDir, sunColor;
+    RenderSettings? settings;
+    bool shadowOn;
+
+    public SceneRenderer()
+    {
+        world = new GpuProgram("world", ShaderSources.SurfaceVertex, Frag("WORLD"));
+        vehicle = new GpuProgram("vehicle", ShaderSources.SurfaceVertex, Frag("VEHICLE"));
+        unlit = new GpuProgram("unlit", ShaderSources.SurfaceVertex, Frag("UNLIT"));
+        transparent = new GpuProgram("transparent", ShaderSources.SurfaceVertex, Frag("TRANSPARENT"));
+        glass = new GpuProgram("glass", ShaderSources.SurfaceVertex, Frag("GLASS"));
+        emissive = new GpuProgram("emissive", ShaderSources.SurfaceVertex, Frag("EMISSIVE"));
+        sky = new GpuProgram("sky", ShaderSources.SkyVertex, ShaderSources.SkyFragment);
+        depth = new GpuProgram("depth", ShaderSources.DepthVertex, ShaderSources.DepthFragment);
+        programs = [world, vehicle, unlit, transparent, glass, emissive, sky, depth];
+        programStamp = new int[programs.Length];
+        skyDome = RL.GenMeshSphere(1f, 24, 32);
+        var img = RL.GenImageGradientRadial(64, 64, 0f, new RColor(255, 255, 255, 255), new RColor(255, 255, 255, 0));
+        softDot = RL.LoadTextureFromImage(img);
+        RL.UnloadImage(img);
+        RL.SetTextureFilter(softDot, Raylib_cs.TextureFilter.Bilinear);
+        shadow = new ShadowMap(2048);
+        if (!shadow.Valid) { shadow.Dispose(); shadow = null; }
+        vectorProperty = new bool[ShaderProperty.Count];
+        foreach (var id in new[]
+        {
+            ShaderProperty.MainColor, ShaderProperty.SecondColor, ShaderProperty.ThirdColor, ShaderProperty.GlassColor, ShaderProperty.WheelsColor,
+            ShaderProperty.EmergencyColor1, ShaderProperty.EmergencyColor2, ShaderProperty.GroundColor, ShaderProperty.CloudsTint, ShaderProperty.PlayerPos,
+        }) vectorProperty[id] = true;
+    }
+
+    static string Frag(string define) => "#version 330\n#define " + define + "\n" + ShaderSources.SurfaceFragment;
+
+    public FrameStats Stats;
+
+    /// <summary>Draw calls of the last frame, for the raw replay benchmark.</summary>
+    public List<RawDraw>? Capture { get; set; }
+
+    public Action<Camera>? World3D { get; set; }
+
+    /// <summary>Draws every camera of the persistent and the active scene into the current frame.</summary>
+    public void Render(Runtime runtime, int width, int height)
+    {
+        frame++;
+        Stats = default;
+        Capture?.Clear();
+        var a = RenderList.For(runtime.Persistent);
+        var b = RenderList.For(runtime.ActiveScene);
+        settings = RenderSettings.For(runtime.ActiveScene);
+        var quality = QualitySettings.For(runtime);
+        var alpha = runtime.Clock.InterpolationAlpha;
+        runtime.Persistent.Physics.BeginInterpolation(alpha);
+        runtime.ActiveScene.Physics.BeginInterpolation(alpha);
+        try
+        {
+            cameras.Clear();
+            // index loops: a foreach over the read-only list interface would box its enumerator every frame
+            for (var i = 0; i < a.Cameras.Count; i++) cameras.Add(a.Cameras[i]);
+            for (var i = 0; i < b.Cameras.Count; i++) cameras.Add(b.Cameras[i]);
+            SortByDepth(cameras);
+            if (cameras.Count == 0)
+            {
+                if (!warnedNoCamera) Log.Warning($"Scene '{runtime.ActiveScene.Name}' has no active camera; the window stays dark.");
+                warnedNoCamera = true;
+                Rlgl.ClearColor(0, 0, 0, 255);
+                Rlgl.ClearScreenBuffers();
+                return;
+            }
+            warnedNoCamera = false;
+            DrawList.BeginVisibility(a);
+            DrawList.BeginVisibility(b);
+            var shadowDone = false;
+            foreach (var cam in cameras)
+            {
+                cam.TargetSize = new Vector2(width, height);
+                drawList.Clear();
+                drawList.Append(a, cam);
+                drawList.Append(b, cam);
+                drawList.Sort();
+                Stats.Culled += drawList.CulledCount;
+                PrepareLighting(a, b, cam);
+                var sun = settings.ResolveSun(b) ?? settings.ResolveSun(a);
+                shadowOn = false;
+                if (shadow != null && quality.ShadowsEnabled && sun != null && sun.CastsShadows && !cam.Orthographic && sunDir.Y > 0.02f)
+                {
+                    if (!shadowDone) DrawShadow(cam, sun);
+                    shadowDone = true;
+                    shadowOn = true;
+                }
+                DrawCamera(cam, a, b, width, height);
+            }
+            DrawList.EndVisibility(a);
+            DrawList.EndVisibility(b);
+        }
+        finally
+        {
+            runtime.ActiveScene.Physics.EndInterpolation();
+            runtime.Persistent.Physics.EndInterpolation();
+        }
+        if ((frame & 255) == 0) ReleaseUnused();
+    }
+
+    static void SortByDepth(List<Camera> list)
+    {
+        for (var i = 1; i < list.Count; i++)
+        {
+            var c = list[i];
+            var j = i - 1;
+            while (j >= 0 && list[j].Depth > c.Depth) { list[j + 1] = list[j]; j--; }
+            list[j + 1] = c;
+        }
+    }
+
+    void PrepareLighting(RenderList a, RenderList b, Camera cam)
+    {
+        eye = cam.Transform.Position;
+        var s = settings!;
+        var sun = s.ResolveSun(b) ?? s.ResolveSun(a);
+        if (sun != null && sun.IsActiveAndEnabled)
+        {
+            sunDir = -sun.Transform.Forward;
+            var c = sun.Color * MathF.Max(sun.Intensity, 0f);
+            sunColor = new Vector3(c.R, c.G, c.B);
+        }
+        else
+        {
+            sunDir = Vector3.UnitY;
+            sunColor = Vector3.Zero;
+        }
+        lightCount = 0;
+        GatherLights(a);
+        GatherLights(b);
+        passStamp++;
+    }
+
+    // keep the eight lamps nearest the camera (by how close their reach comes)
+    void GatherLights(RenderList list)
+    {
+        var lights = list.Lights;
+        for (var i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (l.Type == LightType.Directional || l.Intensity <= 0f || l.Range <= 0f) continue;
+            var p = l.Transform.Position;
+            var score = Vector3.Distance(p, eye) - l.Range;
+            var slot = lightCount;
+            if (lightCount == MaxLights)
+            {
+                slot = -1;
+                var worst = score;
+                for (var k = 0; k < MaxLights; k++)
+                    if (lightScore[k] > worst) { worst = lightScore[k]; slot = k; }
+                if (slot < 0) continue;
+            }
+            else lightCount++;
+            lightScore[slot] = score;
+            var c = l.Color * l.Intensity;
+            lightPos[slot] = new Vector4(p, l.Range);
+            if (l.Type == LightType.Spot)
+            {
+                var half = Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * MathUtil.Deg2Rad;
+                lightDir[slot] = new Vector4(l.Transform.Forward, MathF.Cos(half));
+                lightColor[slot] = new Vector4(c.R, c.G, c.B, MathF.Cos(half * 0.7f));
+            }
+            else
+            {
+                lightDir[slot] = new Vector4(0, -1, 0, -2f);
+                lightColor[slot] = new Vector4(c.R, c.G, c.B, 1f);
+            }
+        }
+    }
+
+    void DrawShadow(Camera cam, Light sun)
+    {
+        var radius = drawList.ShadowDistance * 0.5f;
+        shadow!.Fit(eye + cam.Transform.Forward * radius * 0.8f, sun.Transform.Rotation, radius);
+        shadow.Begin();
+        depth.Use();
+        var casters = drawList.ShadowCasters;
+        for (var i = 0; i < casters.Count; i++)
+        {
+            var item = casters[i];
+            var gm = Gpu(item.Mesh);
+            if (!gm.HasPart(item.SubMesh)) continue;
+            RL.DrawMesh(gm.Part(item.SubMesh), depth.Material, Matrix4x4.Transpose(item.World));
+            Stats.ShadowDrawCalls++;
+        }
+        shadow.End();
+    }
+
+    void DrawCamera(Camera cam, RenderList a, RenderList b, int width, int height)
+    {
+        var r = cam.PixelRect;
+        int vx = (int)r.X, vw = (int)r.Width, vh = (int)r.Height;
+        var vy = height - (int)(r.Y + r.Height);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(vx, vy, vw, vh);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(vx, vy, vw, vh);
+        var bg = cam.BackgroundColor;
+        switch (cam.ClearMode)
+        {
+            case CameraClear.Sky:
+            case CameraClear.SolidColor:
+                var fog = settings!.FogColor;
+                var clear = cam.ClearMode == CameraClear.Sky ? fog : bg;
+                Rlgl.ClearColor(GpuMesh.ToByte(clear.R), GpuMesh.ToByte(clear.G), GpuMesh.ToByte(clear.B), 255);
+                Rlgl.ClearScreenBuffers();
+                break;
+            case CameraClear.DepthOnly:
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                break;
+        }
+
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(cam.ProjectionMatrix));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.ViewMatrix));
+
+        if (cam.ClearMode == CameraClear.Sky && settings!.Sky != null) DrawSky(cam, settings.Sky);
+
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFaceFront);
+        var opaque = drawList.Opaque;
+        for (var i = 0; i < opaque.Count; i++) DrawItem(opaque[i]);
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.DisableDepthMask();
+        var trans = drawList.Transparent;
+        for (var i = 0; i < trans.Count; i++) DrawItem(trans[i]);
+
+        DrawEffects(cam, a);
+        DrawEffects(cam, b);
+
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFaceFront);
+        if (World3D != null)
+        {
+            try { World3D(cam); }
+            catch (Exception e) { Log.Exception(e, "a world-space drawing hook"); }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(CullFaceBack);
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableScissorTest();
+        Rlgl.Viewport(0, 0, width, height);
+    }
+
+    void DrawSky(Camera cam, Engine.Material skyMat)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        sky.Use();
+        sky.Set(sky.SunDir, sunDir);
+        sky.Set(sky.SunColor, sunColor);
+        ApplyProperties(sky, null, skyMat);
+        SetMainColor(sky, skyMat.MainColor);
+        var size = MathF.Max(cam.NearPlane * 4f, MathF.Min(cam.FarPlane * 0.5f, 500f));
+        var m = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(eye);
+        RL.DrawMesh(skyDome, sky.Material, Matrix4x4.Transpose(m));
+        Stats.DrawCalls++;
+        Stats.Triangles += skyDome.TriangleCount;
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+    }
+
+    GpuProgram ProgramFor(ShaderKind kind) => kind switch
+    {
+        ShaderKind.Vehicle => vehicle,
+        ShaderKind.Unlit => unlit,
+        ShaderKind.Transparent or ShaderKind.Particle => transparent,
+        ShaderKind.Glass => glass,
+        ShaderKind.Emissive => emissive,
+        ShaderKind.Sky => sky,
+        _ => world,
+    };
+
+    int IndexOf(GpuProgram p)
+    {
+        for (var i = 0; i < programs.Length; i++)
+            if (ReferenceEquals(programs[i], p)) return i;
+        return 0;
+    }
+
+    void DrawItem(in DrawItem item)
+    {
+        var mat = item.Material;
+        var prog = ProgramFor(mat.Kind);
+        var gm = Gpu(item.Mesh);
+        if (!gm.HasPart(item.SubMesh)) return;
+        prog.Use();
+        var pi = IndexOf(prog);
+        if (programStamp[pi] != passStamp)
+        {
+            programStamp[pi] = passStamp;
+            SetPassUniforms(prog);
+        }
+        prog.Set(prog.Emission, mat.Emission.ToVector4());
+        prog.Set(prog.UseTexture, mat.MainTexture != null ? 1f : 0f);
+        prog.Set(prog.TexScale, mat.TextureScale);
+        ApplyProperties(prog, item.Properties, mat);
+        SetMainColor(prog, mat.MainColor);
+        prog.Material.Maps[0].Texture = mat.MainTexture != null ? TextureFor(mat.MainTexture) : default;
+        if (mat.MainTexture == null) prog.Material.Maps[0].Texture.Id = Rlgl.GetTextureIdDefault();
+        prog.Material.Maps[1].Texture.Id = shadowOn && shadow != null ? shadow.DepthTexture : 0;
+        if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
+        if (mat.Kind == ShaderKind.Particle || mat.Kind == ShaderKind.Emissive && mat.IsTransparent) Rlgl.SetBlendMode(BlendMode.Additive);
+        ref var part = ref gm.Part(item.SubMesh);
+        RL.DrawMesh(part, prog.Material, Matrix4x4.Transpose(item.World));
+        if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
+        if (mat.Kind == ShaderKind.Particle || mat.Kind == ShaderKind.Emissive && mat.IsTransparent) Rlgl.SetBlendMode(BlendMode.Alpha);
+        Stats.DrawCalls++;
+        Stats.Triangles += part.TriangleCount;
+        Capture?.Add(new RawDraw(part, prog.Material, Matrix4x4.Transpose(item.World)));
+    }
+
+    static void SetMainColor(GpuProgram prog, Color c) =>
+        prog.Material.Maps[0].Color = new RColor(GpuMesh.ToByte(c.R), GpuMesh.ToByte(c.G), GpuMesh.ToByte(c.B), GpuMesh.ToByte(c.A));
+
+    void SetPassUniforms(GpuProgram p)
+    {
+        var s = settings!;
+        p.Set(p.CamPos, eye);
+        p.Set(p.SunDir, sunDir);
+        p.Set(p.SunColor, sunColor);
+        p.Set(p.AmbSky, s.AmbientSky * s.AmbientIntensity);
+        p.Set(p.AmbEquator, s.AmbientEquator * s.AmbientIntensity);
+        p.Set(p.AmbGround, s.AmbientGround * s.AmbientIntensity);
+        p.Set(p.FogColor, s.FogColor);
+        p.Set(p.FogParams, new Vector3(s.FogStart, s.FogEnd, s.FogEnabled ? 1f : 0f));
+        p.Set(p.LightCount, lightCount);
+        p.Set(p.LightPos, lightPos, lightCount);
+        p.Set(p.LightDir, lightDir, lightCount);
+        p.Set(p.LightColor, lightColor, lightCount);
+        p.Set(p.ShadowOn, shadowOn ? 1f : 0f);
+        if (shadow != null)
+        {
+            p.Set(p.ShadowTexel, 1f / shadow.Size);
+            p.SetMatrix(p.LightVP, shadow.ViewProjection);
+        }
+    }
+
+    // renderer block, then material values, then globals, then a default
+    void ApplyProperties(GpuProgram p, PropertyBlock? block, Engine.Material mat)
+    {
+        var locs = p.PropertyLocations;
+        for (var id = 0; id < locs.Length; id++)
+        {
+            var loc = locs[id];
+            if (loc < 0) continue;
+            Vector4 v;
+            if (block != null && block.TryGetVector(id, out v)) { }
+            else if (mat.Values.TryGetVector(id, out v)) { }
+            else if (ShaderGlobals.Values.TryGetVector(id, out v)) { }
+            else v = Default(id, mat);
+            if (id < vectorProperty.Length && vectorProperty[id]) p.Set(loc, v);
+            else p.Set(loc, v.X);
+        }
+    }
+
+    Vector4 Default(int id, Engine.Material mat)
+    {
+        if (id == ShaderProperty.MainColor) return mat.MainColor.ToVector4();
+        if (id == ShaderProperty.GlassColor) return mat.Kind == ShaderKind.Glass ? mat.MainColor.ToVector4() : new Vector4(0.12f, 0.16f, 0.2f, 0.6f);
+        if (id == ShaderProperty.SecondColor || id == ShaderProperty.ThirdColor || id == ShaderProperty.WheelsColor || id == ShaderProperty.CloudsTint) return Vector4.One;
+        if (id == ShaderProperty.GroundColor) { var f = settings!.FogColor; return f.ToVector4(); }
+        if (id == ShaderProperty.Exposure || id == ShaderProperty.AtmosphereThickness) return Vector4.One;
+        return Vector4.Zero;
+    }
+
+    GpuMesh Gpu(Mesh mesh)
+    {
+        if (mesh.BackendHandle is not GpuMesh gm || !ReferenceEquals(gm.Source, mesh))
+        {
+            gm = new GpuMesh(mesh);
+            mesh.BackendHandle = gm;
+            uploaded.Add(gm);
+        }
+        gm.Sync();
+        gm.LastUsedFrame = frame;
+        return gm;
+    }
+
+    Texture2D TextureFor(Texture t)
+    {
+        if (t.BackendHandle is GpuTexture gt && gt.Version == t.Version) return gt.Texture;
+        if (t.BackendHandle is GpuTexture old && old.Texture.Width == t.Width && old.Texture.Height == t.Height)
+        {
+            fixed (byte* px = t.Pixels) RL.UpdateTexture(old.Texture, px);
+            old.Version = t.Version;
+            return old.Texture;
+        }
+        if (t.BackendHandle is GpuTexture stale) RL.UnloadTexture(stale.Texture);
+        Texture2D tex;
+        fixed (byte* px = t.Pixels)
+        {
+            var img = new Image { Data = px, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = RL.LoadTextureFromImage(img);
+        }
+        if (t.Filter != Engine.TextureFilter.Point) RL.SetTextureFilter(tex, Raylib_cs.TextureFilter.Bilinear);
+        RL.SetTextureWrap(tex, t.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        t.BackendHandle = new GpuTexture(tex, t.Version);
+        return tex;
+    }
+
+    sealed class GpuTexture(Texture2D texture, int version)
+    {
+        public Texture2D Texture = texture;
+        public int Version = version;
+    }
+
+    // ---- particles, lines, billboards through the immediate batch
+
+    void DrawEffects(Camera cam, RenderList list)
+    {
+        var view = cam.Transform;
+        var right = view.Right;
+        var up = view.Up;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        var parts = list.Particles;
+        for (var i = 0; i < parts.Count; i++)
+        {
+            var ps = parts[i];
+            if (ps.ParticleCount == 0 || !cam.CullingMask.Contains(ps.SceneObject.Layer)) continue;
+            Rlgl.SetBlendMode(ps.Additive ? BlendMode.Additive : BlendMode.Alpha);
+            Rlgl.SetTexture(ps.Texture != null ? TextureFor(ps.Texture).Id : softDot.Id);
+            Rlgl.Begin(Quads);
+            foreach (ref readonly var p in ps.Particles)
+            {
+                var h = p.Size * 0.5f;
+                var c = Fogged(p.Color, p.Position, ps.Additive);
+                var (s, co) = MathF.SinCos(p.Rotation * MathUtil.Deg2Rad);
+                var rx = (right * co + up * s) * h;
+                var ry = (up * co - right * s) * h;
+                Quad(p.Position, rx, ry, c);
+            }
+            Rlgl.End();
+            Rlgl.DrawRenderBatchActive();
+            Stats.DrawCalls++;
+            Stats.Triangles += ps.ParticleCount * 2;
+        }
+        var lines = list.Lines;
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var ln = lines[i];
+            var n = ln.PositionCount;
+            if (n < 2 || !cam.CullingMask.Contains(ln.SceneObject.Layer)) continue;
+            Rlgl.SetBlendMode(ln.Additive ? BlendMode.Additive : BlendMode.Alpha);
+            Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+            Rlgl.Begin(Quads);
+            var segments = ln.Loop ? n : n - 1;
+            for (var s = 0; s < segments; s++)
+            {
+                var p0 = ln.WorldPosition(s);
+                var p1 = ln.WorldPosition((s + 1) % n);
+                var dir = p1 - p0;
+                if (dir.LengthSquared() < 1e-10f) continue;
+                var side = ln.FlatOnGround ? Vector3.Cross(Vector3.UnitY, dir) : Vector3.Cross(eye - (p0 + p1) * 0.5f, dir);
+                if (side.LengthSquared() < 1e-10f) continue;
+                side = Vector3.Normalize(side) * (ln.Width * 0.5f);
+                var c0 = Fogged(ln.ColorAt(s), p0, ln.Additive);
+                var c1 = Fogged(ln.ColorAt(s + 1), p1, ln.Additive);
+                Vertex(p0 - side, 0, 0, c0);
+                Vertex(p0 + side, 0, 1, c0);
+                Vertex(p1 + side, 1, 1, c1);
+                Vertex(p1 - side, 1, 0, c1);
+            }
+            Rlgl.End();
+            Rlgl.DrawRenderBatchActive();
+            Stats.DrawCalls++;
+            Stats.Triangles += segments * 2;
+        }
+        var boards = list.Billboards;
+        for (var i = 0; i < boards.Count; i++)
+        {
+            var bb = boards[i];
+            if (!cam.CullingMask.Contains(bb.SceneObject.Layer)) continue;
+            var p = bb.WorldPosition;
+            if (!drawList.Frustum.IntersectsSphere(p, MathF.Max(bb.Size.X, bb.Size.Y))) continue;
+            Rlgl.SetBlendMode(bb.Additive ? BlendMode.Additive : BlendMode.Alpha);
+            if (bb.AlwaysOnTop) Rlgl.DisableDepthTest();
+            Rlgl.SetTexture(bb.Texture != null ? TextureFor(bb.Texture).Id : Rlgl.GetTextureIdDefault());
+            var bu = bb.UprightOnly ? Vector3.UnitY : up;
+            var br = bb.UprightOnly ? Vector3.Normalize(Vector3.Cross(Vector3.UnitY, p - eye)) : right;
+            if (!MathUtil.IsFinite(br)) br = right;
+            Rlgl.Begin(Quads);
+            Quad(p, br * (bb.Size.X * 0.5f), bu * (bb.Size.Y * 0.5f), bb.AlwaysOnTop ? bb.Color : Fogged(bb.Color, p, bb.Additive));
+            Rlgl.End();
+            Rlgl.DrawRenderBatchActive();
+            if (bb.AlwaysOnTop) Rlgl.EnableDepthTest();
+            Stats.DrawCalls++;
+            Stats.Triangles += 2;
+        }
+        Rlgl.SetTexture(0);
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    Color Fogged(Color c, Vector3 p, bool additive)
+    {
+        var s = settings!;
+        if (!s.FogEnabled) return c;
+        var d = Vector3.Distance(p, eye);
+        var f = Math.Clamp((s.FogEnd - d) / MathF.Max(s.FogEnd - s.FogStart, 1e-3f), 0f, 1f);
+        // additive glows simply fade out; blended smoke takes the fog colour
+        return additive ? c * f : new Color(s.FogColor.R + (c.R - s.FogColor.R) * f, s.FogColor.G + (c.G - s.FogColor.G) * f, s.FogColor.B + (c.B - s.FogColor.B) * f, c.A);
+    }
+
+    static void Quad(Vector3 center, Vector3 halfRight, Vector3 halfUp, Color c)
+    {
+        Vertex(center - halfRight + halfUp, 0, 0, c);
+        Vertex(center - halfRight - halfUp, 0, 1, c);
+        Vertex(center + halfRight - halfUp, 1, 1, c);
+        Vertex(center + halfRight + halfUp, 1, 0, c);
+    }
+
+    static void Vertex(Vector3 p, float u, float v, Color c)
+    {
+        Rlgl.Color4ub(GpuMesh.ToByte(c.R), GpuMesh.ToByte(c.G), GpuMesh.ToByte(c.B), GpuMesh.ToByte(c.A));
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    void ReleaseUnused()
+    {
+        for (var i = uploaded.Count - 1; i >= 0; i--)
+        {
+            var gm = uploaded[i];
+            if (frame - gm.LastUsedFrame < 600) continue;
+            gm.Release();
+            if (ReferenceEquals(gm.Source.BackendHandle, gm)) gm.Source.BackendHandle = null;
+            uploaded.RemoveAt(i);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var gm in uploaded) gm.Release();
+        uploaded.Clear();
+        foreach (var p in programs) p.Dispose();
+        RL.UnloadMesh(skyDome);
+        RL.UnloadTexture(softDot);
+        shadow?.Dispose();
+    }
+}
+
+/// <summary>One recorded mesh draw, replayed by the raw benchmark.</summary>
+public readonly record struct RawDraw(RMesh Mesh, Raylib_cs.Material Material, Matrix4x4 Transform);

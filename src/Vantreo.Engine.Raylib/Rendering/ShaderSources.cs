@@ -1,0 +1,281 @@
+namespace Vantreo.Engine.Raylib.Rendering;
+
+/// <summary>GLSL 330 sources of the desktop shaders. One lit source is compiled once per surface kind with a define.</summary>
+static class ShaderSources
+{
+    public const string SurfaceVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform mat4 lightVP;
+        out vec3 vPos;
+        out vec3 vNormal;
+        out vec4 vColor;
+        out vec2 vUV;
+        out vec4 vShadow;
+        void main()
+        {
+            vec4 wp = matModel * vec4(vertexPosition, 1.0);
+            vPos = wp.xyz;
+            vNormal = normalize(mat3(matNormal) * vertexNormal);
+            vColor = vertexColor;
+            vUV = vertexTexCoord;
+            vShadow = lightVP * wp;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string SurfaceFragment = """
+        in vec3 vPos;
+        in vec3 vNormal;
+        in vec4 vColor;
+        in vec2 vUV;
+        in vec4 vShadow;
+        uniform sampler2D texture0;
+        uniform sampler2D shadowMap;
+        uniform vec4 colDiffuse;
+        uniform vec4 emission;
+        uniform float useTexture;
+        uniform vec2 texScale;
+        uniform vec3 camPos;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambSky;
+        uniform vec3 ambEquator;
+        uniform vec3 ambGround;
+        uniform vec3 fogColor;
+        uniform vec3 fogParams;
+        uniform int lightCount;
+        uniform vec4 lightPos[8];
+        uniform vec4 lightDir[8];
+        uniform vec4 lightColor[8];
+        uniform float shadowOn;
+        uniform float shadowTexel;
+        uniform float _Is_night;
+        uniform float _Blink;
+        uniform float _Time_scale;
+        uniform vec4 _Glass_color;
+        #ifdef VEHICLE
+        uniform vec4 _Main_color;
+        uniform vec4 _Second_color;
+        uniform vec4 _Third_color;
+        uniform vec4 _Wheels;
+        uniform float _Lights_intensity;
+        uniform float _Brake_light_intensity;
+        uniform float _Reverse_light_intensity;
+        uniform float _Left_blinker_intensity;
+        uniform float _Right_blinker_intensity;
+        uniform float _Brake_disk_heat;
+        uniform vec4 _Emergency_color_1;
+        uniform vec4 _Emergency_color_2;
+        uniform float _Emergency_light_intensity;
+        #endif
+        #ifdef WORLD
+        uniform float _Semaphore_red;
+        #endif
+        out vec4 finalColor;
+
+        float sunShadow(vec3 n)
+        {
+            if (shadowOn < 0.5) return 1.0;
+            vec3 p = vShadow.xyz / vShadow.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float bias = 0.0015 + 0.003 * (1.0 - clamp(dot(n, sunDir), 0.0, 1.0));
+            float lit = 0.0;
+            for (int x = -1; x <= 1; x++)
+                for (int y = -1; y <= 1; y++)
+                    lit += (p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r) ? 0.0 : 1.0;
+            return lit / 9.0;
+        }
+
+        vec3 lamps(vec3 n, vec3 base)
+        {
+            vec3 sum = vec3(0.0);
+            for (int i = 0; i < 8; i++)
+            {
+                if (i >= lightCount) break;
+                vec3 L = lightPos[i].xyz - vPos;
+                float d = length(L);
+                float range = lightPos[i].w;
+                if (d >= range) continue;
+                L /= max(d, 1e-4);
+                float att = 1.0 - d / range;
+                att *= att;
+                float cone = 1.0;
+                if (lightDir[i].w > -1.5)
+                {
+                    float c = dot(-L, lightDir[i].xyz);
+                    cone = smoothstep(lightDir[i].w, lightColor[i].w, c);
+                }
+                // wrap the diffuse a little so lamp pools read on the road
+                float ndl = clamp(dot(n, L) * 0.8 + 0.2, 0.0, 1.0);
+                sum += lightColor[i].rgb * ndl * att * cone;
+            }
+            return sum * base;
+        }
+
+        vec3 hemisphere(vec3 n)
+        {
+            float h = n.y;
+            return h >= 0.0 ? mix(ambEquator, ambSky, h) : mix(ambEquator, ambGround, -h);
+        }
+
+        vec3 applyFog(vec3 c)
+        {
+            if (fogParams.z < 0.5) return c;
+            float d = length(vPos - camPos);
+            float f = clamp((fogParams.y - d) / max(fogParams.y - fogParams.x, 1e-3), 0.0, 1.0);
+            return mix(fogColor, c, f);
+        }
+
+        void main()
+        {
+            vec4 tex = useTexture > 0.5 ? texture(texture0, vUV * texScale) : vec4(1.0);
+            vec4 base = vColor * colDiffuse * tex;
+            vec3 n = normalize(vNormal);
+            // our front faces wind clockwise, which GL calls back faces
+            if (gl_FrontFacing) n = -n;
+            vec3 V = normalize(camPos - vPos);
+            vec3 glow = emission.rgb;
+            float shine = 0.0;
+            float alpha = base.a;
+
+        #ifdef VEHICLE
+            int region = int(vUV.x + 0.5);
+            float t = _Time_scale;
+            if (region == 1) { base.rgb *= _Main_color.rgb; shine = 0.6; }
+            else if (region == 2) { base.rgb *= _Second_color.rgb; shine = 0.6; }
+            else if (region == 3) { base.rgb *= _Third_color.rgb; shine = 0.4; }
+            else if (region == 4) { base.rgb = _Glass_color.rgb; shine = 1.0; }
+            else if (region == 5) { base.rgb = vec3(0.85, 0.85, 0.8); glow += vec3(1.0, 0.95, 0.8) * (0.05 + 1.8 * _Lights_intensity); shine = 1.0; }
+            else if (region == 6) { base.rgb = vec3(0.35, 0.02, 0.02); glow += vec3(1.0, 0.05, 0.03) * max(0.6 * _Lights_intensity, 2.0 * _Brake_light_intensity); }
+            else if (region == 7) { base.rgb = vec3(0.7); glow += vec3(1.0) * 1.5 * _Reverse_light_intensity; }
+            else if (region == 8) { base.rgb = vec3(0.4, 0.25, 0.02); glow += vec3(1.0, 0.55, 0.0) * 2.0 * _Left_blinker_intensity * _Blink; }
+            else if (region == 9) { base.rgb = vec3(0.4, 0.25, 0.02); glow += vec3(1.0, 0.55, 0.0) * 2.0 * _Right_blinker_intensity * _Blink; }
+            else if (region == 10) { float h = clamp(_Brake_disk_heat * 0.5, 0.0, 1.0); glow += mix(vec3(0.0), mix(vec3(0.9, 0.1, 0.0), vec3(1.0, 0.6, 0.1), h), h) * 2.0; }
+            else if (region == 11 || region == 12)
+            {
+                float phase = fract(t * 2.0) < 0.5 ? 1.0 : 0.0;
+                if (region == 12) phase = 1.0 - phase;
+                vec3 ec = region == 11 ? _Emergency_color_1.rgb : _Emergency_color_2.rgb;
+                base.rgb = ec * 0.3;
+                glow += ec * 2.5 * phase * _Emergency_light_intensity;
+            }
+            else if (region == 13) { base.rgb *= _Wheels.rgb; shine = 0.5; }
+        #endif
+        #ifdef GLASS
+            base.rgb *= _Glass_color.rgb;
+            alpha = _Glass_color.a * base.a;
+            shine = 1.0;
+        #endif
+        #ifdef WORLD
+            // lamp heads and windows painted pure white-yellow glow at night
+            if (vUV.x > 1.5 && vUV.x < 2.5) glow += base.rgb * 1.5 * _Is_night;
+            if (vUV.x > 2.5 && vUV.x < 3.5) glow += vec3(1.0, 0.05, 0.02) * 2.0 * _Semaphore_red;
+            if (vUV.x > 3.5 && vUV.x < 4.5) glow += vec3(0.1, 1.0, 0.3) * 2.0 * (1.0 - _Semaphore_red);
+        #endif
+
+        #if defined(UNLIT) || defined(EMISSIVE)
+            vec3 c = base.rgb + glow;
+        #else
+            float ndl = max(dot(n, sunDir), 0.0);
+            float sh = ndl > 0.0 ? sunShadow(n) : 1.0;
+            vec3 light = hemisphere(n) + sunColor * ndl * sh;
+            vec3 c = base.rgb * light + lamps(n, base.rgb) + glow;
+            if (shine > 0.0)
+            {
+                vec3 H = normalize(sunDir + V);
+                float spec = pow(max(dot(n, H), 0.0), 48.0) * sh;
+                float fres = pow(1.0 - max(dot(n, V), 0.0), 4.0);
+                c += sunColor * spec * shine + ambSky * fres * shine * 0.35;
+            }
+        #endif
+        #if defined(TRANSPARENT) || defined(GLASS)
+            finalColor = vec4(applyFog(c), alpha);
+        #else
+            finalColor = vec4(applyFog(c), 1.0);
+        #endif
+        }
+        """;
+
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        out vec3 vDir;
+        void main()
+        {
+            vDir = vertexPosition;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec3 vDir;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform float _AtmosphereThickness;
+        uniform vec4 _GroundColor;
+        uniform vec4 _CTint;
+        uniform float _Exposure;
+        uniform float _Time_scale;
+        out vec4 finalColor;
+
+        float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
+        float noise(vec2 p)
+        {
+            vec2 i = floor(p); vec2 f = fract(p);
+            vec2 u = f * f * (3.0 - 2.0 * f);
+            return mix(mix(hash(i), hash(i + vec2(1, 0)), u.x), mix(hash(i + vec2(0, 1)), hash(i + vec2(1, 1)), u.x), u.y);
+        }
+        float fbm(vec2 p)
+        {
+            float v = 0.0; float a = 0.5;
+            for (int i = 0; i < 5; i++) { v += a * noise(p); p *= 2.03; a *= 0.5; }
+            return v;
+        }
+
+        void main()
+        {
+            vec3 d = normalize(vDir);
+            float day = clamp((1.0 - _AtmosphereThickness) / 0.4, 0.0, 1.0);
+            vec3 zenith = mix(vec3(0.015, 0.02, 0.06), colDiffuse.rgb, day);
+            vec3 horizon = _GroundColor.rgb;
+            float h = d.y;
+            vec3 c = h >= 0.0 ? mix(horizon, zenith, pow(clamp(h, 0.0, 1.0), 0.45)) : mix(horizon, horizon * 0.55, clamp(-h * 4.0, 0.0, 1.0));
+            float s = max(dot(d, sunDir), 0.0);
+            c += sunColor * (pow(s, 900.0) * 6.0 + pow(s, 12.0) * 0.25) * step(0.0, sunDir.y + 0.05);
+            if (h > 0.0)
+            {
+                vec2 uv = d.xz / (h + 0.15) * 1.3 + vec2(_Time_scale * 0.004, 0.0);
+                float cl = smoothstep(0.5, 0.85, fbm(uv));
+                vec3 cloud = _CTint.rgb * mix(0.25, 1.0, day);
+                c = mix(c, cloud, cl * clamp(h * 5.0, 0.0, 1.0) * 0.85);
+                // a few stars once the sun is gone
+                float star = step(0.9985, hash(floor(d.xz / (h + 0.3) * 300.0)));
+                c += vec3(star) * (1.0 - day) * (1.0 - cl) * clamp(h * 3.0, 0.0, 1.0);
+            }
+            finalColor = vec4(c * _Exposure, 1.0);
+        }
+        """;
+
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+}

@@ -1,0 +1,46 @@
+using System.Numerics;
+using Vantreo.Engine;
+
+namespace Vantreo.Demo;
+
+/// <summary>
+/// Three flat-coloured cubes in front of a camera looking along +Z: red to the right (+X), blue to the left, green
+/// above. The window tests read the screenshot to prove the picture is not mirrored or upside down.
+/// </summary>
+public static class OrientationScene
+{
+    [NamedScene("orientation")]
+    static IEnumerable<float> Build(Scene scene)
+    {
+        var settings = RenderSettings.For(scene);
+        settings.FogEnabled = false;
+        Cube(scene, "right", new Vector3(3f, 0f, 10f), Color.Red);
+        Cube(scene, "left", new Vector3(-3f, 0f, 10f), Color.Blue);
+        Cube(scene, "up", new Vector3(0f, 2.5f, 10f), Color.Green);
+        // a lit cube whose sunny face must be the one turned to the camera
+        var sunObj = scene.CreateObject("Sun");
+        sunObj.Transform.Rotation = MathUtil.LookRotation(new Vector3(0f, 0f, 1f), Vector3.UnitY);
+        var sun = sunObj.AddComponent<Light>();
+        sun.Type = LightType.Directional;
+        sun.Intensity = 1f;
+        settings.Sun = sun;
+        settings.AmbientSky = settings.AmbientEquator = settings.AmbientGround = Color.Black;
+        var lit = scene.CreateObject("lit").AddComponent<MeshRenderer>();
+        lit.Transform.Position = new Vector3(0f, -2.5f, 10f);
+        lit.Mesh = Primitives.Cube();
+        lit.Material = new Material("lit", ShaderKind.World);
+        var cam = scene.CreateObject("Camera").AddComponent<Camera>();
+        cam.ClearMode = CameraClear.SolidColor;
+        cam.BackgroundColor = Color.Black;
+        cam.FieldOfView = 60f;
+        yield return 1f;
+    }
+
+    static void Cube(Scene scene, string name, Vector3 pos, Color color)
+    {
+        var r = scene.CreateObject(name).AddComponent<MeshRenderer>();
+        r.Transform.Position = pos;
+        r.Mesh = Primitives.Cube();
+        r.Material = new Material(name, ShaderKind.Unlit) { MainColor = color };
+    }
+}

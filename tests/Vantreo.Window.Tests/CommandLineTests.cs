@@ -1,0 +1,36 @@
+namespace Vantreo.Window.Tests;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void Without_a_display_it_says_so_and_fails_without_crashing()
+    {
+        var r = GameProcess.Run(["--scene", "orientation", "--frames", "1"], withDisplay: false,
+            env: new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        Assert.Equal(3, r.ExitCode);
+        Assert.Contains("needs a display", r.Errors);
+    }
+
+    [Theory]
+    [InlineData("--size", "12x", "--size")]
+    [InlineData("--frames", "0", "--frames")]
+    [InlineData("--vsync", "maybe", "--vsync")]
+    [InlineData("--fps-cap", "-3", "--fps-cap")]
+    [InlineData("--bogus", "1", "unknown option")]
+    [InlineData("--scene", "nowhere", "no scene named 'nowhere'")]
+    public void Bad_arguments_are_refused_with_a_reason(string flag, string value, string expected)
+    {
+        var r = GameProcess.Run([flag, value], withDisplay: false, env: new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains(expected, r.Errors);
+    }
+
+    [Fact]
+    public void Scenes_from_the_loaded_assemblies_are_listed()
+    {
+        var r = GameProcess.Run(["--list-scenes"], withDisplay: false);
+        Assert.Equal(0, r.ExitCode);
+        Assert.Contains("demo", r.Output);
+        Assert.Contains("orientation", r.Output);
+    }
+}
