@@ -5,7 +5,8 @@ using JBody = Jitter2.Dynamics.RigidBody;
 namespace Vantreo.Engine;
 
 /// <summary>
-/// Base of the joints: ties the rigid body on this object to <see cref="ConnectedBody"/> (or to the world when null).
+/// Base of the joints: ties the rigid body on this object to <see cref="ConnectedBody"/> (or to the world when null);
+/// on an object without a rigid body it holds the connected body to the world at the anchor.
 /// Anchors are in each object's own frame. A joint whose load passes <see cref="BreakForce"/> or
 /// <see cref="BreakTorque"/> breaks: it raises <see cref="Broken"/>, tells every <see cref="IJointBreakHandler"/>
 /// on its object and removes itself.
@@ -17,6 +18,7 @@ public abstract class Joint : Component
     bool autoConfigure = true;
     float breakForce = float.PositiveInfinity, breakTorque = float.PositiveInfinity;
     internal bool Built;
+    bool warnedNoBody;
     PhysicsBody? builtOwn, builtOther;
 
     public RigidBody? ConnectedBody
@@ -90,18 +92,20 @@ public abstract class Joint : Component
         w.MarkJointsPending();
     }
 
+    /// <summary>Makes the constraints when both bodies are in the world; false only when it should be tried again at once.</summary>
     internal bool TryBuild(World world)
     {
         var own = GetComponent<RigidBody>();
-        if (own?.body == null || own.body.Removed)
-        {
-            if (own == null) Log.Warning($"{GetType().Name} on '{Name}' needs a rigid body on the same object; it does nothing.");
-            return own != null && own.IsActiveAndEnabled;
-        }
         var other = connectedBody;
-        if (other != null && (other.body == null || other.body.Removed)) return other.IsActiveAndEnabled;
-        var b1 = own.body.J;
-        var b2 = other?.body?.J ?? world.NullBody;
+        if (own == null && other == null)
+        {
+            if (!warnedNoBody) Log.Warning($"{GetType().Name} on '{Name}' has neither a rigid body on its object nor a connected body; it does nothing.");
+            warnedNoBody = true;
+            return true;
+        }
+        // a body that is not in the world yet asks for joints again when it arrives
+        if (own != null && (own.body == null || own.body.Removed)) return true;
+        if (other != null && (other.body == null || other.body.Removed)) return true;
         var worldAnchor = Transform.TransformPoint(anchor);
         Vector3 worldConnected;
         if (autoConfigure)
@@ -112,15 +116,17 @@ public abstract class Joint : Component
         else worldConnected = other != null ? other.Transform.TransformPoint(connectedAnchor) : connectedAnchor;
         try
         {
-            CreateConstraints(world, b1, b2, worldAnchor, worldConnected);
+            if (own != null) CreateConstraints(world, own.body!.J, other?.body?.J ?? world.NullBody, worldAnchor, worldConnected);
+            // on an object without a rigid body the joint holds the connected body to that spot in the world
+            else CreateConstraints(world, other!.body!.J, world.NullBody, worldConnected, worldAnchor);
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {
             Log.Error($"{GetType().Name} on '{Name}' could not be made: {e.Message}");
             DestroyConstraints(world);
-            return false;
+            return true;
         }
-        builtOwn = own.body;
+        builtOwn = own?.body;
         builtOther = other?.body;
         Built = true;
         return true;

@@ -199,8 +199,6 @@ public sealed partial class PhysicsWorld
             var o = b.Orientation;
             var bp = b.Position;
             if (NarrowPhase.PointTest(s, JMatrixFrom(o), bp, p)) return point;
-            var pt = new SupportPrimitives.Point();
-            _ = pt;
             if (NarrowPhase.Distance(querySpherePoint, s, JQuaternion.Identity, o, p, bp, out _, out var pb, out _, out var dist) && dist < bestD)
             {
                 bestD = dist;

@@ -27,6 +27,17 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
     bool disposed;
     bool stepping;
 
+    static PhysicsWorld()
+    {
+        // the solver's own warnings go to our log like everything else
+        Jitter2.Logger.Listener ??= static (level, message) =>
+        {
+            if (level == Jitter2.Logger.LogLevel.Error) Log.Error("Physics: " + message);
+            else if (level == Jitter2.Logger.LogLevel.Warning) Log.Warning("Physics: " + message);
+            else Log.Info("Physics: " + message);
+        };
+    }
+
     internal PhysicsWorld(Scene scene)
     {
         Scene = scene;
@@ -288,11 +299,11 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
             var b = rebuild[i];
             if (b.Removed) continue;
             b.Rebuild();
-            added += b.J.Shapes.Count;
+            if (b.IsStatic) added += b.J.Shapes.Count;
             if (b.Rigid != null) b.Rigid.OnTeleported();
         }
         rebuild.Clear();
-        // many shapes inserted one by one (terrain) make a poor tree: regroup them once so rays stay cheap
+        // many still shapes inserted one by one (terrain) make a poor tree: regroup them once so rays stay cheap
         if (added >= 2000)
         {
             w.DynamicTree.Optimize(1, 1f, false);

@@ -75,6 +75,36 @@ public class JointTests
     }
 
     [Fact]
+    public void Joint_on_a_still_object_holds_the_connected_body_until_it_breaks_and_can_be_added_again()
+    {
+        using var w = new PhysicsScene();
+        var post = w.StaticBox("Post", new Vector3(0, 1, 0), new Vector3(0.2f, 2, 0.2f));
+        var sign = w.DynamicBox("Sign", new Vector3(0, 2.5f, 0), new Vector3(1, 1, 0.1f), 10f);
+        var listener = post.AddComponent<BreakListener>();
+        var joint = post.AddComponent<FixedJoint>(j => { j.ConnectedBody = sign; j.BreakForce = 500f * 10f; j.BreakTorque = 500f * 10f; });
+        w.Steps(30);
+        Assert.True(MathF.Abs(sign.Position.Y - 2.5f) < 0.05f, $"sign sagged to {sign.Position}");
+        // a car hits it: far above the limit
+        sign.AddForce(new Vector3(0, 0, 60f), ForceMode.VelocityChange);
+        w.Steps(2);
+        Assert.True(joint.IsBroken);
+        Assert.True(listener.Force > 5000f);
+        Assert.Null(post.GetComponent<FixedJoint>());
+        w.Steps(20);
+        Assert.True(sign.Position.Z > 1f);
+
+        // reset: put it back and attach again
+        sign.Velocity = Vector3.Zero;
+        sign.AngularVelocity = Vector3.Zero;
+        sign.Position = new Vector3(0, 2.5f, 0);
+        sign.Rotation = Quaternion.Identity;
+        w.Steps(1);
+        post.AddComponent<FixedJoint>(j => j.ConnectedBody = sign);
+        w.Steps(30);
+        Assert.True(Vector3.Distance(sign.Position, new Vector3(0, 2.5f, 0)) < 0.05f);
+    }
+
+    [Fact]
     public void Removing_a_joint_at_run_time_frees_the_body()
     {
         using var w = new PhysicsScene();

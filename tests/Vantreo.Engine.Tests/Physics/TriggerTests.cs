@@ -109,6 +109,24 @@ public class TriggerTests
     }
 
     [Fact]
+    public void Checkpoint_trigger_moved_onto_a_parked_car_enters_and_moved_off_exits()
+    {
+        using var w = new PhysicsScene();
+        w.Ground();
+        var car = w.DynamicBox("Car", new Vector3(0, 0.5f, 0), new Vector3(2, 1, 4), 1200f);
+        var carProbe = car.SceneObject.AddComponent<Probe>();
+        var checkpoint = w.TriggerBox("CheckPoint", new Vector3(30, 1, 0), new Vector3(6, 2, 6));
+        w.Steps(150);
+        Assert.True(car.IsSleeping);
+        checkpoint.Transform.Position = new Vector3(0, 1, 0);
+        w.Steps(2);
+        Assert.Equal(1, carProbe.Enters);
+        checkpoint.Transform.Position = new Vector3(60, 1, 0);
+        w.Steps(1);
+        Assert.Equal(new[] { TriggerExitCause.Teleported }, carProbe.ExitCauses);
+    }
+
+    [Fact]
     public void Child_collider_reports_to_its_rigid_body_object_and_contact_reaches_the_owner()
     {
         using var w = new PhysicsScene();
