@@ -29,6 +29,13 @@ public static class OrientationScene
         lit.Transform.Position = new Vector3(0f, -2.5f, 10f);
         lit.Mesh = Primitives.Cube();
         lit.Material = new Material("lit", ShaderKind.World);
+        // a mesh broken at run time (vertices shrunk under its triangles) must cost only itself
+        var broken = Primitives.Cube();
+        broken.Vertices = broken.Vertices[..4];
+        var bad = scene.CreateObject("broken").AddComponent<MeshRenderer>();
+        bad.Transform.Position = new Vector3(0f, 0f, 10f);
+        bad.Mesh = broken;
+        bad.Material = new Material("broken", ShaderKind.Unlit);
         var cam = scene.CreateObject("Camera").AddComponent<Camera>();
         cam.ClearMode = CameraClear.SolidColor;
         cam.BackgroundColor = Color.Black;
