@@ -18,7 +18,7 @@ public class GameManagerInfo : Component, ISaveable
         var jobs = gm?.gameJobs;
         var data = new SaveData
         {
-            objectives = gm?.objectivesManager?.objectives.Select(ToRecord).ToList(),
+            objectives = gm?.objectivesManager != null ? SaveData.CaptureObjectives(gm.objectivesManager.objectives) : null,
             racesStars = Stars(jobs?.race),
             dragRacesStars = Stars(jobs?.dragRace),
             asphaltTimeAttackStars = Stars(jobs?.timeAttack),
@@ -46,23 +46,7 @@ public class GameManagerInfo : Component, ISaveable
         var data = (SaveData)state;
         var gm = Gm;
         var manager = gm?.objectivesManager;
-        if (manager != null)
-        {
-            var saved = data.objectives ?? manager.objectives.Select(ToRecord).ToList();
-            // objectives added to the game since the save keep their scene state
-            for (var i = saved.Count; i < manager.objectives.Count; i++) saved.Add(ToRecord(manager.objectives[i]));
-            foreach (var o in manager.objectives)
-            {
-                var name = NameOf((ObjectiveType)(int)o.type, o.targetValue);
-                foreach (var s in saved)
-                {
-                    if (NameOf((ObjectiveType)s.type, s.targetValue) != name) continue;
-                    o.startValue = s.startValue;
-                    o.active = !s.complete && s.active;
-                    o.complete = s.complete;
-                }
-            }
-        }
+        if (manager != null) SaveData.RestoreObjectives(manager.objectives, data.objectives);
 
         var jobs = gm?.gameJobs;
         if (jobs != null)
@@ -100,19 +84,7 @@ public class GameManagerInfo : Component, ISaveable
     }
 
     /// <summary>An objective's name: its kind followed by its target (Race5).</summary>
-    public static string NameOf(ObjectiveType type, int targetValue) => type.ToString() + targetValue.ToString(System.Globalization.CultureInfo.InvariantCulture);
-
-    static SaveData.Objective ToRecord(Objective o) => new()
-    {
-        type = (int)o.type,
-        id = o.id,
-        startValue = o.startValue,
-        targetValue = o.targetValue,
-        reward = o.reward,
-        first = o.first,
-        active = o.active,
-        complete = o.complete,
-    };
+    public static string NameOf(ObjectiveType type, int targetValue) => SaveData.ObjectiveName(type, targetValue);
 
     static List<int> Stars(List<RaceEventProgress>? list) => list?.Select(r => r.stars).ToList() ?? new List<int>();
 

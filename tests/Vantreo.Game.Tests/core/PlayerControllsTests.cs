@@ -57,7 +57,7 @@ public class PlayerControllsTests : IDisposable
         p.isInHouse = true;
         w.Seconds(2f);
         Assert.Equal(0.5f, p.y, 2);
-        Assert.Equal(0.5f, animator.GetFloat(Animator.StringToHash("Y")), 2);
+        Assert.Equal(0.5f, animator.GetFloat(AnimatorParameter.Id("Y")), 2);
         p.isInHouse = false;
         w.Seconds(2f);
         Assert.Equal(1f, p.y, 2);
@@ -65,16 +65,16 @@ public class PlayerControllsTests : IDisposable
         w.input.pedHorizontal = 0f;
         w.Seconds(2f);
         Assert.Equal(0.5f, p.y, 2);
-        Assert.True(animator.GetBool(Animator.StringToHash("onFoot")));
+        Assert.True(animator.GetBool(AnimatorParameter.Id("onFoot")));
     }
 
     [Fact]
     public void Footsteps_pick_the_clip_of_the_ground_under_the_character()
     {
         var p = w.AddPlayer(Vector3.Zero);
-        p.grass = new AudioClip("grass");
-        p.solid = new AudioClip("solid");
-        p.water = new AudioClip("water");
+        p.grass = AudioClip.Generate("grass", 0.1f, static _ => 0f);
+        p.solid = AudioClip.Generate("solid", 0.1f, static _ => 0f);
+        p.water = AudioClip.Generate("water", 0.1f, static _ => 0f);
         p.grassLayer = LayerMask.Of(GameLayers.Default);
         w.input.pedVertical = 1f;
         w.Seconds(0.5f);
@@ -90,7 +90,7 @@ public class PlayerControllsTests : IDisposable
     public void Hands_follow_the_steering_wheel_and_an_unknown_wheel_leaves_the_targets()
     {
         var p = w.AddPlayer(Vector3.Zero);
-        var rig = p.SceneObject.AddComponent<Rig>();
+        var rig = p.SceneObject.AddComponent<TwoHandRig>();
         p.rig = rig;
         p.rigSteer = w.scene.CreateObject("RigSteer").Transform;
         p.L2D = w.scene.CreateObject("L").Transform;
@@ -102,7 +102,7 @@ public class PlayerControllsTests : IDisposable
         p.SteeringMeshes.Add(new PlayerControlls.SteeringMesh { mesh = new Mesh("square"), L = left, R = left });
         p.steer = wheel;
         w.Frames(1);
-        Assert.Equal(1f, rig.Weight);
+        Assert.Equal(1f, rig.weight);
         Assert.Equal(new Vector3(1f, 2f, 3f), p.rigSteer.Position);
         Assert.Equal(Vector3.Zero, p.L2D.Position);
 
@@ -111,7 +111,7 @@ public class PlayerControllsTests : IDisposable
         Assert.Equal(left.Position, p.L2D.Position);
         p.steer = null;
         w.Frames(1);
-        Assert.Equal(0f, rig.Weight);
+        Assert.Equal(0f, rig.weight);
     }
 
     [Fact]
