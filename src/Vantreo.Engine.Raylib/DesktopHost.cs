@@ -108,8 +108,7 @@ public sealed class DesktopHost : Host
             Runtime.Tick(dt);
             foreach (var h in FrameHooks.AfterTick) Guard(h, "an after-frame hook");
             RL.BeginDrawing();
-            renderer!.Render(Runtime, RL.GetRenderWidth(), RL.GetRenderHeight());
-            LastFrame = renderer.Stats;
+            DrawFrame();
             foreach (var h in FrameHooks.Screen2D) Guard(h, "a screen drawing hook");
             frames++;
             var last = lastFrame > 0 && frames >= lastFrame;
@@ -134,6 +133,26 @@ public sealed class DesktopHost : Host
             if (options.RawReplay) RunRawReplay(median, options.BenchFrames);
         }
         return exit;
+    }
+
+    int renderFailures;
+
+    // a drawing fault costs the frame, not the game; it is logged the first times and then every few hundred frames
+    void DrawFrame()
+    {
+        try
+        {
+            renderer!.Render(Runtime, RL.GetRenderWidth(), RL.GetRenderHeight());
+            LastFrame = renderer.Stats;
+        }
+        catch (Exception e)
+        {
+            if (renderFailures < 3 || renderFailures % 600 == 0) Log.Exception(e, $"drawing the frame (failure {renderFailures + 1})");
+            renderFailures++;
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
+            Rlgl.Viewport(0, 0, RL.GetRenderWidth(), RL.GetRenderHeight());
+        }
     }
 
     void ApplyPacing(QualitySettings quality, bool unattended)

@@ -24,13 +24,11 @@ public sealed class Light : Component
 
     protected internal override void OnEnable()
     {
-        list = RenderList.For(Scene);
-        list.Add(list.lights, this, ref listIndex);
+        RenderList.Join(ref list, Scene, static l => l.lights, this, ref listIndex, setIndex);
     }
 
     protected internal override void OnDisable()
     {
-        list?.Remove(list.lights, ref listIndex, setIndex);
-        list = null;
+        RenderList.Leave(ref list, static l => l.lights, ref listIndex, setIndex);
     }
 }

@@ -165,6 +165,6 @@ public sealed record CarBodyShape(
         }
         var dashZ = MathF.Min(zScreen - 0.05f, seat.Z + 0.95f);
         set.interior.AddBox(new Vector3(0, beltY - 0.1f, dashZ - 0.1f), new Vector3(width * 0.86f, 0.2f, 0.3f), Interior);
-        set.steeringPosition = new Vector3(seat.X, seat.Y + 0.36f, MathF.Min(seat.Z + 0.5f, dashZ - 0.3f));
+        set.steeringPosition = new Vector3(seat.X, seat.Y + 0.36f, MathF.Min(seat.Z + 0.42f, dashZ - 0.3f));
     }
 }
