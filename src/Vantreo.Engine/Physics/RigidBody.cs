@@ -313,7 +313,7 @@ public sealed class RigidBody : Component
         body.PushToTransform();
         body.CurPos = body.PrevPos = p;
         body.CurRot = body.PrevRot = Quaternion.Normalize(r);
-        body.TeleportedStep = body.World.StepIndex;
+        body.TeleportedStep = body.World.StepIndex + 1; // counts for the coming step's overlap pass
         lockedPosition = body.J.Position;
         lockedRotation = body.J.Orientation;
     }

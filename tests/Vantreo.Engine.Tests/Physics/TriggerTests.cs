@@ -95,13 +95,16 @@ public class TriggerTests
         Assert.Equal(0, z.CrateProbe.Exits);
     }
 
-    [Fact]
-    public void Teleporting_away_exits_with_teleported()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Teleporting_away_exits_with_teleported(bool byTransform)
     {
         using var z = new Zone();
         z.Crate.Position = new Vector3(0, 1, 0);
         z.W.Steps(2);
-        z.Crate.Transform.Position = new Vector3(50, 1, 0);
+        if (byTransform) z.Crate.Transform.Position = new Vector3(50, 1, 0);
+        else z.Crate.Position = new Vector3(50, 1, 0);
         Assert.Equal(0, z.ZoneProbe.Exits);
         z.W.Steps(1);
         Assert.Equal(new[] { TriggerExitCause.Teleported }, z.ZoneProbe.ExitCauses);
