@@ -73,6 +73,7 @@ public class PlaceTogglesTests : IDisposable
         // the spot stays the current one while its screen is open
         Assert.Same(spot, w.gm.characterManagementTrigger);
 
+        w.Until("the screen is gone", () => !w.ui.loadingScreen!.IsOpen, 2f);
         w.gm.EnterCharacterManagement();
         w.Until("back in the town", () => p.action == Player.Action.None, 2f);
         Assert.False(wardrobe.IsOpen);
