@@ -30,9 +30,9 @@ static class VehicleTrackRun
         var ok = true;
         // throwaway runs so the first rows do not pay for warming up the code
         ZeroToHundred(ReferenceCar.All[0], out _);
-        Crowd(10);
+        Crowd(10, false);
         Thread.Sleep(300);
-        Crowd(10);
+        Crowd(10, false);
         foreach (var car in ReferenceCar.All)
         {
             if (only != null && !car.Name.Equals(only, StringComparison.OrdinalIgnoreCase)) continue;
@@ -47,12 +47,19 @@ static class VehicleTrackRun
             ok &= float.IsFinite(zeroTo) && float.IsFinite(top) && float.IsFinite(abs);
         }
         Console.WriteLine();
-        Console.WriteLine("Cost with many cars (vehicle steps only; rigid-body solver and queries of the world shown apart)");
-        Console.WriteLine($"{"cars",5} {"vehicles µs/step",17} {"µs per car",11} {"world µs/step",14} {"alloc B/step",13}");
+        Console.WriteLine("Cost with many cars: the vehicles' share of each physics step, and the whole frame (rigid-body solver included)");
+        Console.WriteLine($"{"cars",5} {"vehicles µs/step",17} {"µs per car",11} {"vehicle B/step",15} {"whole frame µs",15} {"frame B",8}");
         foreach (var n in new[] { 1, 10, 40, 100 })
         {
-            var (vehicles, world, alloc) = Crowd(n);
-            Console.WriteLine($"{n,5} {vehicles,17:F1} {vehicles / n,11:F2} {world,14:F1} {alloc,13:F1}");
+            var (vehicles, bytes, world, alloc) = Crowd(n, false);
+            Console.WriteLine($"{n,5} {vehicles,17:F1} {vehicles / n,11:F2} {bytes,15:F1} {world,15:F1} {alloc,8:F0}");
+        }
+        Console.WriteLine();
+        Console.WriteLine("Traffic cars: four wheels each stepping on their own from motor torque, brake torque and steer angle");
+        foreach (var n in new[] { 25, 35 })
+        {
+            var (vehicles, bytes, world, alloc) = Crowd(n, true);
+            Console.WriteLine($"{n,5} {vehicles,17:F1} {vehicles / n,11:F2} {bytes,15:F1} {world,15:F1} {alloc,8:F0}");
         }
         return ok ? 0 : 1;
     }
@@ -230,33 +237,43 @@ static class VehicleTrackRun
         return float.IsFinite(p.X + p.Y + p.Z) ? air : float.NaN;
     }
 
-    static (double vehicles, double world, double alloc) Crowd(int n)
+    /// <summary>Many cars driving about: the vehicles' time and allocations per step, and the whole frame's.</summary>
+    static (double vehicles, double bytes, double world, double alloc) Crowd(int n, bool traffic)
     {
         using var t = new Track();
         var cars = new List<VehicleController>();
         var car = ReferenceCar.All[2];
         for (var i = 0; i < n; i++)
             cars.Add(t.Add(car, new Vector3((i % 10) * 8f - 40f, 0f, (i / 10) * 30f - 150f), name: "Car " + i));
+        if (traffic)
+            foreach (var c in cars) c.Enabled = false; // the wheels then step on their own
         t.Ready();
-        for (var f = 0; f < 50; f++) { foreach (var c in cars) Controls(c); t.Frame(); }
-        // warm up, then measure
-        for (var f = 0; f < 100; f++) { Drive(cars, f); t.Frame(); }
-        t.After!.totalTicks = 0;
-        t.After.steps = 0;
+        for (var f = 0; f < 50; f++) { Drive(cars, f, traffic); t.Frame(); }
+        for (var f = 0; f < 100; f++) { Drive(cars, f, traffic); t.Frame(); }
+        t.After!.Reset();
         var frames = 300;
         var sw = Stopwatch.StartNew();
         var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var f = 0; f < frames; f++) { Drive(cars, f); t.Frame(); }
+        for (var f = 0; f < frames; f++) { Drive(cars, f, traffic); t.Frame(); }
         var alloc = GC.GetAllocatedBytesForCurrentThread() - before;
         sw.Stop();
-        var vehicles = t.After.MicrosecondsPerStep;
         var world = sw.Elapsed.TotalMilliseconds * 1000.0 / frames;
-        return (vehicles, world, (double)alloc / frames);
+        return (t.After.MicrosecondsPerStep, t.After.BytesPerStep, world, (double)alloc / frames);
     }
 
-    static void Drive(List<VehicleController> cars, int frame)
+    static void Drive(List<VehicleController> cars, int frame, bool traffic)
     {
         var steer = MathF.Sin(frame * 0.02f) * 0.3f;
-        foreach (var c in cars) Controls(c, throttle: 0.6f, steer: steer);
+        foreach (var c in cars)
+        {
+            if (!traffic) { Controls(c, throttle: frame < 50 ? 0f : 0.6f, steer: steer); continue; }
+            var w = c.Wheels;
+            for (var i = 0; i < w.Count; i++)
+            {
+                w[i].motorTorque = i >= 2 && frame >= 50 ? 400f : 0f;
+                w[i].brakeTorque = frame < 50 ? 500f : 0f;
+                w[i].steerAngle = i < 2 ? steer * 40f : 0f;
+            }
+        }
     }
 }

@@ -20,7 +20,7 @@ public static class AvatarClips
     ];
     const int H = 0, Sp = 1, Ch = 2, Nk = 3, Hd = 4, LUA = 5, LLA = 6, RUA = 7, RLA = 8, LUL = 9, LLL = 10, LF = 11, RUL = 12, RLL = 13, RF = 14;
 
-    static Quaternion E(float x, float y = 0, float z = 0) => Pose.Euler(x, y, z);
+    static Quaternion E(float x, float y = 0, float z = 0) => SkeletonPose.Euler(x, y, z);
 
     static ProceduralClip Clip(string name, float duration, Vector3 root, ProceduralClip.PoseFunction f) => new(name, duration, root, Bones, f);
 
