@@ -94,7 +94,7 @@ static class CatalogueValidator
     {
         if (!Enum.IsDefined(p.activity) || Activities.IsRace(p.activity) || p.activity == Activities.EventActivity.None)
             c.Problem($"{owner}: payload activity {p.activity} must be one job");
-        if (string.IsNullOrWhiteSpace(p.visual)) c.Problem($"{owner}: payload for {p.activity} has no visual");
+        if (!Models.PayloadVisuals.Names.Contains(p.visual)) c.Problem($"{owner}: payload for {p.activity} shows '{p.visual}', which is not a load the models know");
         if (p.mass < 0 || p.mass > 30000) c.Problem($"{owner}: payload mass {p.mass} for {p.activity} is out of range");
         if (p.pay < 0) c.Problem($"{owner}: payload pay for {p.activity} is negative");
     }
@@ -222,7 +222,7 @@ static class CatalogueValidator
             if (!(s.radius > 0.1 && s.radius < 0.3)) c.Problem($"{who}: radius is out of range");
             if (s.spokes < 1 || s.spokes > 6) c.Problem($"{who}: spokes must be 1 to 6");
             foreach (var h in new[] { s.left, s.right })
-                if (MathF.Abs(h.position.Length() - s.radius) > 0.03f) c.Problem($"{who}: a hand placement is off the rim");
+                if (MathF.Abs(h.position.Length() - s.radius) > 0.01f) c.Problem($"{who}: a hand placement is off the rim");
             if (!(s.left.position.X < 0 && s.right.position.X > 0)) c.Problem($"{who}: the left hand must be on the left");
         }
     }

@@ -1,0 +1,88 @@
+using Vantreo.Engine;
+
+namespace Vantreo.Game.Models;
+
+/// <summary>
+/// The parts of a built vehicle model that the vehicle's runtime drives: painted body renderers and which slots
+/// each shows, rims, brake disks, lamps, exhaust flames, the seat, the exit point, the steering wheel and the
+/// enter/exit zone, plus the job load pieces by activity.
+/// </summary>
+public sealed class VehicleModel : Component
+{
+    /// <summary>A body renderer and the paint slots it shows.</summary>
+    public sealed class PaintedPart
+    {
+        public MeshRenderer renderer = null!;
+        public bool main;
+        public bool second;
+        public bool third;
+    }
+
+    public string key = "";
+    public List<PaintedPart> mainMaterials = new();
+    public List<PaintedPart> wheelsMaterials = new();
+    /// <summary>The renderer that carries the glass (the body itself: glass is one of its regions).</summary>
+    public MeshRenderer? glass;
+    /// <summary>The renderer that carries the lamp regions (the body).</summary>
+    public MeshRenderer? lamps;
+    /// <summary>Wheel objects (tyre, rim and disk underneath), in the order of the authored wheel positions.</summary>
+    public List<Transform> wheels = new();
+    public List<MeshRenderer> rims = new();
+    public List<MeshRenderer> brakeDisks = new();
+    public SceneObject? flashContainer;
+    public List<MeshRenderer> exhaustFlash = new();
+    public Transform? driverSeat;
+    public Transform? playerExitPoint;
+    public MeshRenderer? steeringWheel;
+    public SceneObject? dashboard;
+    public SceneObject? enterExitZone;
+    public Transform? fifthWheel;
+    public Light? headlights;
+    /// <summary>Load pieces, hidden until a job shows them.</summary>
+    public Dictionary<Activities.EventActivity, SceneObject> payloadVisuals = new();
+    /// <summary>Job content anchors by activity.</summary>
+    public Dictionary<Activities.EventActivity, Transform> payloadContent = new();
+
+    readonly PropertyBlock block = new();
+
+    /// <summary>Writes the paint into every body, glass and rim renderer.</summary>
+    public void SetPaint(Color main, Color second, Color third, Color glassColor, Color wheelsColor)
+    {
+        block.Clear();
+        block.SetColor(ShaderProperty.MainColor, main);
+        block.SetColor(ShaderProperty.SecondColor, second);
+        block.SetColor(ShaderProperty.ThirdColor, third);
+        block.SetColor(ShaderProperty.GlassColor, glassColor);
+        block.SetColor(ShaderProperty.WheelsColor, wheelsColor);
+        foreach (var p in mainMaterials) p.renderer.SetPropertyBlock(block);
+        foreach (var p in wheelsMaterials) p.renderer.SetPropertyBlock(block);
+        if (glass != null && !mainMaterials.Exists(p => p.renderer == glass)) glass.SetPropertyBlock(block);
+    }
+
+    /// <summary>Lamp intensities (0 off, 1 on).</summary>
+    public void SetLamps(float head, float brake, float reverse, float leftBlinker, float rightBlinker, float emergency)
+    {
+        if (lamps == null) return;
+        var p = lamps.Properties;
+        p.SetFloat(ShaderProperty.LightsIntensity, head);
+        p.SetFloat(ShaderProperty.BrakeLightIntensity, brake);
+        p.SetFloat(ShaderProperty.ReverseLightIntensity, reverse);
+        p.SetFloat(ShaderProperty.LeftBlinkerIntensity, leftBlinker);
+        p.SetFloat(ShaderProperty.RightBlinkerIntensity, rightBlinker);
+        p.SetFloat(ShaderProperty.EmergencyLightIntensity, emergency);
+        if (headlights != null) headlights.Enabled = head > 0f;
+    }
+
+    /// <summary>Gives every wheel the rim mesh.</summary>
+    public void SetRim(Mesh rim)
+    {
+        foreach (var r in rims) r.Mesh = rim;
+    }
+
+    public void SetEmergencyColors(Color a, Color b)
+    {
+        if (lamps == null) return;
+        lamps.Properties.SetColor(ShaderProperty.EmergencyColor1, a);
+        lamps.Properties.SetColor(ShaderProperty.EmergencyColor2, b);
+    }
+}
