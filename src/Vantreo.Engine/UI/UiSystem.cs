@@ -46,8 +46,20 @@ public sealed class UiSystem
         return s;
     }
 
+    Vector2 screenSize = new(1920f, 1080f);
+    bool builtSinceFrame;
+
     /// <summary>Window size in pixels; the desktop backend sets it every frame (1920×1080 without a window).</summary>
-    public Vector2 ScreenSize { get; set; } = new(1920f, 1080f);
+    public Vector2 ScreenSize
+    {
+        get => screenSize;
+        set
+        {
+            if (!float.IsFinite(value.X) || !float.IsFinite(value.Y) || value.X < 1f || value.Y < 1f) return;
+            if (value != screenSize) builtSinceFrame = false;
+            screenSize = value;
+        }
+    }
 
     /// <summary>The player's interface scale, 0.5..1.5 (50–150 %).</summary>
     public float UiScale
@@ -118,6 +130,7 @@ public sealed class UiSystem
     /// <summary>Lays out every canvas and rebuilds its draw list (the backend calls this right before drawing).</summary>
     public void Rebuild()
     {
+        builtSinceFrame = true;
         var time = runtime.Clock.UnscaledTime;
         var list = Canvases;
         for (var i = 0; i < list.Count; i++)
@@ -136,7 +149,9 @@ public sealed class UiSystem
     void OnFrameStarted()
     {
         sortDirty = true;
-        Rebuild();
+        // the pointer is routed against what was drawn last; lay out again only if nothing was drawn since
+        if (!builtSinceFrame) Rebuild();
+        builtSinceFrame = false;
         for (var i = 0; i < states.Length; i++) Route(runtime.Input.GetPointer(i), states[i]);
     }
 
