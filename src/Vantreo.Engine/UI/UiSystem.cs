@@ -175,7 +175,7 @@ public sealed class UiSystem
         return false;
     }
 
-    enum EventKind { Enter, Exit, Down, Up, Click, BeginDrag, Drag, EndDrag, Scroll }
+    enum EventKind { InitializeDrag, Enter, Exit, Down, Up, Click, BeginDrag, Drag, EndDrag, Scroll }
 
     void Route(Pointer p, PointerState s)
     {
@@ -208,6 +208,8 @@ public sealed class UiSystem
             s.Down = Find<IPointerDownHandler>(start) ?? s.Click;
             s.Drag = Find<IDragHandler>(start) ?? Find<IBeginDragHandler>(start);
             e.PressTarget = s.Down?.SceneObject ?? start;
+            e.UseDragThreshold = true;
+            if (s.Drag is IInitializeDragHandler) Dispatch(s.Drag, EventKind.InitializeDrag, e);
             if (s.Down != null) Dispatch(s.Down, EventKind.Down, e);
         }
 
@@ -215,7 +217,8 @@ public sealed class UiSystem
         if ((p.Down || p.Released) && tracking)
         {
             if (p.Dragging) s.Eligible = false;
-            if (p.Dragging && !s.Dragging && s.Drag != null && Alive(s.Drag))
+            var moved = p.Dragging || (!e.UseDragThreshold && p.Position != p.PressPosition);
+            if (moved && !s.Dragging && s.Drag != null && Alive(s.Drag))
             {
                 s.Dragging = true;
                 Dispatch(s.Drag, EventKind.BeginDrag, e);
@@ -248,6 +251,7 @@ public sealed class UiSystem
         {
             switch (kind)
             {
+                case EventKind.InitializeDrag: (target as IInitializeDragHandler)?.OnInitializeDrag(e); break;
                 case EventKind.Enter: (target as IPointerEnterHandler)?.OnPointerEnter(e); break;
                 case EventKind.Exit: (target as IPointerExitHandler)?.OnPointerExit(e); break;
                 case EventKind.Down: (target as IPointerDownHandler)?.OnPointerDown(e); break;
