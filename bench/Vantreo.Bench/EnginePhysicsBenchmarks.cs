@@ -54,6 +54,20 @@ public class EnginePhysicsBenchmarks
     [Benchmark]
     public void Frame() => host.Frames(1);
 
+    readonly List<RaycastHit> hitList = new();
+    readonly List<Collider> overlapList = new();
+
+    /// <summary>One each of the other queries over the pile: all hits of a ray, a sphere cast, a box and a sphere overlap.</summary>
+    [Benchmark]
+    public int OtherQueries()
+    {
+        var n = world.RaycastAll(new Vector3(0, 12, 0), -Vector3.UnitY, 20f, LayerMask.Everything, QueryTriggers.Collide, hitList);
+        if (world.SphereCast(new Vector3(-6, 1, 0), 0.5f, Vector3.UnitX, 20f, LayerMask.Everything, QueryTriggers.Ignore, out _)) n++;
+        n += world.OverlapBox(Vector3.Zero, new Vector3(2, 1, 2), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f), LayerMask.Everything, QueryTriggers.Ignore, overlapList);
+        n += world.OverlapSphere(new Vector3(0, 2, 0), 2f, LayerMask.Everything, QueryTriggers.Ignore, overlapList);
+        return n;
+    }
+
     /// <summary>160 downward rays (4 wheels × 40 cars) into the pile and ground.</summary>
     [Benchmark]
     public int WheelRays()

@@ -149,6 +149,7 @@ public sealed class VehicleController : Component
     protected override void OnStart()
     {
         Body ??= VehicleBodies.Resolve(this);
+        input.source ??= new KeyboardVehicleInput(Input);
         engine.canRun = () => !fuel.enabled || fuel.amount > 0f;
         engine.RefreshPeaks();
         RefreshWheels(true);

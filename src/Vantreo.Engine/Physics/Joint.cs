@@ -47,6 +47,15 @@ public abstract class Joint : Component
         set { autoConfigure = value; Changed(); }
     }
 
+    /// <summary>Whether the two joined bodies still collide with each other (off by default: a hitched trailer may overlap its car).</summary>
+    public bool EnableCollision
+    {
+        get => enableCollision;
+        set { if (enableCollision == value) return; enableCollision = value; Changed(); }
+    }
+    bool enableCollision;
+    PhysicsBody? ignoredA, ignoredB;
+
     /// <summary>Newtons; infinite by default.</summary>
     public float BreakForce
     {
@@ -129,12 +138,26 @@ public abstract class Joint : Component
         builtOwn = own?.body;
         builtOther = other?.body;
         Built = true;
+        if (!enableCollision && builtOwn != null && builtOther != null)
+        {
+            ignoredA = builtOwn;
+            ignoredB = builtOther;
+            Scene.Physics.IgnorePair(ignoredA.J, ignoredB.J, true);
+        }
         return true;
     }
 
     internal abstract void CreateConstraints(World world, JBody b1, JBody b2, Vector3 worldAnchor, Vector3 worldConnectedAnchor);
 
     internal abstract void DestroyConstraints(World world);
+
+    /// <summary>Removes the constraints and lets the two bodies collide again.</summary>
+    internal void Release(World world)
+    {
+        DestroyConstraints(world);
+        if (ignoredA != null && ignoredB != null) ignoredA.World.IgnorePair(ignoredA.J, ignoredB.J, false);
+        ignoredA = ignoredB = null;
+    }
 
     internal abstract bool ConstraintsValid { get; }
 
@@ -148,7 +171,7 @@ public abstract class Joint : Component
         if (!ConstraintsValid || builtOwn?.Removed == true || builtOther?.Removed == true)
         {
             // a body went away under us: build again once both are back
-            DestroyConstraints(world);
+            Release(world);
             Built = false;
             Scene.Physics.MarkJointsPending();
             return false;
@@ -158,7 +181,7 @@ public abstract class Joint : Component
         CurrentTorque = ang.Length() / dt;
         if (CurrentForce <= breakForce && CurrentTorque <= breakTorque) return false;
         IsBroken = true;
-        DestroyConstraints(world);
+        Release(world);
         Built = false;
         return true;
     }

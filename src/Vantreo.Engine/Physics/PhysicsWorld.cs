@@ -244,7 +244,7 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
     internal void RemoveJoint(Joint j)
     {
         joints.Remove(j);
-        if (world != null && !world.IsDisposed) j.DestroyConstraints(world);
+        if (world != null && !world.IsDisposed) j.Release(world);
     }
 
     /// <summary>Applies pending collider, body and joint changes. Cheap when nothing changed.</summary>
@@ -441,8 +441,25 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
 
     // ---------------------------------------------------------------- contact filter
 
+    readonly Dictionary<(ulong, ulong), int> ignoredPairs = new();
+
+    /// <summary>Counts joints between two bodies that keep them from colliding.</summary>
+    internal void IgnorePair(JBody a, JBody b, bool ignore)
+    {
+        var key = a.RigidBodyId < b.RigidBodyId ? (a.RigidBodyId, b.RigidBodyId) : (b.RigidBodyId, a.RigidBodyId);
+        ignoredPairs.TryGetValue(key, out var n);
+        n += ignore ? 1 : -1;
+        if (n > 0) ignoredPairs[key] = n; else ignoredPairs.Remove(key);
+    }
+
     bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
+        if (ignoredPairs.Count > 0 && proxyA is RigidBodyShape ra && proxyB is RigidBodyShape rb && ra.RigidBody != null && rb.RigidBody != null)
+        {
+            var ia = ra.RigidBody.RigidBodyId;
+            var ib = rb.RigidBody.RigidBodyId;
+            if (ignoredPairs.ContainsKey(ia < ib ? (ia, ib) : (ib, ia))) return false;
+        }
         // triggers and character controllers never make contacts; they are handled by our own passes
         if (proxyA is ColliderShape a && (a.Owner.IsTrigger || a.Owner is CharacterController)) return false;
         if (proxyB is ColliderShape b && (b.Owner.IsTrigger || b.Owner is CharacterController)) return false;
@@ -468,6 +485,7 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         collisionPairList.Clear();
         shapeOwners.Clear();
         joints.Clear();
+        ignoredPairs.Clear();
     }
 }
 

@@ -93,7 +93,8 @@ public sealed class Canvas : Component
     {
         var r = RootRect;
         r.ComputeRoot(Size, this);
-        foreach (var child in r.Transform.Children) ComputeRects(child.SceneObject, r);
+        var kids = r.Transform.Children;
+        for (var i = 0; i < kids.Count; i++) ComputeRects(kids[i].SceneObject, r);
     }
 
     void ComputeRects(SceneObject o, UiRect parent)
@@ -102,7 +103,8 @@ public sealed class Canvas : Component
         var rect = o.GetComponent<UiRect>();
         if (rect == null) return;
         rect.Compute(parent.Rect, parent.LocalToCanvas, this);
-        foreach (var child in o.Transform.Children) ComputeRects(child.SceneObject, rect);
+        var kids = o.Transform.Children;
+        for (var i = 0; i < kids.Count; i++) ComputeRects(kids[i].SceneObject, rect);
     }
 
     /// <summary>Fills the draw list and the pointer hit list from the laid-out tree.</summary>

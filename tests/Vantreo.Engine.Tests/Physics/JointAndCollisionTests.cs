@@ -35,6 +35,22 @@ public class JointTests
         Assert.InRange(hitch.CurrentAngle, 20f, 33f);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Joined_bodies_collide_with_each_other_only_when_asked(bool enableCollision)
+    {
+        using var w = new PhysicsScene();
+        var car = w.DynamicBox("Car", new Vector3(0, 5, 0), new Vector3(2, 1, 4), 1500f);
+        car.IsKinematic = true;
+        // the trailer's drawbar reaches under the car's rear
+        var trailer = w.DynamicBox("Trailer", new Vector3(0, 5, -3.8f), new Vector3(2, 1, 4), 800f);
+        var probe = trailer.SceneObject.AddComponent<Probe>();
+        trailer.SceneObject.AddComponent<BallSocketJoint>(j => { j.ConnectedBody = car; j.Anchor = new Vector3(0, 0, 2f); j.EnableCollision = enableCollision; });
+        w.Steps(20);
+        Assert.Equal(enableCollision, probe.CollisionEnters > 0);
+    }
+
     [Fact]
     public void Free_ball_joint_lets_the_trailer_hang_straight_down()
     {

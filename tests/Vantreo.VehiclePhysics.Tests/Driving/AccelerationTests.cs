@@ -143,3 +143,21 @@ public class AccelerationTests
         Assert.True(t.Car.lights.reverse.On);
     }
 }
+
+public class InputSourceTests
+{
+    [Fact]
+    public void The_keyboard_drives_the_car_until_the_automatic_source_is_switched_off()
+    {
+        using var t = new TestCar();
+        t.Car.input.autoSetInput = true;
+        t.Host.Frames(1);
+        Assert.IsType<KeyboardVehicleInput>(t.Car.input.source);
+        t.Host.While(() => t.Host.Input.SetKey(Vantreo.Engine.Key.W, true), 3f);
+        Assert.True(t.Car.Speed > 2f);
+        t.Car.input.autoSetInput = false;
+        t.Car.input.Throttle = 0f;
+        t.Host.While(() => t.Host.Input.SetKey(Vantreo.Engine.Key.W, true), 0.5f);
+        Assert.Equal(0f, t.Car.EffectiveThrottle);
+    }
+}

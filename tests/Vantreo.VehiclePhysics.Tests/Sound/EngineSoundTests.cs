@@ -105,3 +105,22 @@ public class EngineSoundTests
         Assert.True(Scenarios.Rms(b) > 0.01f);
     }
 }
+
+public class VehicleSoundOutputTests
+{
+    [Fact]
+    public void The_engine_audio_source_plays_the_synthesised_sound()
+    {
+        using var t = new TestCar();
+        var output = t.Object.AddComponent<VehicleSoundOutput>();
+        t.Scene.CreateObject("Ears").AddComponent<Vantreo.Engine.AudioListener>();
+        Scenarios.Launch(t, 1f);
+        Assert.NotNull(output.Source);
+        Assert.True(output.Source!.IsPlaying);
+        var stereo = new float[2 * 2048];
+        var audio = Vantreo.Engine.AudioSystem.Get(t.Host.Runtime);
+        audio.Render(stereo, 2048, 44100);
+        audio.Render(stereo, 2048, 44100);
+        Assert.True(Scenarios.Rms(stereo) > 0.001f, $"rms {Scenarios.Rms(stereo)}");
+    }
+}

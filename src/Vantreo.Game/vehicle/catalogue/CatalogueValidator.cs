@@ -222,7 +222,7 @@ static class CatalogueValidator
             if (!(s.radius > 0.1 && s.radius < 0.3)) c.Problem($"{who}: radius is out of range");
             if (s.spokes < 1 || s.spokes > 6) c.Problem($"{who}: spokes must be 1 to 6");
             foreach (var h in new[] { s.left, s.right })
-                if (MathF.Abs(h.position.Length() - s.radius) > 0.03f) c.Problem($"{who}: a hand placement is off the rim");
+                if (MathF.Abs(h.position.Length() - s.radius) > 0.01f) c.Problem($"{who}: a hand placement is off the rim");
             if (!(s.left.position.X < 0 && s.right.position.X > 0)) c.Problem($"{who}: the left hand must be on the left");
         }
     }

@@ -103,17 +103,17 @@ public sealed record CarBodyShape(
         {
             if (RoundLamps)
             {
-                set.lamps.Disc(Lamp.Head, new Vector3(s * W * 0.36f, headY, zf - 0.01f), 0.075f, 0.04f, true);
-                set.lamps.Disc(Lamp.Head, new Vector3(s * W * 0.24f, headY, zf - 0.01f), 0.065f, 0.04f, true);
+                set.lamps.Disc(VehicleRegion.Headlight, new Vector3(s * W * 0.36f, headY, zf - 0.01f), 0.075f, 0.04f, true);
+                set.lamps.Disc(VehicleRegion.Headlight, new Vector3(s * W * 0.24f, headY, zf - 0.01f), 0.065f, 0.04f, true);
             }
-            else set.lamps.Box(Lamp.Head, new Vector3(s * W * 0.31f, headY, zf - 0.03f), new Vector3(W * 0.24f, 0.08f, 0.08f));
-            set.lamps.Box(s < 0 ? Lamp.LeftBlinker : Lamp.RightBlinker, new Vector3(s * W * 0.46f, headY - 0.01f, zf - 0.06f), new Vector3(W * 0.06f, 0.06f, 0.1f));
-            set.lamps.Box(Lamp.Tail, new Vector3(s * W * 0.38f, tailY - 0.1f, zr + 0.01f), new Vector3(W * 0.14f, 0.09f, 0.05f));
-            set.lamps.Box(Lamp.Brake, new Vector3(s * W * 0.27f, tailY - 0.1f, zr + 0.01f), new Vector3(W * 0.08f, 0.09f, 0.05f));
-            set.lamps.Box(Lamp.Reverse, new Vector3(s * W * 0.2f, tailY - 0.1f, zr + 0.01f), new Vector3(W * 0.05f, 0.07f, 0.05f));
-            set.lamps.Box(s < 0 ? Lamp.LeftBlinker : Lamp.RightBlinker, new Vector3(s * W * 0.46f, tailY - 0.1f, zr + 0.02f), new Vector3(W * 0.05f, 0.09f, 0.05f));
+            else set.lamps.Box(VehicleRegion.Headlight, new Vector3(s * W * 0.31f, headY, zf - 0.03f), new Vector3(W * 0.24f, 0.08f, 0.08f));
+            set.lamps.Box(s < 0 ? VehicleRegion.LeftBlinker : VehicleRegion.RightBlinker, new Vector3(s * W * 0.46f, headY - 0.01f, zf - 0.06f), new Vector3(W * 0.06f, 0.06f, 0.1f));
+            set.lamps.Box(VehicleRegion.TailLight, new Vector3(s * W * 0.38f, tailY - 0.1f, zr + 0.01f), new Vector3(W * 0.14f, 0.09f, 0.05f));
+            set.lamps.Box(VehicleRegion.TailLight, new Vector3(s * W * 0.27f, tailY - 0.1f, zr + 0.01f), new Vector3(W * 0.08f, 0.09f, 0.05f));
+            set.lamps.Box(VehicleRegion.ReverseLight, new Vector3(s * W * 0.2f, tailY - 0.1f, zr + 0.01f), new Vector3(W * 0.05f, 0.07f, 0.05f));
+            set.lamps.Box(s < 0 ? VehicleRegion.LeftBlinker : VehicleRegion.RightBlinker, new Vector3(s * W * 0.46f, tailY - 0.1f, zr + 0.02f), new Vector3(W * 0.05f, 0.09f, 0.05f));
         }
-        set.lamps.Box(Lamp.Brake, new Vector3(0, beltY + 0.05f, zRearBase + 0.03f), new Vector3(0.3f, 0.03f, 0.03f));
+        set.lamps.Box(VehicleRegion.TailLight, new Vector3(0, beltY + 0.05f, zRearBase + 0.03f), new Vector3(0.3f, 0.03f, 0.03f));
         set.headlightPoint = new Vector3(0, headY, zf + 0.05f);
 
         // shape extras
@@ -165,6 +165,6 @@ public sealed record CarBodyShape(
         }
         var dashZ = MathF.Min(zScreen - 0.05f, seat.Z + 0.95f);
         set.interior.AddBox(new Vector3(0, beltY - 0.1f, dashZ - 0.1f), new Vector3(width * 0.86f, 0.2f, 0.3f), Interior);
-        set.steeringPosition = new Vector3(seat.X, seat.Y + 0.36f, MathF.Min(seat.Z + 0.5f, dashZ - 0.3f));
+        set.steeringPosition = new Vector3(seat.X, seat.Y + 0.36f, MathF.Min(seat.Z + 0.42f, dashZ - 0.3f));
     }
 }

@@ -21,7 +21,9 @@ public sealed class VehicleModel : Component
     public string key = "";
     public List<PaintedPart> mainMaterials = new();
     public List<PaintedPart> wheelsMaterials = new();
+    /// <summary>The renderer that carries the glass (the body itself: glass is one of its regions).</summary>
     public MeshRenderer? glass;
+    /// <summary>The renderer that carries the lamp regions (the body).</summary>
     public MeshRenderer? lamps;
     /// <summary>Wheel objects (tyre, rim and disk underneath), in the order of the authored wheel positions.</summary>
     public List<Transform> wheels = new();
@@ -54,7 +56,7 @@ public sealed class VehicleModel : Component
         block.SetColor(ShaderProperty.WheelsColor, wheelsColor);
         foreach (var p in mainMaterials) p.renderer.SetPropertyBlock(block);
         foreach (var p in wheelsMaterials) p.renderer.SetPropertyBlock(block);
-        glass?.SetPropertyBlock(block);
+        if (glass != null && !mainMaterials.Exists(p => p.renderer == glass)) glass.SetPropertyBlock(block);
     }
 
     /// <summary>Lamp intensities (0 off, 1 on).</summary>

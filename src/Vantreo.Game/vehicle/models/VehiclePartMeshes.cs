@@ -92,7 +92,7 @@ public static class VehiclePartMeshes
             b.AddCylinder(Vector3.Zero, r * 0.93f, 0.012f, 18, white);
             b.Pop();
         }
-        m = b.Build($"rim {rim.key}");
+        m = VehicleShading.WithRegion(b.Build($"rim {rim.key}"), VehicleRegion.Rims);
         rims[k] = m;
         return m;
     }
@@ -119,7 +119,7 @@ public static class VehiclePartMeshes
         b.AddCylinder(new Vector3(0, -0.015f, 0), tyreRadius * 0.52f, 0.03f, 16, VehicleShading.Steel);
         b.AddCylinder(new Vector3(0, -0.02f, 0), tyreRadius * 0.2f, 0.04f, 10, new Color(0.3f, 0.3f, 0.32f));
         b.Pop();
-        m = b.Build("brake disk");
+        m = VehicleShading.WithRegion(b.Build("brake disk"), VehicleRegion.BrakeDisk);
         disks[k] = m;
         return m;
     }

@@ -6,9 +6,9 @@ namespace Vantreo.Engine;
 /// A skeleton pose as offsets from the bind pose: per bone a rotation applied after the bone's bind rotation and a
 /// position offset, plus the root's velocity (metres per second, in the character's frame) for root motion.
 /// </summary>
-public sealed class Pose
+public sealed class SkeletonPose
 {
-    public Pose(int boneCount)
+    public SkeletonPose(int boneCount)
     {
         Rotations = new Quaternion[boneCount];
         Offsets = new Vector3[boneCount];
@@ -35,7 +35,7 @@ public sealed class Pose
         RootVelocity = Vector3.Zero;
     }
 
-    public void Accumulate(Pose other, float weight)
+    public void Accumulate(SkeletonPose other, float weight)
     {
         if (weight <= 0f) return;
         for (var i = 0; i < Rotations.Length; i++)
@@ -55,7 +55,7 @@ public sealed class Pose
             Rotations[i] = Rotations[i].LengthSquared() > 1e-12f ? Quaternion.Normalize(Rotations[i]) : Quaternion.Identity;
     }
 
-    public void CopyFrom(Pose other)
+    public void CopyFrom(SkeletonPose other)
     {
         Array.Copy(other.Rotations, Rotations, Rotations.Length);
         Array.Copy(other.Offsets, Offsets, Offsets.Length);
