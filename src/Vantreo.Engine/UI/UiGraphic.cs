@@ -18,8 +18,6 @@ public abstract class UiGraphic : Component
     /// <summary>The object's rectangle (added when missing).</summary>
     public UiRect Rect => rect is { IsDestroyed: false } ? rect : rect = GetComponent<UiRect>() ?? SceneObject.AddComponent<UiRect>();
 
-    protected internal override void OnCreate() => _ = Rect;
-
     internal void Draw(UiDrawList list, float time)
     {
         var c = Material == null ? Color : Material.Apply(Color, time);

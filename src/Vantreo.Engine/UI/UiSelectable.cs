@@ -35,8 +35,6 @@ public abstract class UiSelectable : Component
         return true;
     }
 
-    protected internal override void OnCreate() => _ = Rect;
-
     protected internal override void OnDisable()
     {
         IsPressed = false;

@@ -180,4 +180,29 @@ public class PointerRoutingTests
         ui.Press(false);
         Assert.Equal(1, released);
     }
+
+    sealed class Stick : Component, IInitializeDragHandler, IDragHandler, IPointerDownHandler
+    {
+        public bool noThreshold;
+        public int drags;
+        public void OnInitializeDrag(PointerEvent e) => e.UseDragThreshold = !noThreshold;
+        public void OnDrag(PointerEvent e) => drags++;
+        public void OnPointerDown(PointerEvent e) { }
+    }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void A_stick_can_turn_the_drag_threshold_off(bool noThreshold, int drags)
+    {
+        using var ui = new UiWorld();
+        var r = ui.Rect("stick", new Vector2(200, 200));
+        r.SceneObject.AddComponent<UiImage>();
+        var stick = r.SceneObject.AddComponent<Stick>();
+        stick.noThreshold = noThreshold;
+        ui.MoveTo(Vector2.Zero);
+        ui.Press(true);
+        ui.MoveTo(new Vector2(3, 0));
+        Assert.Equal(drags, stick.drags);
+    }
 }
