@@ -36,6 +36,8 @@ static class VehicleTrackRun
         foreach (var car in ReferenceCar.All)
         {
             if (only != null && !car.Name.Equals(only, StringComparison.OrdinalIgnoreCase)) continue;
+            ZeroToHundred(car, out _);
+            // the second run is timed: its code is warm
             var zeroTo = ZeroToHundred(car, out var cost);
             var top = TopSpeed(car);
             var abs = Braking(car, true);

@@ -59,6 +59,11 @@ public sealed class ScreenshotTests : IDisposable
         Assert.True(Is(img.Pixel(640, 204), 'g'), $"expected green (+Y) above centre, got {img.Pixel(640, 204)}");
         Assert.True(Is(img.Pixel(640, 516), 'w'), $"the sunlit face towards the camera should be white, got {img.Pixel(640, 516)}");
         Assert.Equal((byte)0, img.Pixel(20, 20).R);
+        // the map camera's corner: its own clear colour, the red cube right of its centre, nothing outside it
+        var corner = img.Pixel(10, 710);
+        Assert.True(corner.R > 200 && corner.G > 200 && corner.B < 60, $"map viewport not cleared yellow: {corner}");
+        Assert.True(Is(img.Pixel(205, 630), 'r'), $"map view: red cube should be right of centre, got {img.Pixel(205, 630)}");
+        Assert.Equal((byte)0, img.Pixel(10, 530).R);
         // the scene also holds a mesh broken at run time: reported once, the rest drawn
         Assert.Single(System.Text.RegularExpressions.Regex.Matches(lastErrors, "point past its 4 vertices"));
     }

@@ -44,7 +44,7 @@ internal sealed class PhysicsBody
         j.Tag = this;
     }
 
-    public bool IsStatic => Rigid == null && StaticOwner != null;
+    public bool IsStatic => Rigid == null && J.MotionType == MotionType.Static;
 
     /// <summary>Object-origin pose from the simulated body.</summary>
     public void GetPose(out Vector3 position, out Quaternion rotation)

@@ -95,7 +95,8 @@ public sealed class RigidBody : Component
 
     public Vector3 Velocity
     {
-        get => body != null && !isKinematic ? (Vector3)body.J.Velocity : velocity;
+        // a kinematic body reports the speed of its last move
+        get => body != null ? (Vector3)body.J.Velocity : velocity;
         set
         {
             if (!Finite(value)) { Log.Warning($"Velocity {value} on '{sceneObject?.Name}' refused."); return; }
@@ -107,7 +108,7 @@ public sealed class RigidBody : Component
     /// <summary>Radians per second about world axes.</summary>
     public Vector3 AngularVelocity
     {
-        get => body != null && !isKinematic ? (Vector3)body.J.AngularVelocity : angularVelocity;
+        get => body != null ? (Vector3)body.J.AngularVelocity : angularVelocity;
         set
         {
             if (!Finite(value)) { Log.Warning($"Angular velocity {value} on '{sceneObject?.Name}' refused."); return; }
@@ -313,7 +314,7 @@ public sealed class RigidBody : Component
         body.PushToTransform();
         body.CurPos = body.PrevPos = p;
         body.CurRot = body.PrevRot = Quaternion.Normalize(r);
-        body.TeleportedStep = body.World.StepIndex;
+        body.TeleportedStep = body.World.StepIndex + 1; // counts for the coming step's overlap pass
         lockedPosition = body.J.Position;
         lockedRotation = body.J.Orientation;
     }

@@ -62,6 +62,8 @@ sealed class GameWorld : IDisposable
         input.GM = gm;
         jobs.GM = gm;
         scene.EndBuild();
+        // these tests feed the input manager's fields and the car's input directly; the controls tests drive it by keys
+        input.Enabled = false;
     }
 
     /// <summary>Adds the avatar standing at <paramref name="at"/>.</summary>
