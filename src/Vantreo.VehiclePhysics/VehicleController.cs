@@ -149,6 +149,7 @@ public sealed class VehicleController : Component
     protected override void OnStart()
     {
         Body ??= VehicleBodies.Resolve(this);
+        input.source ??= new KeyboardVehicleInput(Input);
         engine.canRun = () => !fuel.enabled || fuel.amount > 0f;
         engine.RefreshPeaks();
         RefreshWheels(true);
@@ -198,6 +199,9 @@ public sealed class VehicleController : Component
             var share = Body.Mass / Math.Max(wheels.Count, 1);
             foreach (var w in wheels) w.Bind(Body, share);
         }
+        foreach (var w in wheels) w.drivetrainInertia = 0f;
+        // a differential's inertia turns with the wheels it feeds: share it out down the tree
+        foreach (var d in differentials) ShareInertia(d, MathF.Max(float.IsFinite(d.inertia) ? d.inertia : 0f, 0f), 0);
         float sum = 0f;
         var count = 0;
         foreach (var d in differentials)
@@ -207,6 +211,16 @@ public sealed class VehicleController : Component
         }
         drivenRadius = count > 0 ? MathF.Max(sum / count, 0.01f) : (wheels.Count > 0 ? MathF.Max(wheels[0].radius, 0.01f) : 0.35f);
         effects.Resize(wheels.Count);
+    }
+
+    static void ShareInertia(Differential d, float inertia, int depth)
+    {
+        if (depth > 16 || inertia <= 0f) return;
+        var half = inertia * 0.5f;
+        if (d.differentialA != null) ShareInertia(d.differentialA, half, depth + 1);
+        else if (d.wheelA != null) d.wheelA.drivetrainInertia += half;
+        if (d.differentialB != null) ShareInertia(d.differentialB, half, depth + 1);
+        else if (d.wheelB != null) d.wheelB.drivetrainInertia += half;
     }
 
     protected override void OnPhysicsStep()
@@ -278,7 +292,7 @@ public sealed class VehicleController : Component
         nitrous.Step(dt, input.Boost, throttle, engine.IsRunning);
         engine.PowerMultiplierExtra = nitrous.PowerMultiplier;
         engine.BeginStep(dt, throttle);
-        clutch.Update(engine, transmission.IsShifting || transmission.Gear == 0 || transmission.output == null);
+        clutch.Update(engine, transmission.IsShifting || transmission.Gear == 0 || transmission.output == null, throttle);
         var actuation = brakes.actuationTime > 1e-4f ? dt / brakes.actuationTime : 1f;
         brakes.Input = MathUtil.MoveTowards(brakes.Input, brake, actuation);
         var reference = steering.referenceSpeed > 0f ? steering.referenceSpeed : MathF.Max(GearingTopSpeed, 1f);
@@ -305,11 +319,13 @@ public sealed class VehicleController : Component
         {
             var te = engine.ComputeTorque();
             var tc = 0f;
+            // a clutch that holds carries its own and the gearbox's inertia on the crank
+            var carried = coupled && !clutch.IsSlipping ? MathF.Max(clutch.inertia, 0f) + MathF.Max(transmission.inertia, 0f) : 0f;
             if (coupled)
             {
                 var dlSpeed = root!.AngularVelocity * ratio;
-                var dlInertia = MathF.Max(clutch.inertia, 0f) + MathF.Max(transmission.inertia, 0f) + root.Inertia / (ratio * ratio);
-                var ie = MathF.Max(engine.inertia, 0.01f);
+                var dlInertia = root.Inertia / (ratio * ratio);
+                var ie = MathF.Max(engine.inertia, 0.01f) + carried;
                 var sync = (engine.AngularVelocity - dlSpeed) / (h * (1f / ie + 1f / MathF.Max(dlInertia, 1e-4f)));
                 var cap = clutch.Capacity;
                 tc = Math.Clamp(float.IsFinite(sync) ? sync : 0f, -cap, cap);
@@ -317,7 +333,10 @@ public sealed class VehicleController : Component
             }
             else clutch.IsSlipping = false;
             clutchTorque = tc;
-            engine.Integrate(te, tc, h);
+            engine.Integrate(te, tc, h, carried);
+            // while the clutch is open for a shift the engine is brought to the speed of the gear it goes into
+            if (transmission.IsShifting && root != null && MathF.Abs(ratio) > 1e-4f)
+                engine.MatchSpeed(MathF.Abs(root.AngularVelocity * ratio), h / MathF.Max(transmission.shiftDuration * 0.5f, h));
             if (coupled) root!.Distribute(tc * ratio, h);
             for (var i = 0; i < wheels.Count; i++)
             {

@@ -19,6 +19,8 @@ public static class Program
           --bench-frames N      time N frames and print median, p95, draw calls and triangles
           --raw-replay          after the bench, replay the same draws with bare raylib calls and print the ratio
           --list-scenes         print the scenes that can be started
+          --view NAME           (town) start at a named viewpoint: downtown, harbour, beach, industrial, hills, overview
+          --time HH:MM          (town) time of day, for example 23:00 for night
         """;
 
     public static int Main(string[] args)
@@ -70,7 +72,9 @@ public static class Program
             var index = scene.Info.BuildIndex >= 0 ? scene.Info.BuildIndex : 1000;
             if (scene.Info.BuildIndex < 0) runtime.RegisterScene(index, scene.Info.Name, scene.Build);
             var host = new DesktopHost(runtime, o.Desktop);
-            runtime.LoadScene(index);
+            var loaded = runtime.LoadScene(index);
+            if (o.View != null && !Game.TownViews.Apply(loaded, o.View)) return 2;
+            if (o.Time != null && !Game.TownViews.SetTime(loaded, o.Time)) return 2;
             return host.Run();
         }
         finally
@@ -104,7 +108,7 @@ public static class Program
     sealed class Options
     {
         public DesktopOptions Desktop { get; } = new();
-        public string? Scene;
+        public string? Scene, View, Time;
         public bool Help, ListScenes;
     }
 
@@ -129,6 +133,14 @@ public static class Program
                 case "--scene":
                     o.Scene = Next();
                     if (string.IsNullOrWhiteSpace(o.Scene)) { error = "--scene needs a name"; return false; }
+                    break;
+                case "--view":
+                    o.View = Next();
+                    if (string.IsNullOrWhiteSpace(o.View)) { error = "--view needs a name"; return false; }
+                    break;
+                case "--time":
+                    o.Time = Next();
+                    if (o.Time == null || !Game.TownViews.TryParseTime(o.Time, out _)) { error = "--time takes HH:MM, for example 23:00"; return false; }
                     break;
                 case "--screenshot":
                     o.Desktop.ScreenshotPath = Next();

@@ -84,6 +84,16 @@ public sealed class ScreenshotTests : IDisposable
     }
 
     [WindowFact]
+    public void A_screenshot_that_cannot_be_written_fails_the_run()
+    {
+        var blocker = Path.Combine(dir, "not-a-folder");
+        File.WriteAllText(blocker, "x");
+        var r = GameProcess.Run(["--scene", "orientation", "--screenshot", Path.Combine(blocker, "shot.png"), "--frames", "2"]);
+        Assert.Equal(5, r.ExitCode);
+        Assert.Contains("Screenshot could not be written", r.Errors);
+    }
+
+    [WindowFact]
     public void Bench_prints_timings_and_the_raw_replay_ratio()
     {
         var r = GameProcess.Run(["--scene", "orientation", "--bench-frames", "5", "--raw-replay"]);

@@ -275,14 +275,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         DrawEffects(cam, b);
 
         Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.SetCullFace(CullFaceFront);
+        // world-space panels and debug lines come in either winding
+        Rlgl.DisableBackfaceCulling();
         if (World3D != null)
         {
             try { World3D(cam); }
             catch (Exception e) { Log.Exception(e, "a world-space drawing hook"); }
         }
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFaceBack);
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableDepthMask();

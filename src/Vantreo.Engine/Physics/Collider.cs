@@ -85,6 +85,4 @@ public abstract class Collider : Component
         }
         return null;
     }
-
-    internal static float Abs(float v) => MathF.Abs(v);
 }

@@ -58,6 +58,18 @@ internal sealed class PhysicsBody
         rotation = Quaternion.Normalize(rotation);
         J.Orientation = rotation;
         J.Position = position + Vector3.Transform(Com, rotation);
+        if (J.MotionType == MotionType.Static && J.Shapes.Count > 0) SettleStaticShapes();
+    }
+
+    void SettleStaticShapes()
+    {
+        var tree = World.JWorld.DynamicTree;
+        foreach (var s in J.Shapes)
+        {
+            s.UpdateWorldBoundingBox(0f);
+            tree.Update(s);
+            if (tree.IsActive(s)) tree.DeactivateProxy(s);
+        }
     }
 
     /// <summary>Takes the pose of the transform (a teleport by game code).</summary>
@@ -81,6 +93,8 @@ internal sealed class PhysicsBody
     public void Rebuild()
     {
         NeedsRebuild = false;
+        // a pose set by game code is taken here rather than by the step's teleport check: remember it as one
+        if (SyncedVersion != int.MinValue && Transform.Version != SyncedVersion) TeleportedStep = World.StepIndex + 1;
         var bodyPos = Transform.Position;
         var bodyRot = Transform.Rotation;
         var inv = Quaternion.Conjugate(bodyRot);
@@ -117,6 +131,8 @@ internal sealed class PhysicsBody
         J.Position = bodyPos + Vector3.Transform(com, bodyRot);
         SyncedVersion = Transform.Version;
         if (Rigid != null) UpdateMass();
+        // a still body's shapes must leave the broadphase's moving set, or terrain triangles pair up with each other every step
+        else if (J.MotionType == MotionType.Static) SettleStaticShapes();
     }
 
     Vector3 AutoCenter(Vector3 bodyPos, Quaternion inv)

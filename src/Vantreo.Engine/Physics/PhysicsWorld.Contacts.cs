@@ -15,6 +15,8 @@ public sealed partial class PhysicsWorld
         public required Collider Other;
         public required TriggerContact TriggerSide;
         public required TriggerContact OtherSide;
+        // rigid body objects at the start, so a child collider disabled later still reports to its body's object
+        public SceneObject? TriggerOwner, OtherOwner;
         public long Key;
         public long Stamp;
     }
@@ -89,6 +91,8 @@ public sealed partial class PhysicsWorld
                             TriggerSide = new TriggerContact { Self = trig, Other = other },
                             OtherSide = new TriggerContact { Self = other, Other = trig },
                             Key = key,
+                            TriggerOwner = trig.body.Rigid?.sceneObject,
+                            OtherOwner = other.body.Rigid?.sceneObject,
                         };
                         triggerPairs.Add(key, pair);
                         triggerPairList.Add(pair);
@@ -267,8 +271,8 @@ public sealed partial class PhysicsWorld
                 case EventKind.TriggerStay:
                 case EventKind.TriggerExit:
                     var tp = (TriggerPair)e.Pair;
-                    SendTrigger(tp.Trigger, tp.TriggerSide, e.Kind);
-                    SendTrigger(tp.Other, tp.OtherSide, e.Kind);
+                    SendTrigger(tp.Trigger, tp.TriggerOwner, tp.TriggerSide, e.Kind);
+                    SendTrigger(tp.Other, tp.OtherOwner, tp.OtherSide, e.Kind);
                     break;
                 default:
                     var cp = (CollisionPair)e.Pair;
@@ -280,13 +284,13 @@ public sealed partial class PhysicsWorld
         events.Clear();
     }
 
-    static void SendTrigger(Collider self, TriggerContact contact, EventKind kind)
+    static void SendTrigger(Collider self, SceneObject? owner, TriggerContact contact, EventKind kind)
     {
         if (self.sceneObject == null) return;
         var obj = self.SceneObject;
         SendTriggerTo(obj, contact, kind);
-        var owner = self.body?.Rigid?.sceneObject;
-        if (owner != null && owner != obj) SendTriggerTo(owner, contact, kind);
+        owner = self.body?.Rigid?.sceneObject ?? owner;
+        if (owner != null && owner != obj && !owner.IsDestroyed) SendTriggerTo(owner, contact, kind);
     }
 
     static void SendTriggerTo(SceneObject obj, TriggerContact contact, EventKind kind)

@@ -27,6 +27,17 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
     bool disposed;
     bool stepping;
 
+    static PhysicsWorld()
+    {
+        // the solver's own warnings go to our log like everything else
+        Jitter2.Logger.Listener ??= static (level, message) =>
+        {
+            if (level == Jitter2.Logger.LogLevel.Error) Log.Error("Physics: " + message);
+            else if (level == Jitter2.Logger.LogLevel.Warning) Log.Warning("Physics: " + message);
+            else Log.Info("Physics: " + message);
+        };
+    }
+
     internal PhysicsWorld(Scene scene)
     {
         Scene = scene;
@@ -55,6 +66,35 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
     }
     int solverIterations = 8;
 
+    /// <summary>Whether resting bodies may fall asleep (on by default).</summary>
+    public bool AllowSleep
+    {
+        get => allowSleep;
+        set
+        {
+            allowSleep = value;
+            if (world != null) world.AllowDeactivation = value;
+            if (!value) foreach (var b in movingBodies) b.J.SetActivationState(true);
+        }
+    }
+    bool allowSleep = true;
+
+    /// <summary>
+    /// Whether contacts on shared edges of mesh colliders are smoothed so things slide over the seams instead of
+    /// catching on them (on by default; it roughly doubles the cost of contacts with meshes).
+    /// </summary>
+    public bool SmoothMeshEdges
+    {
+        get => smoothMeshEdges;
+        set
+        {
+            smoothMeshEdges = value;
+            if (world != null) world.NarrowPhaseFilter = value ? edgeFilter : null;
+        }
+    }
+    bool smoothMeshEdges = true;
+    INarrowPhaseFilter? edgeFilter;
+
     /// <summary>Counts physics steps taken by this world.</summary>
     public long StepIndex { get; private set; }
 
@@ -66,9 +106,11 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         {
             if (world != null) return world;
             if (disposed) throw new InvalidOperationException($"the physics world of scene '{Scene.Name}' is disposed");
-            world = new World { Gravity = gravity, BroadPhaseFilter = this, AllowDeactivation = true };
+            world = new World { Gravity = gravity, BroadPhaseFilter = this, AllowDeactivation = allowSleep };
             world.SolverIterations = (solverIterations, Math.Max(1, solverIterations / 2));
             world.SubstepCount = 1;
+            edgeFilter = world.NarrowPhaseFilter;
+            if (!smoothMeshEdges) world.NarrowPhaseFilter = null;
             return world;
         }
     }
@@ -91,6 +133,8 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
     internal void AddRigidBody(RigidBody rb)
     {
         if (disposed) return;
+        jointsPending = true;
+        if (rb.body != null && rb.body.World != this) rb.body.World.DropForeign(rb.body); // moved to another scene
         if (rb.body != null && !rb.body.Removed)
         {
             pendingRemoval.Remove(rb.body);
@@ -160,13 +204,30 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         b.ListIndex = -1;
         movingBodies.Remove(b);
         rebuild.Remove(b);
-        if (world != null && !world.IsDisposed) world.Remove(b.J);
-        if (b.Rigid != null)
-        {
-            b.Rigid.OnBodyRemoved();
-            if (b.Rigid.body == b) b.Rigid.body = null;
-        }
+        // keep the velocities before the body's data goes away with it
+        b.Rigid?.OnBodyRemoved();
+        if (b.World.world != null && !b.World.world.IsDisposed) b.World.world.Remove(b.J);
+        if (b.Rigid != null && b.Rigid.body == b) b.Rigid.body = null;
         if (b.StaticOwner != null && b.StaticOwner.staticBody == b) b.StaticOwner.staticBody = null;
+    }
+
+    /// <summary>Lets go of a collider that now belongs to another scene's world.</summary>
+    internal void DetachForeign(Collider c)
+    {
+        var b = c.body;
+        if (b == null) return;
+        b.Colliders.Remove(c);
+        if (!b.Removed && !disposed) RequestRebuild(b);
+        c.shapes.Clear();
+        c.body = null;
+        if (c.inTriggerList) { triggers.Remove(c); c.inTriggerList = false; }
+    }
+
+    internal void DropForeign(PhysicsBody b)
+    {
+        foreach (var c in b.Colliders.ToArray()) DetachForeign(c);
+        if (!disposed) DestroyBody(b);
+        else { b.Removed = true; if (b.Rigid?.body == b) b.Rigid.body = null; if (b.StaticOwner?.staticBody == b) b.StaticOwner.staticBody = null; }
     }
 
     internal void RememberShape(RigidBodyShape s, Collider c) => shapeOwners[s.ShapeId] = c;
@@ -183,7 +244,7 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
     internal void RemoveJoint(Joint j)
     {
         joints.Remove(j);
-        if (world != null && !world.IsDisposed) j.DestroyConstraints(world);
+        if (world != null && !world.IsDisposed) j.Release(world);
     }
 
     /// <summary>Applies pending collider, body and joint changes. Cheap when nothing changed.</summary>
@@ -198,6 +259,9 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         {
             var c = dirty[i];
             c.queuedDirty = false;
+            // an object moved to another scene leaves its old world behind
+            if (c.body != null && c.body.World != this) c.body.World.DetachForeign(c);
+            if (c.staticBody != null && c.staticBody.World != this) c.staticBody.World.DropForeign(c.staticBody);
             var desired = DesiredBody(c);
             if (desired != c.body)
             {
@@ -229,15 +293,22 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         foreach (var b in pendingRemoval) DestroyBody(b);
         pendingRemoval.Clear();
 
+        var added = 0;
         for (var i = 0; i < rebuild.Count; i++)
         {
             var b = rebuild[i];
             if (b.Removed) continue;
             b.Rebuild();
+            if (b.IsStatic) added += b.J.Shapes.Count;
             if (b.Rigid != null) b.Rigid.OnTeleported();
         }
         rebuild.Clear();
-        _ = w;
+        // many still shapes inserted one by one (terrain) make a poor tree: regroup them once so rays stay cheap
+        if (added >= 2000)
+        {
+            w.DynamicTree.Optimize(1, 1f, false);
+            w.DynamicTree.Optimize(6, 0.5f, true);
+        }
         if (jointsPending) SyncJoints();
     }
 
@@ -275,6 +346,14 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
     {
         if (disposed) return;
         if (world == null && dirty.Count == 0 && bodies.Count == 0) return;
+        // a fault in one step is logged; the frame and the next steps go on
+        try { StepCore(dt); }
+        catch (Exception e) { Log.Exception(e, $"physics step of scene '{Scene.Name}'"); }
+        finally { stepping = false; }
+    }
+
+    void StepCore(float dt)
+    {
         Sync();
         var w = JWorld;
         StepIndex++;
@@ -302,9 +381,8 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         }
 
         stepping = true;
-        try { w.Step(dt, false); }
-        catch (Exception e) { Log.Exception(e, $"physics step of scene '{Scene.Name}'"); }
-        finally { stepping = false; }
+        w.Step(dt, false);
+        stepping = false;
 
         for (var i = 0; i < movingBodies.Count; i++)
         {
@@ -363,8 +441,25 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
 
     // ---------------------------------------------------------------- contact filter
 
+    readonly Dictionary<(ulong, ulong), int> ignoredPairs = new();
+
+    /// <summary>Counts joints between two bodies that keep them from colliding.</summary>
+    internal void IgnorePair(JBody a, JBody b, bool ignore)
+    {
+        var key = a.RigidBodyId < b.RigidBodyId ? (a.RigidBodyId, b.RigidBodyId) : (b.RigidBodyId, a.RigidBodyId);
+        ignoredPairs.TryGetValue(key, out var n);
+        n += ignore ? 1 : -1;
+        if (n > 0) ignoredPairs[key] = n; else ignoredPairs.Remove(key);
+    }
+
     bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
+        if (ignoredPairs.Count > 0 && proxyA is RigidBodyShape ra && proxyB is RigidBodyShape rb && ra.RigidBody != null && rb.RigidBody != null)
+        {
+            var ia = ra.RigidBody.RigidBodyId;
+            var ib = rb.RigidBody.RigidBodyId;
+            if (ignoredPairs.ContainsKey(ia < ib ? (ia, ib) : (ib, ia))) return false;
+        }
         // triggers and character controllers never make contacts; they are handled by our own passes
         if (proxyA is ColliderShape a && (a.Owner.IsTrigger || a.Owner is CharacterController)) return false;
         if (proxyB is ColliderShape b && (b.Owner.IsTrigger || b.Owner is CharacterController)) return false;
@@ -390,6 +485,7 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         collisionPairList.Clear();
         shapeOwners.Clear();
         joints.Clear();
+        ignoredPairs.Clear();
     }
 }
 

@@ -165,6 +165,8 @@ public sealed class RigidBody : Component
         get => constraints;
         set
         {
+            // re-setting the same locks must not wake the body or reset its solver state
+            if (constraints == value) return;
             constraints = value;
             if (body != null) ApplyConstraints();
         }
@@ -192,7 +194,8 @@ public sealed class RigidBody : Component
         body.J.AngularVelocity = JVector.Zero;
         force = torque = Vector3.Zero;
         hasForce = false;
-        body.J.SetActivationState(false);
+        // bodies touching it go to sleep with it: a group sleeps or wakes as one
+        body.World.JWorld.ForceSleepIsland(body.J.Island);
     }
 
     public void WakeUp() => body?.J.SetActivationState(true);

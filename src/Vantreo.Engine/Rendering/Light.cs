@@ -19,8 +19,14 @@ public sealed class Light : Component
     /// <summary>Full cone angle of a spot light, degrees.</summary>
     public float SpotAngle { get; set; } = 30f;
 
-    /// <summary>Only the sun casts shadows on the desktop build.</summary>
-    public bool CastsShadows { get; set; }
+    bool? castsShadows;
+
+    /// <summary>Whether the light draws a shadow; on by default for the sun (the only light that casts on the desktop build).</summary>
+    public bool CastsShadows
+    {
+        get => castsShadows ?? Type == LightType.Directional;
+        set => castsShadows = value;
+    }
 
     protected internal override void OnEnable()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantreo.Engine;
+using Vantreo.VehiclePhysics;
 
 namespace Vantreo.Game;
 
@@ -80,9 +81,12 @@ public class Vehicle
 
     public Class type = Class.Common;
     public Transmission transmission;
+    /// <summary>Turbocharger or supercharger, used when the turbo upgrade is fitted.</summary>
+    public ForcedInductionType intakeType = ForcedInductionType.Turbocharger;
     /// <summary>Performance score, rewritten on every retune.</summary>
     public float score;
     public float workPower;
+    public RigidBody? body;
     /// <summary>Authored upgrade categories of the model; the run-time gates are the tuning model's allowed flags.</summary>
     public Upgrade upgrades;
     public Activities.VehicleActivites activities;
@@ -138,6 +142,15 @@ public class Vehicle
         if (own?.visual == null) return;
         CameraOffset = show ? own.cameraOffset : defaultCameraOffset;
         own.visual.SetActive(show);
+    }
+
+    /// <summary>Adds or removes the mass of the first own payload of that activity (trailer vehicles carry none).</summary>
+    public void SetpayloadMass(Activities.EventActivity activity, bool add)
+    {
+        if (useTrailer) return;
+        var entry = FirstWithActivity(payload, activity);
+        if (entry?.visual == null || body == null) return;
+        body.Mass = add ? body.Mass + entry.mass : body.Mass - entry.mass;
     }
 
     /// <summary>The content point of the first payload of that activity that has one.</summary>

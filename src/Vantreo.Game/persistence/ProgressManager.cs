@@ -49,14 +49,14 @@ public sealed class ProgressManager : Component
     /// <summary>The disk behind the local file (a test puts a failing one here).</summary>
     public ISaveFileSystem? fileSystem;
 
-    /// <summary>The player's mode, <c>PlayerControlls.action</c>.</summary>
-    public Func<Player.Action> playerAction = static () => Player.Action.None;
+    /// <summary>The player's mode; when null <c>GM.player.action</c>.</summary>
+    public Func<Player.Action>? playerAction;
 
-    /// <summary>Whether the tutorial runs, <c>TutorialManager.doTutorial</c>.</summary>
-    public Func<bool> tutorialRunning = static () => false;
+    /// <summary>Whether the tutorial runs; when null <c>GM.tutorialManager.doTutorial</c>.</summary>
+    public Func<bool>? tutorialRunning;
 
-    /// <summary>Seconds since the player's start of the game, <c>PlayerControlls.GetPlayTime()</c>.</summary>
-    public Func<double> playTime = static () => 0d;
+    /// <summary>Seconds since the player's start of the game; when null <c>GM.player.GetPlayTime()</c>.</summary>
+    public Func<double>? playTime;
 
     /// <summary><c>ObjectivesManager.UpdateObjectives()</c>.</summary>
     public Action? updateObjectives;
@@ -64,7 +64,7 @@ public sealed class ProgressManager : Component
     /// <summary><c>GameJobsCheck.Check()</c>.</summary>
     public Action? checkJobs;
 
-    /// <summary>Shows a modal dialog (<c>NotificationDialog.AddNotification</c>); when null the request is only logged.</summary>
+    /// <summary>Shows a modal dialog; when null the notification dialog of <c>GM.uIManager</c>.</summary>
     public Action<SaveErrorDialog>? showDialog;
 
     /// <summary>Quits the game (<c>UIManager.QuitGame()</c>); when null the runtime is asked to quit.</summary>
@@ -84,11 +84,25 @@ public sealed class ProgressManager : Component
 
     protected override void OnStart()
     {
+        GM ??= GameManager.Instance;
         state = null;
         savedGames ??= Runtime.GetService<ISavedGames>();
         store = new SaveFileStore(LocalPath, fileSystem, utcNow);
+        WarnAboutIds();
         Repeat(AutoSaveGame, AutoSavePeriod, AutoSavePeriod);
         Delay(LoadGame, LoadDelay);
+    }
+
+    /// <summary>Two entities with one Id would overwrite each other's saved data; an empty Id is a wiring slip.</summary>
+    void WarnAboutIds()
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var e in saveable)
+        {
+            if (e == null) continue;
+            if (string.IsNullOrEmpty(e.Id)) Log.Warning($"Saveable entity '{e.Name}' has no Id.");
+            else if (!seen.Add(e.Id)) Log.Warning($"Saveable entity Id '{e.Id}' is used more than once ('{e.Name}'); only the last one's data is kept.");
+        }
     }
 
     protected override void OnFrame()
@@ -101,7 +115,7 @@ public sealed class ProgressManager : Component
 
     void AutoSaveGame()
     {
-        if (playerAction() != Player.Action.None) return;
+        if (PlayerAction() != Player.Action.None) return;
         if (saveStatus != SaveStatus.Idle) return;
         if (!(timeFromLastSave > AutoSaveAfter || retryWrite)) return;
         if (!loaded) return;
@@ -111,7 +125,7 @@ public sealed class ProgressManager : Component
     /// <summary>Captures every entity and writes the saved game. Does nothing before the load or during the tutorial.</summary>
     public void SaveGame()
     {
-        if (tutorialRunning() || !loaded) return;
+        if (TutorialRunning() || !loaded) return;
         if (isAuthenticated)
         {
             CaptureState();
@@ -238,7 +252,7 @@ public sealed class ProgressManager : Component
                     FinishCloudSave(false);
                     return;
                 }
-                var update = new SavedGameMetadataUpdate(TimeSpan.FromSeconds(Math.Max(playTime(), 0d)), "Saved game at " + utcNow().ToString());
+                var update = new SavedGameMetadataUpdate(TimeSpan.FromSeconds(Math.Max(PlayTime(), 0d)), "Saved game at " + utcNow().ToString());
                 savedGames!.CommitUpdate(game, update, bytes, SaveCallBack);
             }
             else if (saveStatus == SaveStatus.Load)
@@ -299,7 +313,7 @@ public sealed class ProgressManager : Component
 
     protected override void OnApplicationQuit()
     {
-        if (loaded && !tutorialRunning() && playerAction() == Player.Action.None && (!isAuthenticated || savedGames != null))
+        if (loaded && !TutorialRunning() && PlayerAction() == Player.Action.None && (!isAuthenticated || savedGames != null))
             SaveGame();
         // a cloud save still under way is waited for, or the last progress would be lost
         if (isAuthenticated && savedGames != null && savedGames.HasPending) savedGames.CompletePending();
@@ -314,8 +328,18 @@ public sealed class ProgressManager : Component
     {
         LastDialog = dialog;
         Log.Warning($"{dialog.Title}: {dialog.Text.Replace("\n", " ")}");
-        showDialog?.Invoke(dialog);
+        if (showDialog != null) { showDialog(dialog); return; }
+        var box = GM?.uIManager?.notificationDialog;
+        if (box == null) return;
+        if (dialog.DeclineText == null) box.AddNotification(dialog.Title, dialog.Text, dialog.ConfirmText, dialog.OnConfirm);
+        else box.AddNotification(dialog.Title, dialog.Text, dialog.ConfirmText, dialog.DeclineText, dialog.OnConfirm, dialog.OnDecline);
     }
+
+    Player.Action PlayerAction() => playerAction != null ? playerAction() : GM?.player?.action ?? Player.Action.None;
+
+    bool TutorialRunning() => tutorialRunning != null ? tutorialRunning() : GM?.tutorialManager?.doTutorial ?? false;
+
+    double PlayTime() => playTime != null ? playTime() : GM?.player?.GetPlayTime().TotalSeconds ?? 0d;
 
     void QuitGame()
     {

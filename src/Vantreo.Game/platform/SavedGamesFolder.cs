@@ -22,7 +22,8 @@ public sealed partial class SavedGamesFolder : ISavedGames
         Directory.CreateDirectory(folder);
     }
 
-    public bool signedIn = true;
+    /// <summary>Whether the player counts as signed in; off until the sign-in says otherwise.</summary>
+    public bool signedIn;
 
     /// <summary>Seconds each request takes before its callback.</summary>
     public float delay;

@@ -64,6 +64,23 @@ public sealed class LaneGraph
         return best;
     }
 
+    /// <summary>Every link passing within <paramref name="radius"/> of a point (flat distance), with how far along it the point lies.</summary>
+    public List<(int from, int to, float along)> LinksNear(Vector3 p, float radius)
+    {
+        var found = new List<(int, int, float)>();
+        var q = new Vector2(p.X, p.Z);
+        for (var i = 0; i < nodes.Count; i++)
+            foreach (var (to, _) in links[i])
+            {
+                if (to < 0) continue;
+                var a = new Vector2(positions[i].X, positions[i].Z);
+                var ab = new Vector2(positions[to].X, positions[to].Z) - a;
+                var t = Math.Clamp(Vector2.Dot(q - a, ab) / MathF.Max(ab.LengthSquared(), 1e-6f), 0f, 1f);
+                if (Vector2.Distance(q, a + ab * t) <= radius) found.Add((i, to, t * ab.Length()));
+            }
+        return found;
+    }
+
     /// <summary>Length of the shortest drive from a point on one link to a point on another (Dijkstra over the links).</summary>
     public float PathLength((int from, int to, float along) start, (int from, int to, float along) goal)
     {

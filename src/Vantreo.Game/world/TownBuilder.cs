@@ -11,11 +11,23 @@ namespace Vantreo.Game;
 public static class TownBuilder
 {
     [NamedScene("town", BuildIndex = 1)]
-    public static IEnumerable<float> Build(Scene scene) => Build(scene, null);
+    public static IEnumerable<float> Build(Scene scene) => Build(scene, TownData.Load);
 
-    public static IEnumerable<float> Build(Scene scene, TownData? data)
+    public static IEnumerable<float> Build(Scene scene, TownData? data) => Build(scene, data != null ? () => data : TownData.Load);
+
+    /// <summary>Builds the town from whatever <paramref name="load"/> reads; unreadable data leaves an empty scene and an error in the log.</summary>
+    internal static IEnumerable<float> Build(Scene scene, Func<TownData> load)
     {
-        data ??= TownData.Load();
+        TownData? data = null;
+        string? failure = null;
+        try { data = load(); }
+        catch (Exception e) when (e is InvalidDataException or FileNotFoundException or IOException) { failure = e.Message; }
+        if (data == null)
+        {
+            Log.Error($"Town data could not be read, the town is empty: {failure}");
+            yield return 1f;
+            yield break;
+        }
         yield return 0.05f;
         var layout = new TownLayout(data);
         yield return 0.2f;
@@ -51,6 +63,15 @@ public static class TownBuilder
 
     static Quaternion Yaw(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f);
 
+    /// <summary>Makes an object a trigger zone: a box on the trigger layer, listed for the debug view.</summary>
+    static SceneObject Zone(SceneObject o, Vector3 size, TownWorld world, Vector3? offset = null)
+    {
+        o.Layer = GameLayers.Trigger;
+        o.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = size; c.Center = offset ?? new Vector3(0, size.Y * 0.5f, 0); });
+        world.triggerZones.Add(o.Transform);
+        return o;
+    }
+
     static SceneObject Put(SceneObject parent, string name, Pose pose)
     {
         var o = parent.CreateChild(name);
@@ -73,8 +94,7 @@ public static class TownBuilder
         var spawners = root.CreateChild("Traffic spawners");
         foreach (var s in layout.trafficSpawners)
         {
-            var o = Put(spawners, s.name, s.pose);
-            o.Layer = GameLayers.Trigger;
+            var o = Zone(Put(spawners, s.name, s.pose), new Vector3(4f, 3f, 8f), world);
             world.trafficSpawners.Add(new TownWorld.SpawnPoint(o.Transform, s.node >= 0 && s.node < world.roadNodes.Length ? world.roadNodes[s.node] : null));
         }
         var parking = root.CreateChild("Parking places");
@@ -90,9 +110,7 @@ public static class TownBuilder
         var furniture = root.CreateChild("Junctions");
         foreach (var z in layout.stopZones)
         {
-            var o = Put(furniture, z.name, z.pose);
-            o.Layer = GameLayers.Trigger;
-            world.triggerZones.Add(o.Transform);
+            var o = Zone(Put(furniture, z.name, z.pose), z.size, world);
             foreach (var (affected, rays) in z.directions)
             {
                 var d = o.CreateChild(affected.ToString());
@@ -107,10 +125,9 @@ public static class TownBuilder
         foreach (var t in layout.trafficLights)
         {
             var o = Put(furniture, t.name, t.pose);
-            var stop = Put(o, "stopTrigger", t.stopLine);
+            world.trafficLights.Add((o.Transform, t.group));
+            var stop = Zone(Put(o, "stopTrigger", t.stopLine), t.stopSize, world);
             stop.Tag = Tags.Stop;
-            stop.Layer = GameLayers.Trigger;
-            world.triggerZones.Add(stop.Transform);
         }
 
         BuildPlaces(root, layout, world);
@@ -198,10 +215,8 @@ public static class TownBuilder
         {
             var o = Put(all, p.place.id, p.zone);
             world.places[p.place.id] = o.Transform;
-            var zone = o.CreateChild("zone");
-            zone.Layer = GameLayers.Trigger;
+            var zone = Zone(o.CreateChild("zone"), p.zoneSize, world);
             if (p.place.kind == "gasStation") zone.Tag = Tags.GasStation;
-            world.triggerZones.Add(zone.Transform);
             Put(o, "marker", p.marker);
             Put(o, "icon", p.icon).Layer = GameLayers.MapOnly;
             foreach (var (name, pose) in p.points) Put(o, name, pose);
@@ -212,10 +227,8 @@ public static class TownBuilder
             }
             for (var i = 0; i < p.interiors.Count; i++)
             {
-                var inside = Put(o, $"interior {i}", p.interiors[i].pose);
+                var inside = Zone(Put(o, $"interior {i}", p.interiors[i].pose), p.interiors[i].size, world);
                 inside.Tag = Tags.InHouse;
-                inside.Layer = GameLayers.Trigger;
-                world.triggerZones.Add(inside.Transform);
             }
             foreach (var (door, pose) in p.doors) Put(o, door.id, pose);
         }
@@ -228,18 +241,15 @@ public static class TownBuilder
         {
             var o = jobs.CreateChild(j.job.id);
             world.jobs[j.job.id] = o.Transform;
-            var t = Put(o, "trigger", j.trigger);
-            t.Layer = GameLayers.Trigger;
-            world.triggerZones.Add(t.Transform);
+            Zone(Put(o, "trigger", j.trigger), new Vector3(8f, 4f, 8f), world);
             Put(o, "spawnPoint", j.spawn);
             for (var r = 0; r < j.routes.Count; r++)
             {
                 var ro = o.CreateChild($"route {r}");
                 for (var k = 0; k < j.routes[r].Count; k++)
                 {
-                    var c = Put(ro, $"checkpoint {k}", j.routes[r][k]);
+                    var c = Zone(Put(ro, $"checkpoint {k}", j.routes[r][k]), new Vector3(8f, 5f, 8f), world, new Vector3(-layout.data.roads.laneWidth * 0.5f, 2.5f, 0f));
                     c.Tag = Tags.CheckPoint;
-                    c.Layer = GameLayers.Trigger;
                 }
             }
         }
@@ -248,16 +258,17 @@ public static class TownBuilder
         {
             var o = races.CreateChild(r.race.id);
             world.races[r.race.id] = o.Transform;
-            var t = Put(o, "trigger", r.trigger);
-            t.Layer = GameLayers.Trigger;
-            world.triggerZones.Add(t.Transform);
+            Zone(Put(o, "trigger", r.trigger), new Vector3(10f, 4f, 10f), world);
             void List(string name, IReadOnlyList<Pose> poses, string? tag = null)
             {
                 var l = o.CreateChild(name);
                 for (var i = 0; i < poses.Count; i++)
                 {
                     var c = Put(l, $"{name} {i}", poses[i]);
-                    if (tag != null) { c.Tag = tag; c.Layer = GameLayers.Trigger; }
+                    if (tag == null) continue;
+                    // square, so a corner checkpoint's 45° turn does not narrow the gate
+                    Zone(c, new Vector3(r.race.width + 2f, 5f, r.race.width + 2f), world);
+                    c.Tag = tag;
                 }
             }
             List("checkpoints", r.checkpoints, Tags.CheckPoint);

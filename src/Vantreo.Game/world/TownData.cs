@@ -19,6 +19,7 @@ public sealed class TownData
     public AmbientFile ambient = new();
     public BlocksFile blocks = new();
     public ListsFile lists = new();
+    public ViewsFile views = new();
 
     internal static readonly JsonSerializerOptions Json = new()
     {
@@ -42,6 +43,7 @@ public sealed class TownData
         ambient = Read<AmbientFile>(read, "ambient.json"),
         blocks = Read<BlocksFile>(read, "blocks.json"),
         lists = Read<ListsFile>(read, "lists.json"),
+        views = Read<ViewsFile>(read, "views.json"),
     };
 
     static T Read<T>(Func<string, string> read, string name) where T : new()
@@ -249,6 +251,17 @@ public sealed class AmbientFile
     public List<TownPoint> bonusBoxes = new();
     public List<TownPoint> trees = new();
     public List<float[]> forests = new();
+    /// <summary>Work-site props: "tank", "logs", "gravel", "containers", "crane", "scrap".</summary>
+    public List<Prop> props = new();
+    /// <summary>Harbour piers: [x, z where it leaves the quay, length out to sea (southward), width].</summary>
+    public List<float[]> piers = new();
+}
+
+public sealed class Prop
+{
+    public string kind = "";
+    public TownPoint at = new();
+    public int count = 1;
 }
 
 public sealed class Flock
@@ -286,4 +299,19 @@ public sealed class ListsFile
 {
     public List<string> tips = new();
     public List<string> pictures = new();
+}
+
+/// <summary>Named camera viewpoints for looking at the town (screenshots, the debug tools).</summary>
+public sealed class ViewsFile
+{
+    public List<View> views = new();
+}
+
+public sealed class View
+{
+    public string name = "";
+    public float[] position = [0, 50, 0];
+    public float[] lookAt = [0, 0, 100];
+    /// <summary>How far the fog lets one see from this view; 0 keeps the town's own.</summary>
+    public float fogEnd;
 }

@@ -7,6 +7,8 @@ public sealed partial class TownLayout
     public sealed record Building(string name, Vector3 centre, Vector3 size, float yaw, string wall, string roof, string style, bool litAtNight);
 
     public readonly List<Building> buildings = new();
+    public readonly List<StaticBox> piers = new();
+    public readonly List<(string kind, Pose pose, Vector3 size)> props = new();
     /// <summary>Ground taken by places (zones, their buildings and points): block buildings keep off it.</summary>
     readonly List<(float minX, float minZ, float maxX, float maxZ)> placeAreas = new();
 
@@ -41,36 +43,58 @@ public sealed partial class TownLayout
             var depth = alongX ? d : w;
             var rows = depth > 44f ? 2 : 1;
             var lotDepth = depth / rows;
+            var (minLot, spread) = b.style switch { "residential" => (12f, 8f), "industrial" => (18f, 26f), "harbour" => (14f, 18f), _ => (12f, 16f) };
             for (var row = 0; row < rows; row++)
             {
                 var pos = 0f;
                 while (pos < len - 4f)
                 {
-                    var lot = MathF.Min(len - pos, 10f + rnd.NextSingle() * (b.style == "industrial" ? 30f : 16f));
-                    if (len - pos - lot < 8f) lot = len - pos;
+                    var lot = MathF.Min(len - pos, minLot + rnd.NextSingle() * spread);
+                    if (len - pos - lot < minLot * 0.7f) lot = len - pos;
                     var h = Lerp(b.minHeight, b.maxHeight, MathF.Pow(rnd.NextSingle(), 1.4f));
-                    var inset = 1f + rnd.NextSingle() * 1.5f;
-                    var bw = lot - 1.2f;
-                    var bd = lotDepth - inset - (rows == 2 ? 1f : 0f);
+                    var inset = b.style == "residential" ? 3f + rnd.NextSingle() * 2f : 0.5f + rnd.NextSingle() * 1.5f;
+                    // buildings stand at the street edge of their lot; what is left behind is yard or courtyard
+                    var maxDepth = b.style switch { "residential" => 9f + rnd.NextSingle() * 5f, "downtown" => 16f + rnd.NextSingle() * 16f, "industrial" => 18f + rnd.NextSingle() * 24f, _ => lotDepth };
+                    var bd = MathF.Min(lotDepth - inset - (rows == 2 ? 1f : inset), maxDepth);
+                    var bw = lot - (b.style == "residential" ? 3f + rnd.NextSingle() * 2f : 1.2f);
+                    var across = row == 0 ? inset + bd * 0.5f : depth - inset - bd * 0.5f;
                     var c1 = pos + lot * 0.5f;
-                    var c2 = row * lotDepth + inset + bd * 0.5f;
-                    if (rows == 1) c2 = lotDepth * 0.5f;
-                    var cx = alongX ? b.minX + gap + c1 : b.minX + gap + c2;
-                    var cz = alongX ? b.minZ + gap + c2 : b.minZ + gap + c1;
-                    var sx = alongX ? bw : (rows == 1 ? lotDepth - 2 * inset : bd);
-                    var sz = alongX ? (rows == 1 ? lotDepth - 2 * inset : bd) : bw;
+                    var cx = alongX ? b.minX + gap + c1 : b.minX + gap + across;
+                    var cz = alongX ? b.minZ + gap + across : b.minZ + gap + c1;
+                    var sx = alongX ? bw : bd;
+                    var sz = alongX ? bd : bw;
                     if (sx > 3f && sz > 3f && !OnPlace(cx, cz, sx, sz))
                     {
                         var ground = MathF.Min(MathF.Min(Ground(cx - sx / 2, cz - sz / 2), Ground(cx + sx / 2, cz + sz / 2)), Ground(cx, cz));
                         var name = $"{b.id} building {buildings.Count}";
-                        var wall = $"wall_{b.style}_{rnd.Next(4)}";
+                        var wall = $"wall_{b.style}_{rnd.Next(5)}";
                         var roof = $"roof_{b.style}_{rnd.Next(2)}";
                         var centre = new Vector3(cx, ground + h * 0.5f - 0.5f, cz);
                         var size = new Vector3(sx, h + 1f, sz);
                         buildings.Add(new Building(name, centre, size, 0f, wall, roof, b.style, b.style != "industrial" || rnd.Next(3) == 0));
                         colliders.Add(new StaticBox(name, centre, size, 0f, wall));
+                        if (b.style == "residential" && lotDepth - inset - bd > 8f)
+                        {
+                            // a tree in the back garden
+                            var back = row == 0 ? inset + bd + 4f : depth - inset - bd - 4f;
+                            var tx = alongX ? cx + (rnd.NextSingle() - 0.5f) * bw * 0.6f : b.minX + gap + back;
+                            var tz = alongX ? b.minZ + gap + back : cz + (rnd.NextSingle() - 0.5f) * bw * 0.6f;
+                            trees.Add(new Pose(OnGround(new Vector2(tx, tz)), rnd.Next(360)));
+                        }
                     }
                     pos += lot;
+                }
+            }
+            if (b.style == "residential" && depth > 60f)
+            {
+                // the shared gardens between the two rows of houses
+                var n = (int)(len * (depth - 40f) / 900f);
+                for (var i = 0; i < n; i++)
+                {
+                    var u = 4f + rnd.NextSingle() * (len - 8f);
+                    var v = 22f + rnd.NextSingle() * (depth - 44f);
+                    var p = alongX ? new Vector2(b.minX + gap + u, b.minZ + gap + v) : new Vector2(b.minX + gap + v, b.minZ + gap + u);
+                    trees.Add(new Pose(OnGround(p), rnd.Next(360)));
                 }
             }
         }
@@ -137,6 +161,22 @@ public sealed partial class TownLayout
         var part = (size.X - doorway) * 0.5f;
         colliders.Add(new StaticBox(name + " front wall left", centre - fwd * (hd - t / 2) - right * (doorway / 2 + part / 2), new Vector3(part, size.Y, t), yaw, "wall_house"));
         colliders.Add(new StaticBox(name + " front wall right", centre - fwd * (hd - t / 2) + right * (doorway / 2 + part / 2), new Vector3(part, size.Y, t), yaw, "wall_house"));
+    }
+
+    /// <summary>A footpath from each place's zone to the nearest pavement node: the place is where that path ends.</summary>
+    void LinkPlacesToWalks()
+    {
+        var pavement = walkNodes.Count;
+        foreach (var p in places)
+        {
+            if (pavement == 0) { Problems.Add($"place '{p.place.id}' has no walkway to join"); continue; }
+            var me = p.zone.position;
+            var best = Enumerable.Range(0, pavement).MinBy(i => Vector3.DistanceSquared(walkNodes[i].position, me));
+            if (Vector3.Distance(walkNodes[best].position, me) > 80f) { Problems.Add($"place '{p.place.id}' is more than 80 m from any pavement"); continue; }
+            var n = AddWalkNode(p.zone.Flat, $"{p.place.id} path");
+            walkNodes[n].deliberateDeadEnd = true; // the path ends at the place's door
+            LinkWalk(n, best);
+        }
     }
 
     void ResolveActivities()
@@ -223,12 +263,52 @@ public sealed partial class TownLayout
 
     static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 
+    /// <summary>Work-site props, placed before the block buildings so those keep off them.</summary>
+    void ResolveProps()
+    {
+        var a = data.ambient;
+        foreach (var prop in a.props)
+        {
+            var pose = Resolve(prop.at, $"prop '{prop.kind}'");
+            var (size, step) = prop.kind switch
+            {
+                "tank" => (new Vector3(8f, 7f, 8f), new Vector2(11f, 0f)),
+                "logs" => (new Vector3(6f, 2.4f, 3f), new Vector2(0f, 5f)),
+                "gravel" => (new Vector3(12f, 6f, 12f), new Vector2(16f, 0f)),
+                "containers" => (new Vector3(2.5f, 2.6f, 6f), new Vector2(3f, 0f)),
+                "crane" => (new Vector3(3f, 18f, 3f), new Vector2(30f, 0f)),
+                "scrap" => (new Vector3(7f, 3f, 7f), new Vector2(0f, 10f)),
+                _ => (Vector3.Zero, Vector2.Zero),
+            };
+            if (size == Vector3.Zero) { Problems.Add($"prop kind '{prop.kind}' is unknown"); continue; }
+            var yaw = pose.yaw * MathF.PI / 180f;
+            var (sin, cos) = MathF.SinCos(yaw);
+            for (var i = 0; i < Math.Max(1, prop.count); i++)
+            {
+                var local = step * i;
+                var p = pose.Flat + new Vector2(local.X * cos + local.Y * sin, -local.X * sin + local.Y * cos);
+                var centre = OnGround(p, size.Y * 0.5f);
+                props.Add((prop.kind, new Pose(centre, pose.yaw), size));
+                AddPlaceArea([centre - size * 0.5f, centre + size * 0.5f], 2f);
+                if (prop.kind != "gravel") colliders.Add(new StaticBox($"{prop.kind} {props.Count - 1}", centre, size, pose.yaw, "props"));
+            }
+        }
+    }
+
     void ResolveAmbient()
     {
         var a = data.ambient;
         bonusBoxes.AddRange(a.bonusBoxes.Select((p, i) => Resolve(p, $"bonus box {i}")));
         beachSpots.AddRange(a.beachSpots.Select((p, i) => Resolve(p, $"beach spot {i}")));
         trees.AddRange(a.trees.Select((p, i) => Resolve(p, $"tree {i}")));
+        foreach (var pier in a.piers)
+        {
+            if (pier.Length < 4) { Problems.Add("pier needs x, z, length and width"); continue; }
+            var centre = new Vector3(pier[0], terrain.BaseHeight - 0.6f, pier[1] - pier[2] * 0.5f);
+            var size = new Vector3(pier[3], 1.2f, pier[2]);
+            piers.Add(new StaticBox($"Pier {piers.Count}", centre, size, 0f, "pier"));
+            colliders.Add(piers[^1]);
+        }
         foreach (var f in a.forests)
         {
             if (f.Length < 5) { Problems.Add("forest needs minX, minZ, maxX, maxZ and a count"); continue; }

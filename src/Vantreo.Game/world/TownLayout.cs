@@ -108,6 +108,8 @@ public sealed partial class TownLayout
         MakeWalks();
         MakeStreetFurniture();
         ResolvePlaces();
+        LinkPlacesToWalks();
+        ResolveProps();
         MakeBuildings();
         ResolveActivities();
         ResolveAmbient();

@@ -1,14 +1,682 @@
+using System.Numerics;
 using Vantreo.Engine;
 
 namespace Vantreo.Game;
 
-/// <summary>The town's look: ground, roads, buildings and props as meshes merged per material, and the map picture.</summary>
+/// <summary>
+/// The town's look and static collision: terrain, sea, roads with markings, kerbs and pavements, buildings with windows
+/// and roofs, trees, lamps, junction furniture and ambient props. Geometry is merged per material in square chunks, so a
+/// view draws a few dozen meshes whatever the number of props.
+/// </summary>
 public static class TownScenery
 {
+    public const float ChunkSize = 250f;
+
+    static readonly Color Asphalt = Color.FromHex("#4a4d55"), Marking = Color.FromHex("#f4f1e6"), MarkingYellow = Color.FromHex("#f2c230"),
+        Kerb = Color.FromHex("#b9b5ab"), Pave = Color.FromHex("#d8d2c4"), Sand = Color.FromHex("#dcc283"), Grass = Color.FromHex("#79b552"),
+        HillGrass = Color.FromHex("#5f9c48"), Rock = Color.FromHex("#8a7d70"), SeaBed = Color.FromHex("#c9b98a"), Dirt = Color.FromHex("#a5784f"),
+        Trunk = Color.FromHex("#7a5538"), Leaf = Color.FromHex("#3f9a4a"), LeafLight = Color.FromHex("#6cbf3f"), Metal = Color.FromHex("#6d727a"),
+        SeaColour = Color.FromHex("#2a7fc4"), Wood = Color.FromHex("#9a7048"), Concrete = Color.FromHex("#b8b4ac"),
+        Glass = Color.FromHex("#8fc7e8"), LitGlass = Color.FromHex("#e6d2a2"), Roof = Color.FromHex("#b5523b"), RoofDark = Color.FromHex("#5b5f68");
+
+    static readonly Dictionary<string, Color[]> Walls = new()
+    {
+        ["downtown"] = [Color.FromHex("#e8d9c0"), Color.FromHex("#9fb7c9"), Color.FromHex("#d98f6a"), Color.FromHex("#c7c2d6"), Color.FromHex("#f0b866")],
+        ["residential"] = [Color.FromHex("#f6efe0"), Color.FromHex("#f3c9a5"), Color.FromHex("#b9dccf"), Color.FromHex("#f1e28a"), Color.FromHex("#d9b8d9")],
+        ["industrial"] = [Color.FromHex("#a7aeb5"), Color.FromHex("#8d97a3"), Color.FromHex("#c2b49c"), Color.FromHex("#7f8f86")],
+        ["harbour"] = [Color.FromHex("#c25b47"), Color.FromHex("#3f7fb8"), Color.FromHex("#e0c46a")],
+        ["place"] = [Color.FromHex("#ffffff")],
+    };
+
+    static readonly Dictionary<string, Color> PlaceColours = new()
+    {
+        ["vehicleStore"] = Color.FromHex("#2f7fd6"), ["utilityGarage"] = Color.FromHex("#e08a2c"), ["tuningGarage"] = Color.FromHex("#d63a3a"),
+        ["gasStation"] = Color.FromHex("#2fae5b"), ["house"] = Color.FromHex("#f5e6c8"), ["property"] = Color.FromHex("#8a6bbf"),
+    };
+
+    /// <summary>Geometry waiting to be merged: one builder per chunk and material.</summary>
+    sealed class Batches(Dictionary<string, Material> materials)
+    {
+        public readonly Dictionary<(int, int, string), MeshBuilder> builders = new();
+        public readonly Dictionary<string, Material> materials = materials;
+
+        public MeshBuilder At(Vector3 p, string material)
+        {
+            var key = ((int)MathF.Floor(p.X / ChunkSize), (int)MathF.Floor(p.Z / ChunkSize), material);
+            if (!builders.TryGetValue(key, out var b)) builders[key] = b = new MeshBuilder();
+            return b;
+        }
+    }
+
+    static Dictionary<string, Material> MakeMaterials() => new()
+    {
+        ["ground"] = new Material("Town ground"),
+        ["road"] = new Material("Town roads"),
+        ["building"] = new Material("Town buildings"),
+        ["windows"] = new Material("Town windows", ShaderKind.World),
+        ["foliage"] = new Material("Town foliage"),
+        ["props"] = new Material("Town props"),
+        ["lamps"] = new Material("Town lamp heads", ShaderKind.World),
+        ["water"] = new Material("Town sea", ShaderKind.Transparent) { MainColor = new Color(0.13f, 0.45f, 0.78f, 0.85f) },
+        ["signs"] = new Material("Town signs", ShaderKind.Emissive),
+    };
+
+    static Quaternion Yaw(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f);
+
     public static IEnumerable<float> Build(Scene scene, TownWorld world)
     {
-        _ = scene;
-        world.mapPicture = TownMapPicture.Render(world.layout!, 512);
+        var layout = world.layout!;
+        var root = world.SceneObject.CreateChild("Scenery");
+        var batches = new Batches(MakeMaterials());
+        scene.BeginBuild();
+        try
+        {
+            Terrain(root, layout, batches);
+            Sea(root, layout, batches);
+            Roads(layout, batches);
+            Tracks(layout, batches);
+        }
+        finally { scene.EndBuild(); }
+        yield return 0.3f;
+        scene.BeginBuild();
+        try
+        {
+            Buildings(layout, batches);
+            Trees(layout, batches);
+            Furniture(layout, batches);
+            Places(layout, batches);
+            Ambient(root, layout, batches);
+            StaticColliders(root, layout);
+            SignalLamps(world, batches);
+        }
+        finally { scene.EndBuild(); }
+        yield return 0.6f;
+        scene.BeginBuild();
+        try
+        {
+            Flush(root, batches);
+            var lighting = world.SceneObject.AddComponent<TownLighting>();
+            Lamps(root, world, lighting);
+            lighting.Setup();
+            world.SceneObject.AddComponent<TownDebugView>();
+            // a camera to look at the town from until the game's own camera takes over
+            if (scene.FindComponent<Camera>() == null)
+            {
+                var cam = scene.CreateObject("View camera").AddComponent<Camera>(c => { c.FieldOfView = 55f; c.NearPlane = 0.5f; c.FarPlane = 2000f; });
+                var first = layout.data.views.views.FirstOrDefault();
+                if (first is { position.Length: 3, lookAt.Length: 3 })
+                {
+                    cam.Transform.Position = new Vector3(first.position[0], first.position[1], first.position[2]);
+                    cam.Transform.LookAt(new Vector3(first.lookAt[0], first.lookAt[1], first.lookAt[2]));
+                }
+            }
+        }
+        finally { scene.EndBuild(); }
+        yield return 0.85f;
+        world.mapPicture = TownMapPicture.Render(layout, 512);
         yield return 1f;
+    }
+
+    static Color GroundColour(TownLayout l, float x, float z, float h)
+    {
+        if (h < l.terrain.SeaLevel - 0.2f) return SeaBed;
+        if (h < l.terrain.BaseHeight - 0.25f) return Sand;
+        var rise = h - l.terrain.BaseHeight;
+        if (rise > 26f) return Rock;
+        var n = (MathF.Sin(x * 0.05f) + MathF.Cos(z * 0.043f)) * 0.04f;
+        return Color.Lerp(Grass, HillGrass, Math.Clamp(rise / 18f + n, 0f, 1f));
+    }
+
+    static void Terrain(SceneObject root, TownLayout l, Batches b)
+    {
+        var cell = l.terrain.CellSize;
+        var nx = (int)MathF.Ceiling(l.mapSize.X / cell);
+        var nz = (int)MathF.Ceiling(l.mapSize.Y / cell);
+        var verts = new Vector3[(nx + 1) * (nz + 1)];
+        for (var z = 0; z <= nz; z++)
+            for (var x = 0; x <= nx; x++)
+            {
+                float wx = x * cell, wz = z * cell;
+                verts[z * (nx + 1) + x] = new Vector3(wx, l.Ground(wx, wz), wz);
+            }
+        var tris = new List<int>(nx * nz * 6);
+        for (var z = 0; z < nz; z++)
+            for (var x = 0; x < nx; x++)
+            {
+                var i = z * (nx + 1) + x;
+                var a = verts[i];
+                var bb = verts[i + 1];
+                var c = verts[i + nx + 2];
+                var d = verts[i + nx + 1];
+                tris.AddRange([i, i + nx + 1, i + nx + 2, i, i + nx + 2, i + 1]);
+                var mid = (a + bb + c + d) / 4f;
+                var col = GroundColour(l, mid.X, mid.Z, mid.Y);
+                // the town level sits a hand's breadth under the road surface
+                b.At(mid, "ground").AddTriangle(a, d, c, col).AddTriangle(a, c, bb, col);
+            }
+        var ground = root.CreateChild("Terrain");
+        ground.Tag = Tags.Ground;
+        ground.Layer = GameLayers.Default;
+        var mc = ground.AddComponent<MeshCollider>();
+        mc.SetMesh(verts, tris.ToArray());
+    }
+
+    static void Sea(SceneObject root, TownLayout l, Batches b)
+    {
+        var sea = l.terrain.SeaLevel;
+        var maxShore = Enumerable.Range(0, 15).Max(i => l.terrain.ShoreZ(i * 100f));
+        var depth = maxShore + 20f;
+        for (var x = -200f; x < l.mapSize.X + 200f; x += 100f)
+            for (var z = -300f; z < depth; z += 100f)
+            {
+                var top = MathF.Min(z + 100f, depth);
+                var c = new Vector3(x + 50f, sea, (z + top) * 0.5f);
+                b.At(c, "water").AddPlane(c, new Vector2(100f, top - z), 1, SeaColour);
+            }
+        var size = new Vector3(l.mapSize.X + 400f, 0f, depth + 300f);
+        var centre = new Vector3(l.mapSize.X * 0.5f, 0f, (depth - 300f) * 0.5f);
+        var water = root.CreateChild("Sea (vehicles)");
+        water.Tag = Tags.Water;
+        water.Layer = GameLayers.Water;
+        water.Transform.Position = centre + new Vector3(0, sea - 3f, 0);
+        water.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = size with { Y = 5f }; });
+        var body = root.CreateChild("Sea (swimming)");
+        body.Tag = Tags.WaterBody;
+        body.Layer = GameLayers.Water;
+        body.Transform.Position = centre + new Vector3(0, sea - 1f, 0);
+        body.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = size with { Y = 2f }; });
+        // the avatar stands on this out at sea, so it swims with its head above the surface
+        var floor = root.CreateChild("Swim floor");
+        floor.Layer = GameLayers.Water;
+        floor.Transform.Position = centre with { Y = l.terrain.SwimFloor - 0.25f };
+        floor.AddComponent<BoxCollider>(c => c.Size = size with { Y = 0.5f });
+    }
+
+    static void Strip(MeshBuilder m, Vector3 a, Vector3 bPos, float half, float lift, Color col)
+    {
+        var d = new Vector2(bPos.X - a.X, bPos.Z - a.Z);
+        if (d.LengthSquared() < 1e-4f) return;
+        d = Vector2.Normalize(d);
+        var r = new Vector3(d.Y, 0f, -d.X) * half;
+        var up = new Vector3(0, lift, 0);
+        m.AddQuadFacing(a - r + up, bPos - r + up, bPos + r + up, a + r + up, Vector3.UnitY, col);
+    }
+
+    /// <summary>Points along a line every few metres, each on the ground.</summary>
+    static IEnumerable<Vector3> Along(TownLayout l, Vector2 a, Vector2 b, float step)
+    {
+        var n = Math.Max(1, (int)MathF.Ceiling(Vector2.Distance(a, b) / step));
+        for (var i = 0; i <= n; i++) yield return l.OnGround(Vector2.Lerp(a, b, i / (float)n));
+    }
+
+    static void Roads(TownLayout l, Batches b)
+    {
+        var r = l.data.roads;
+        foreach (var p in l.pieces)
+        {
+            var a = new Vector2(p.a.x, p.a.z);
+            var half = p.street.lanes * r.laneWidth;
+            var right = p.right;
+            var pts = Along(l, a + p.dir * p.setbackA, a + p.dir * (p.length - p.setbackB), 10f).ToList();
+            for (var i = 0; i + 1 < pts.Count; i++)
+            {
+                var m = b.At(pts[i], "road");
+                Strip(m, pts[i], pts[i + 1], half + MathF.Max(p.ParkLeft, p.ParkRight), 0.05f, Asphalt);
+                // centre line: yellow dashes; parking bays edged white
+                if (i % 2 == 0) Strip(m, pts[i], Vector3.Lerp(pts[i], pts[i + 1], 0.6f), 0.12f, 0.07f, MarkingYellow);
+                var r3 = new Vector3(right.X, 0, right.Y);
+                Strip(m, pts[i] + r3 * (half - 0.2f), pts[i + 1] + r3 * (half - 0.2f), 0.08f, 0.07f, Marking);
+                Strip(m, pts[i] - r3 * (half - 0.2f), pts[i + 1] - r3 * (half - 0.2f), 0.08f, 0.07f, Marking);
+                for (var lane = 1; lane < p.street.lanes; lane++)
+                    if (i % 2 == 1)
+                    {
+                        Strip(m, pts[i] + r3 * lane * r.laneWidth, Vector3.Lerp(pts[i], pts[i + 1], 0.5f) + r3 * lane * r.laneWidth, 0.08f, 0.07f, Marking);
+                        Strip(m, pts[i] - r3 * lane * r.laneWidth, Vector3.Lerp(pts[i], pts[i + 1], 0.5f) - r3 * lane * r.laneWidth, 0.08f, 0.07f, Marking);
+                    }
+                if (!p.street.pavement) continue;
+                foreach (var side in new[] { 1f, -1f })
+                {
+                    var inner = half + (side > 0 ? p.ParkRight : p.ParkLeft);
+                    var mid = r3 * side * (inner + r.pavementWidth * 0.5f);
+                    Strip(m, pts[i] + mid, pts[i + 1] + mid, r.pavementWidth * 0.5f, r.kerbHeight + 0.05f, Pave);
+                    var kerb = r3 * side * (inner + 0.15f);
+                    Strip(m, pts[i] + kerb, pts[i + 1] + kerb, 0.15f, r.kerbHeight + 0.06f, Kerb);
+                }
+            }
+        }
+        foreach (var w in r.walkways)
+            for (var i = 0; i + 1 < w.points.Count; i++)
+            {
+                if (w.points[i].Length < 2 || w.points[i + 1].Length < 2) continue;
+                var pts = Along(l, new Vector2(w.points[i][0], w.points[i][1]), new Vector2(w.points[i + 1][0], w.points[i + 1][1]), 10f).ToList();
+                for (var k = 0; k + 1 < pts.Count; k++) Strip(b.At(pts[k], "road"), pts[k], pts[k + 1], 2f, r.kerbHeight + 0.05f, Pave);
+            }
+        foreach (var j in r.junctions)
+        {
+            var arms = l.pieces.Where(p => p.a == j || p.b == j).ToList();
+            if (arms.Count == 0) continue;
+            var s = arms.Max(p => p.a == j ? p.setbackA : p.setbackB);
+            var half = arms.Max(p => p.street.lanes * r.laneWidth + MathF.Max(p.ParkLeft, p.ParkRight));
+            var c = l.OnGround(new Vector2(j.x, j.z), 0.05f);
+            var m = b.At(c, "road");
+            var size = MathF.Max(s, half) * 2f + 0.5f;
+            m.AddPlane(c, new Vector2(size, size), 1, Asphalt);
+            if (j.kind is "stop" or "lights")
+                foreach (var p in arms)
+                {
+                    // stop line and zebra crossing on every arm
+                    var away = p.a == j ? p.dir : -p.dir;
+                    var sb = p.a == j ? p.setbackA : p.setbackB;
+                    var perp = new Vector2(away.Y, -away.X);
+                    var lineC = new Vector2(j.x, j.z) + away * (sb - 0.5f) + perp * (p.a == j ? -1f : 1f) * p.street.lanes * r.laneWidth * 0.5f;
+                    var lp = l.OnGround(lineC, 0.08f);
+                    var d3 = new Vector3(perp.X, 0, perp.Y) * p.street.lanes * r.laneWidth * 0.5f;
+                    Strip(m, lp - d3, lp + d3, 0.25f, 0f, Marking);
+                    for (var k = -2; k <= 2; k++)
+                    {
+                        var zc = l.OnGround(new Vector2(j.x, j.z) + away * (sb - 2.5f) + perp * k * 1.6f, 0.08f);
+                        var al = new Vector3(away.X, 0, away.Y) * 1.2f;
+                        Strip(m, zc - al, zc + al, 0.4f, 0f, Marking);
+                    }
+                }
+        }
+    }
+
+    static void Tracks(TownLayout l, Batches b)
+    {
+        foreach (var race in l.races.Where(static r => r.race.ownSurface))
+        {
+            var col = race.race.kind == "DragRace" ? Asphalt : Dirt;
+            for (var i = 0; i + 1 < race.waypoints.Count; i++)
+            {
+                var m = b.At(race.waypoints[i], "road");
+                Strip(m, race.waypoints[i], race.waypoints[i + 1], race.race.width * 0.5f, 0.08f, col);
+                if (race.race.kind == "DragRace" && i % 2 == 0) Strip(m, race.waypoints[i], race.waypoints[i + 1], 0.15f, 0.1f, Marking);
+            }
+            var start = race.checkpoints.Count > 0 ? race.waypoints[Math.Min(4, race.waypoints.Count - 1)] : race.waypoints[0];
+            b.At(start, "props").AddBox(start + new Vector3(0, 0.11f, 0), new Vector3(race.race.width, 0.02f, 1f), Marking);
+        }
+    }
+
+    static void Buildings(TownLayout l, Batches b)
+    {
+        var rnd = new Random(42);
+        foreach (var bl in l.buildings)
+        {
+            var palette = Walls.GetValueOrDefault(bl.style, Walls["downtown"]);
+            var wall = bl.style == "place" ? PlaceColours.GetValueOrDefault(bl.wall.Replace("wall_", ""), Color.White) : palette[Math.Abs(bl.wall.GetHashCode(StringComparison.Ordinal) + (int)bl.centre.X) % palette.Length];
+            var m = b.At(bl.centre, "building");
+            m.Push(bl.centre, Yaw(bl.yaw));
+            m.AddBox(Vector3.Zero, bl.size, wall);
+            var top = bl.size.Y * 0.5f;
+            if (bl.style == "residential" || bl.wall == "wall_house")
+            {
+                // a pitched roof along the longer side
+                var along = bl.size.X >= bl.size.Z;
+                var rh = MathF.Min(bl.size.X, bl.size.Z) * 0.35f;
+                var rs = along ? new Vector3(bl.size.X + 0.6f, rh, bl.size.Z * 0.5f + 0.3f) : new Vector3(bl.size.Z + 0.6f, rh, bl.size.X * 0.5f + 0.3f);
+                var q = along ? Quaternion.Identity : Yaw(90f);
+                m.Push(new Vector3(0, top + rh * 0.5f, 0), q);
+                m.AddWedge(new Vector3(0, 0, rs.Z * 0.5f), rs, Roof);
+                m.Push(Vector3.Zero, Yaw(180f)).AddWedge(new Vector3(0, 0, rs.Z * 0.5f), rs, Roof).Pop();
+                m.Pop();
+            }
+            else
+            {
+                m.AddBox(new Vector3(0, top + 0.3f, 0), new Vector3(bl.size.X + 0.4f, 0.6f, bl.size.Z + 0.4f), RoofDark);
+                if (bl.size.Y > 14f && rnd.Next(2) == 0) m.AddBox(new Vector3(bl.size.X * 0.2f, top + 1.6f, 0), new Vector3(3f, 2.4f, 3f), Metal);
+            }
+            m.Pop();
+            Windows(l, b, bl);
+        }
+    }
+
+    /// <summary>Window bands on every floor of every side: glass by day, lit at night.</summary>
+    static void Windows(TownLayout l, Batches b, TownLayout.Building bl)
+    {
+        _ = l;
+        if (bl.size.Y < 3f) return;
+        var w = b.At(bl.centre, "windows");
+        w.Push(bl.centre, Yaw(bl.yaw));
+        var floors = Math.Max(1, (int)((bl.size.Y - 1.5f) / 3.4f));
+        var hx = bl.size.X * 0.5f;
+        var hz = bl.size.Z * 0.5f;
+        for (var f = 0; f < floors; f++)
+        {
+            var y = -bl.size.Y * 0.5f + 1.8f + f * 3.4f + 0.2f;
+            if (y + 1.2f > bl.size.Y * 0.5f) break;
+            var colX = Math.Max(1, (int)(bl.size.X / 4f));
+            var colZ = Math.Max(1, (int)(bl.size.Z / 4f));
+            for (var c = 0; c < colX; c++)
+            {
+                var x = -hx + (c + 0.5f) * bl.size.X / colX;
+                var hw = bl.size.X / colX * 0.3f;
+                Pane(w, new Vector3(x, y, hz + 0.05f), Vector3.UnitX * hw, Vector3.UnitZ);
+                Pane(w, new Vector3(x, y, -hz - 0.05f), Vector3.UnitX * hw, -Vector3.UnitZ);
+            }
+            for (var c = 0; c < colZ; c++)
+            {
+                var z = -hz + (c + 0.5f) * bl.size.Z / colZ;
+                var hw = bl.size.Z / colZ * 0.3f;
+                Pane(w, new Vector3(hx + 0.05f, y, z), Vector3.UnitZ * hw, Vector3.UnitX);
+                Pane(w, new Vector3(-hx - 0.05f, y, z), Vector3.UnitZ * hw, -Vector3.UnitX);
+            }
+        }
+        w.Pop();
+    }
+
+    /// <summary>One window pane: a flat quad on a wall, facing out.</summary>
+    static void Pane(MeshBuilder w, Vector3 c, Vector3 halfAcross, Vector3 outward)
+    {
+        var up = new Vector3(0, 0.7f, 0);
+        // about two windows in three are lit at night, picked by position so the pattern stays put
+        var lit = (((int)MathF.Floor(c.X * 0.37f) * 73856093) ^ ((int)MathF.Floor(c.Y) * 19349663) ^ ((int)MathF.Floor(c.Z * 0.37f) * 83492791)) % 3 != 0;
+        w.Region = lit ? (int)WorldRegion.NightGlow : null;
+        w.AddQuadFacing(c - halfAcross - up, c - halfAcross + up, c + halfAcross + up, c + halfAcross - up, outward, lit ? LitGlass : Glass);
+        w.Region = null;
+    }
+
+    static void Trees(TownLayout l, Batches b)
+    {
+        var graph = l.laneNodes;
+        var rnd = new Random(9);
+        foreach (var t in l.trees)
+        {
+            var p = t.position;
+            // keep trees off roads, tracks and buildings
+            if (l.terrain.IsWater(p.X, p.Z)) continue;
+            if (graph.Any(n => MathF.Abs(n.position.X - p.X) < 10f && MathF.Abs(n.position.Z - p.Z) < 10f)) continue;
+            if (l.races.Where(static r => r.race.ownSurface).Any(r => r.waypoints.Any(w => Vector2.Distance(new(w.X, w.Z), new(p.X, p.Z)) < r.race.width * 0.5f + 2f))) continue;
+            if (l.buildings.Any(bl => MathF.Abs(bl.centre.X - p.X) < bl.size.X * 0.5f + 2f && MathF.Abs(bl.centre.Z - p.Z) < bl.size.Z * 0.5f + 2f)) continue;
+            var m = b.At(p, "foliage");
+            var s = 0.8f + rnd.NextSingle() * 0.6f;
+            m.AddCylinder(p, 0.25f * s, 2.2f * s, 5, Trunk, false);
+            if (p.Y > l.terrain.BaseHeight + 6f || rnd.Next(3) == 0) m.AddCone(p + new Vector3(0, 1.6f * s, 0), 2f * s, 0f, 5f * s, 6, Leaf, true);
+            else m.AddSphere(p + new Vector3(0, 3.2f * s, 0), 1.9f * s, 6, 4, LeafLight);
+        }
+    }
+
+    static void Furniture(TownLayout l, Batches b)
+    {
+        foreach (var lamp in l.lamps)
+        {
+            var m = b.At(lamp.pose.position, "props");
+            var p = lamp.pose.position;
+            m.AddCylinder(p, 0.12f, lamp.height, 5, Metal, false);
+            m.Push(p, Yaw(lamp.pose.yaw)).AddBox(new Vector3(0, lamp.height, 0.6f), new Vector3(0.15f, 0.15f, 1.3f), Metal).Pop();
+            var head = b.At(p, "lamps");
+            head.Region = (int)WorldRegion.NightGlow;
+            head.Push(p, Yaw(lamp.pose.yaw)).AddBox(new Vector3(0, lamp.height - 0.12f, 1.1f), new Vector3(0.45f, 0.12f, 0.6f), Color.FromHex("#fff4c8")).Pop();
+            head.Region = null;
+        }
+        foreach (var t in l.trafficLights)
+        {
+            var p = t.pose.position;
+            var m = b.At(p, "props");
+            m.AddCylinder(p, 0.12f, 4.5f, 5, Metal, false);
+            m.Push(p, Yaw(t.pose.yaw)).AddBox(new Vector3(0, 4.1f, 0.2f), new Vector3(0.45f, 1.3f, 0.35f), Color.FromHex("#262a30")).Pop();
+        }
+        foreach (var z in l.stopZones)
+        {
+            var r = l.data.roads;
+            var yaw = z.pose.yaw * MathF.PI / 180f;
+            var fwd = new Vector2(MathF.Sin(yaw), MathF.Cos(yaw));
+            var right = new Vector2(fwd.Y, -fwd.X);
+            var spot = z.pose.Flat + right * (z.size.X * 0.5f + r.parkingWidth + 1f) - fwd * 2f;
+            var p = l.OnGround(spot, r.kerbHeight);
+            b.At(p, "props").AddCylinder(p, 0.06f, 2.2f, 4, Metal, false);
+            b.At(p, "signs").Push(p + new Vector3(0, 2.3f, 0), Yaw(z.pose.yaw + 180f) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f))
+                .AddCylinder(new Vector3(0, -0.03f, 0), 0.4f, 0.05f, 8, Color.FromHex("#d92b2b")).Pop();
+        }
+    }
+
+    /// <summary>Each traffic light's lamps are a renderer of their own, so the light can switch them through its property block.</summary>
+    static void SignalLamps(TownWorld world, Batches b)
+    {
+        foreach (var (light, _) in world.trafficLights)
+        {
+            var mb = new MeshBuilder();
+            mb.Region = (int)WorldRegion.SignalRed;
+            mb.AddBox(new Vector3(0, 4.5f, 0.39f), new Vector3(0.25f, 0.25f, 0.05f), Color.FromHex("#5a1410"));
+            mb.Region = null;
+            mb.AddBox(new Vector3(0, 4.1f, 0.39f), new Vector3(0.25f, 0.25f, 0.05f), Color.FromHex("#6b4a00"));
+            mb.Region = (int)WorldRegion.SignalGreen;
+            mb.AddBox(new Vector3(0, 3.7f, 0.39f), new Vector3(0.25f, 0.25f, 0.05f), Color.FromHex("#0f4a1f"));
+            var lamps = light.SceneObject.CreateChild("lamps");
+            lamps.AddComponent<MeshRenderer>(r => { r.Mesh = mb.Build("Traffic light lamps"); r.Material = b.materials["props"]; r.ShadowMode = ShadowMode.Off; });
+        }
+    }
+
+    static void Places(TownLayout l, Batches b)
+    {
+        foreach (var p in l.places)
+        {
+            var colour = PlaceColours.GetValueOrDefault(p.place.kind, Color.White);
+            var s = b.At(p.zone.position, "signs");
+            // a glowing pad marks the entrance
+            s.AddCylinder(p.zone.position + new Vector3(0, 0.12f, 0), 2.2f, 0.04f, 12, colour.WithAlpha(1f));
+            if (p.place.kind == "gasStation")
+            {
+                var m = b.At(p.zone.position, "props");
+                m.Push(p.zone.position, Yaw(p.zone.yaw));
+                m.AddBox(new Vector3(0, 5.2f, 0), new Vector3(p.zoneSize.X + 2f, 0.5f, p.zoneSize.Z + 2f), Color.FromHex("#f4f4f4"));
+                foreach (var x in new[] { -1f, 1f })
+                    foreach (var z in new[] { -1f, 1f }) m.AddBox(new Vector3(x * p.zoneSize.X * 0.45f, 2.6f, z * p.zoneSize.Z * 0.45f), new Vector3(0.3f, 5.2f, 0.3f), Color.FromHex("#f4f4f4"));
+                m.Pop();
+                foreach (var pump in p.lists.GetValueOrDefault("pumps", new()))
+                    m.AddBox(pump.position + new Vector3(0, 0.8f, 0), new Vector3(0.8f, 1.6f, 0.5f), colour);
+            }
+            var bld = l.buildings.FirstOrDefault(x => x.name == $"{p.place.id} building");
+            if (bld != null && p.place.kind != "house")
+            {
+                var sign = b.At(bld.centre, "signs");
+                sign.Push(bld.centre, Yaw(bld.yaw));
+                sign.AddBox(new Vector3(0, bld.size.Y * 0.5f + 1f, -bld.size.Z * 0.5f + 0.5f), new Vector3(MathF.Min(bld.size.X * 0.6f, 14f), 1.6f, 0.3f), colour);
+                sign.Pop();
+            }
+        }
+    }
+
+    static void Ambient(SceneObject root, TownLayout l, Batches b)
+    {
+        var a = l.data.ambient;
+        var props = root.CreateChild("Ambient");
+        foreach (var w in a.windmills)
+        {
+            var p = l.Resolve(w, "windmill").position;
+            b.At(p, "building").AddCone(p, 2.6f, 1.4f, 14f, 8, Color.FromHex("#f2efe8"));
+            b.At(p, "building").AddCone(p + new Vector3(0, 14f, 0), 1.8f, 0f, 2.5f, 8, Roof);
+            var mill = props.CreateChild("Windmill");
+            mill.Transform.Position = p + new Vector3(0, 12.5f, -1.6f);
+            var blade = mill.CreateChild("blade");
+            var mb = new MeshBuilder();
+            for (var i = 0; i < 4; i++)
+                mb.Push(Vector3.Zero, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, i * MathF.PI / 2f)).AddBox(new Vector3(0, 4.5f, 0), new Vector3(1.2f, 9f, 0.15f), Color.FromHex("#e9e2d0")).Pop();
+            blade.AddComponent<MeshRenderer>(r => { r.Mesh = mb.Build("Windmill blades"); r.Material = b.materials["props"]; });
+        }
+        var boats = props.CreateChild("Boats");
+        foreach (var bp in a.boats)
+        {
+            var pose = l.Resolve(bp, "boat");
+            var o = boats.CreateChild("Boat");
+            o.Transform.Position = new Vector3(pose.position.X, l.terrain.SeaLevel, pose.position.Z);
+            o.Transform.Rotation = Yaw(pose.yaw);
+            var mb = new MeshBuilder();
+            mb.AddBox(new Vector3(0, 0.4f, 0), new Vector3(3f, 1.2f, 9f), Color.White);
+            mb.AddWedge(new Vector3(0, 0.4f, 5.5f), new Vector3(3f, 1.2f, 2f), Color.White);
+            mb.AddBox(new Vector3(0, 1.6f, -1f), new Vector3(2.2f, 1.4f, 3f), Color.FromHex("#2f6fb0"));
+            mb.AddBox(new Vector3(0, 0.0f, 0), new Vector3(3.05f, 0.3f, 9.05f), Color.FromHex("#c0392b"));
+            o.AddComponent<MeshRenderer>(r => { r.Mesh = mb.Build("Boat"); r.Material = b.materials["props"]; });
+        }
+        var tint = new Random(3);
+        foreach (var (kind, pose, size) in l.props)
+        {
+            var c = pose.position;
+            var m = b.At(c, "props");
+            m.Push(c, Yaw(pose.yaw));
+            switch (kind)
+            {
+                case "tank":
+                    m.AddCylinder(new Vector3(0, -size.Y * 0.5f, 0), size.X * 0.5f, size.Y, 12, Color.FromHex("#e8e8e4"));
+                    m.AddCone(new Vector3(0, size.Y * 0.5f, 0), size.X * 0.5f, size.X * 0.2f, 1.2f, 12, Color.FromHex("#c9c9c4"));
+                    m.AddBox(new Vector3(0, -size.Y * 0.1f, 0), new Vector3(size.X + 0.05f, 0.6f, 0.3f), Color.FromHex("#e03c31"));
+                    break;
+                case "logs":
+                    for (var r = 0; r < 3; r++)
+                        for (var k = 0; k < 3 - r; k++)
+                            m.Push(new Vector3((k - (2 - r) * 0.5f) * 0.8f, -size.Y * 0.5f + 0.4f + r * 0.7f, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f))
+                                .AddCylinder(new Vector3(0, -size.Z * 0.5f, 0), 0.4f, size.Z, 6, Trunk).Pop();
+                    break;
+                case "gravel":
+                    m.AddCone(new Vector3(0, -size.Y * 0.5f, 0), size.X * 0.5f, 0.6f, size.Y, 7, Color.FromHex("#a39a8c"));
+                    break;
+                case "containers":
+                    m.AddBox(Vector3.Zero, size, tint.Next(3) switch { 0 => Color.FromHex("#c0392b"), 1 => Color.FromHex("#2e86c1"), _ => Color.FromHex("#27ae60") });
+                    break;
+                case "crane":
+                    m.AddBox(Vector3.Zero, size, Color.FromHex("#f1c40f"));
+                    m.AddBox(new Vector3(0, size.Y * 0.5f, -6f), new Vector3(1.2f, 1.2f, 22f), Color.FromHex("#f1c40f"));
+                    break;
+                default:
+                    m.AddCone(new Vector3(0, -size.Y * 0.5f, 0), size.X * 0.5f, 0.5f, size.Y, 6, Color.FromHex("#7d6e63"));
+                    break;
+            }
+            m.Pop();
+        }
+        foreach (var blk in l.data.blocks.blocks.Where(static k => k.style is "industrial" or "downtown" or "harbour"))
+        {
+            // yards and courtyards are paved, not lawn
+            var c = l.OnGround(new Vector2((blk.minX + blk.maxX) * 0.5f, (blk.minZ + blk.maxZ) * 0.5f), 0.04f);
+            b.At(c, "road").AddPlane(c, new Vector2(blk.maxX - blk.minX, blk.maxZ - blk.minZ), 1, blk.style == "downtown" ? Color.FromHex("#c9c3b6") : Color.FromHex("#a9a69f"));
+        }
+        foreach (var pier in l.piers)
+        {
+            var m = b.At(pier.centre, "props");
+            m.AddBox(pier.centre + new Vector3(0, 0.45f, 0), pier.size with { Y = 0.3f }, Wood);
+            for (var z = -pier.size.Z * 0.5f + 2f; z < pier.size.Z * 0.5f; z += 6f)
+                foreach (var x in new[] { -1f, 1f })
+                    m.AddCylinder(pier.centre + new Vector3(x * (pier.size.X * 0.5f - 0.3f), -4f, z), 0.25f, 4.6f, 5, Trunk, false);
+        }
+        foreach (var q in l.data.terrain.harbours)
+        {
+            // the quay wall along the harbour's shore
+            var x0 = MathF.Max(q.minX, 0f);
+            var x1 = MathF.Min(q.maxX, l.mapSize.X);
+            for (var x = x0; x < x1; x += 50f)
+            {
+                var xe = MathF.Min(x + 50f, x1);
+                var z = l.terrain.ShoreZ((x + xe) * 0.5f);
+                var c = new Vector3((x + xe) * 0.5f, (l.terrain.BaseHeight + l.data.terrain.seaBed) * 0.5f, z - 0.6f);
+                b.At(c, "building").AddBox(c, new Vector3(xe - x, l.terrain.BaseHeight - l.data.terrain.seaBed, 1.2f), Concrete);
+                // the quay itself is paved up to the coast road's pavement
+                var slab = l.OnGround(new Vector2((x + xe) * 0.5f, z + 17f), 0.04f);
+                b.At(slab, "road").AddPlane(slab, new Vector2(xe - x, 34f), 1, Color.FromHex("#a9a69f"));
+            }
+        }
+        var pad = l.Resolve(a.helicopterPad, "helicopter pad").position;
+        b.At(pad, "road").AddCylinder(pad + new Vector3(0, 0.02f, 0), 9f, 0.2f, 16, Color.FromHex("#3b3f46"));
+        b.At(pad, "road").AddBox(pad + new Vector3(0, 0.25f, 0), new Vector3(1f, 0.02f, 6f), Marking).AddBox(pad + new Vector3(-2f, 0.25f, 0), new Vector3(1f, 0.02f, 6f), Marking)
+            .AddBox(pad + new Vector3(2f, 0.25f, 0), new Vector3(1f, 0.02f, 6f), Marking).AddBox(pad + new Vector3(0, 0.26f, 0), new Vector3(4.5f, 0.02f, 1f), Marking);
+        var heli = props.CreateChild("Test helicopter");
+        heli.Transform.Position = pad + new Vector3(0, 1.2f, 0);
+        var hb = new MeshBuilder();
+        hb.AddSphere(Vector3.Zero, 1.4f, 8, 6, Color.FromHex("#e94f37")).AddBox(new Vector3(0, 0.3f, -3.5f), new Vector3(0.4f, 0.4f, 5f), Color.FromHex("#e94f37"))
+            .AddBox(new Vector3(0, 1.6f, 0), new Vector3(9f, 0.08f, 0.4f), Color.FromHex("#2b2b2b")).AddBox(new Vector3(0, -1.2f, 0), new Vector3(2.4f, 0.15f, 2.8f), Color.FromHex("#2b2b2b"));
+        heli.AddComponent<MeshRenderer>(r => { r.Mesh = hb.Build("Helicopter"); r.Material = b.materials["props"]; });
+
+        var beach = props.CreateChild("Beach spots");
+        foreach (var spot in l.beachSpots)
+        {
+            var p = spot.position;
+            var m = b.At(p, "props");
+            m.AddCylinder(p, 0.05f, 2.4f, 4, Color.White, false);
+            m.AddCone(p + new Vector3(0, 2.1f, 0), 1.6f, 0f, 0.6f, 8, (int)p.X % 2 == 0 ? Color.FromHex("#ff6f61") : Color.FromHex("#3fa7d6"));
+            m.Push(p, Yaw(spot.yaw)).AddBox(new Vector3(0.8f, 0.03f, 1.4f), new Vector3(0.9f, 0.04f, 1.9f), Color.FromHex("#ffd166")).Pop();
+            var o = beach.CreateChild("Beach spot");
+            o.Transform.Position = p;
+            o.Transform.Rotation = Yaw(spot.yaw);
+        }
+        var flocks = props.CreateChild("Birds");
+        foreach (var f in a.birdFlocks)
+        {
+            var o = flocks.CreateChild(f.id);
+            var container = o.CreateChild("container");
+            for (var i = 0; i < f.points.Count; i++)
+                if (f.points[i] is { Length: 3 } q) container.CreateChild($"point {i}").Transform.Position = new Vector3(q[0], q[1], q[2]);
+        }
+        var clouds = props.CreateChild("Clouds");
+        var rnd = new Random(5);
+        for (var i = 0; i < a.clouds.count; i++)
+        {
+            var o = clouds.CreateChild($"Cloud {i}");
+            o.Transform.Position = new Vector3(rnd.NextSingle() * a.clouds.area[0], 120f + rnd.NextSingle() * 40f, rnd.NextSingle() * a.clouds.area[2]);
+            var mb = new MeshBuilder();
+            for (var k = 0; k < 4; k++) mb.AddSphere(new Vector3((k - 1.5f) * 9f, (k % 2) * 3f, rnd.NextSingle() * 6f), 8f + rnd.NextSingle() * 4f, 7, 4, Color.White);
+            o.AddComponent<MeshRenderer>(r => { r.Mesh = mb.Build("Cloud"); r.Material = b.materials["props"]; r.ShadowMode = ShadowMode.Off; });
+        }
+        var doors = props.CreateChild("Doors");
+        foreach (var d in a.doors.Concat(l.places.SelectMany(p => p.place.doors)))
+        {
+            var pose = l.Resolve(d.at, $"door '{d.id}'");
+            var o = doors.CreateChild(d.id);
+            o.Transform.Position = pose.position;
+            o.Transform.Rotation = Yaw(pose.yaw);
+            var door = o.CreateChild("door");
+            var mb = new MeshBuilder();
+            if (d.type == "barrier") mb.AddBox(new Vector3(2.5f, 1f, 0), new Vector3(5f, 0.15f, 0.15f), Color.FromHex("#e63946")).AddBox(new Vector3(0, 0.5f, 0), new Vector3(0.3f, 1f, 0.3f), Metal);
+            else if (d.type == "garageDoor") mb.AddBox(new Vector3(0, 1.6f, 0), new Vector3(4f, 3.2f, 0.12f), Color.FromHex("#d9d9d9"));
+            else mb.AddBox(new Vector3(0.45f, 1.05f, 0), new Vector3(0.9f, 2.1f, 0.08f), Color.FromHex("#8b5a2b"));
+            door.AddComponent<MeshRenderer>(r => { r.Mesh = mb.Build(d.id); r.Material = b.materials["props"]; });
+        }
+        foreach (var bx in l.bonusBoxes)
+        {
+            var o = props.CreateChild("Bonus box spot");
+            o.Transform.Position = bx.position;
+        }
+    }
+
+    static void StaticColliders(SceneObject root, TownLayout l)
+    {
+        var c = root.CreateChild("Static colliders");
+        foreach (var box in l.colliders)
+        {
+            var o = c.CreateChild(box.name);
+            o.Transform.Position = box.centre;
+            o.Transform.Rotation = Yaw(box.yaw);
+            o.AddComponent<BoxCollider>(x => x.Size = box.size);
+        }
+    }
+
+    static void Lamps(SceneObject root, TownWorld world, TownLighting lighting)
+    {
+        var lights = root.CreateChild("Night lights");
+        var l = world.layout!;
+        for (var i = 0; i < l.lamps.Count; i += 2)
+        {
+            var lamp = l.lamps[i];
+            var o = lights.CreateChild(lamp.name);
+            var yaw = lamp.pose.yaw * MathF.PI / 180f;
+            o.Transform.Position = lamp.pose.position + new Vector3(MathF.Sin(yaw) * 1.1f, lamp.height - 0.4f, MathF.Cos(yaw) * 1.1f);
+            var light = o.AddComponent<Light>(x => { x.Type = LightType.Point; x.Color = Color.FromHex("#ffd9a0"); x.Intensity = 1.6f; x.Range = 16f; });
+            lighting.nightLights.Add(light);
+        }
+    }
+
+    static void Flush(SceneObject root, Batches b)
+    {
+        var merged = root.CreateChild("Merged geometry");
+        foreach (var ((cx, cz, mat), builder) in b.builders.OrderBy(static k => k.Key))
+        {
+            if (builder.TriangleCount == 0) continue;
+            var mesh = builder.Build($"Town {mat} {cx},{cz}");
+            var o = merged.CreateChild(mesh.Name);
+            var material = b.materials[mat];
+            o.AddComponent<MeshRenderer>(r =>
+            {
+                r.Mesh = mesh;
+                r.Material = material;
+                if (mat is "water" or "road" or "ground") r.ShadowMode = ShadowMode.Off;
+            });
+        }
     }
 }

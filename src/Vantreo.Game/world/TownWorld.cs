@@ -27,6 +27,8 @@ public sealed class TownWorld : Component
     public Dictionary<string, Transform> races = new(StringComparer.Ordinal);
     public List<Transform> triggerZones = new();
     public List<Transform> lamps = new();
+    /// <summary>Traffic lights with their phase group (0 for north–south arms, 1 for east–west); each has a "lamps" renderer and a "stopTrigger".</summary>
+    public List<(Transform light, int group)> trafficLights = new();
     public List<Transform> bonusBoxes = new();
     public Transform? resetPoint;
     /// <summary>Where pooled objects wait out of sight: the world origin, outside the town.</summary>

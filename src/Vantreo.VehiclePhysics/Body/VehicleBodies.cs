@@ -5,8 +5,9 @@ namespace Vantreo.VehiclePhysics;
 /// <summary>Finds the rigid body that carries a vehicle or a wheel.</summary>
 public static class VehicleBodies
 {
-    /// <summary>Binds a component to its body; set once by the physics layer binding at start-up.</summary>
+    /// <summary>Binds a component to its body; by default the scene's rigid body on the object or a parent.</summary>
     public static Func<Component, IVehicleBody?>? Resolver { get; set; }
 
-    public static IVehicleBody? Resolve(Component component) => Resolver?.Invoke(component);
+    public static IVehicleBody? Resolve(Component component) =>
+        Resolver != null ? Resolver(component) : RigidBodyVehicleBody.For(component);
 }

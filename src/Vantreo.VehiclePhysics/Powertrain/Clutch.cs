@@ -17,6 +17,9 @@ public sealed class Clutch
 
     public float inertia = 0.01f;
 
+    /// <summary>How much higher (RPM) the clutch lets the engine rev before it bites at full throttle, for a clean launch.</summary>
+    public float launchRPM = 500f;
+
     /// <summary>0 = open, 1 = fully engaged.</summary>
     public float Engagement { get; private set; }
 
@@ -25,12 +28,12 @@ public sealed class Clutch
 
     public bool IsSlipping { get; internal set; }
 
-    internal void Update(VehicleEngine engine, bool open)
+    internal void Update(VehicleEngine engine, bool open, float throttle)
     {
         if (open) { Engagement = 0f; return; }
         if (engine.engineType == EngineType.Electric) { Engagement = 1f; return; }
         var idle = engine.idleRPM;
-        var window = MathF.Max(engagementRPM - idle, 20f);
+        var window = MathF.Max(engagementRPM - idle, 20f) + MathF.Max(launchRPM, 0f) * MathUtil.Clamp01(throttle);
         var start = idle + window * 0.5f;
         var travel = MathUtil.Clamp01((engine.RPM - start) / (window * 0.5f));
         var e = engagementCurve.Evaluate(travel);

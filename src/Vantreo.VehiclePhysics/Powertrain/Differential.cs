@@ -33,7 +33,8 @@ public sealed class Differential
         }
     }
 
-    internal float Inertia => MathF.Max(inertia, 0f) + OutputInertia(true) + OutputInertia(false);
+    /// <summary>Inertia seen at the input: the outputs' (which already carry this differential's own share).</summary>
+    internal float Inertia => OutputInertia(true) + OutputInertia(false);
 
     internal bool HasOutputs => (differentialA != null || wheelA != null) && (differentialB != null || wheelB != null);
 

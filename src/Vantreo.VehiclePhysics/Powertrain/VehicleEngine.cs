@@ -185,13 +185,22 @@ public sealed class VehicleEngine
     }
 
     /// <summary>Integrates the crank over one sub-step against the clutch torque it hands on.</summary>
-    internal void Integrate(float engineTorque, float clutchTorque, float h)
+    internal void Integrate(float engineTorque, float clutchTorque, float h, float carriedInertia = 0f)
     {
-        var i = MathF.Max(inertia, 0.01f);
+        var i = MathF.Max(inertia, 0.01f) + (float.IsFinite(carriedInertia) ? MathF.Max(carriedInertia, 0f) : 0f);
         angularVelocity += (engineTorque - clutchTorque) * h / i;
         if (!float.IsFinite(angularVelocity) || angularVelocity < 0f) angularVelocity = 0f;
         var cap = MathF.Max(revLimiterRPM, 100f) * 1.08f / RadToRpm;
         if (angularVelocity > cap) angularVelocity = cap;
+    }
+
+    /// <summary>Moves the crank speed part of the way to a target (rev matching during a shift), never below idle while running.</summary>
+    internal void MatchSpeed(float targetOmega, float share)
+    {
+        if (!float.IsFinite(targetOmega)) return;
+        var floor = IsRunning && engineType == EngineType.Combustion ? IdleOmega : 0f;
+        var target = MathF.Max(targetOmega, floor);
+        angularVelocity += (target - angularVelocity) * MathUtil.Clamp01(share);
     }
 
     internal void ResetState()

@@ -34,6 +34,12 @@ public sealed class SoundManager
     /// <summary>Beep while rolling backwards, whatever the gear.</summary>
     public bool reverseBeepOnNegativeVelocity;
 
+    /// <summary>
+    /// Apply distance roll-off and doppler here. Off when an engine audio source carries the stream and does both itself;
+    /// the distance still decides whether anything is rendered at all.
+    /// </summary>
+    public bool spatialize = true;
+
     public float minDistance = 5f;
     public float maxDistance = 100f;
 
@@ -87,11 +93,12 @@ public sealed class SoundManager
         sourceVelocity = body?.Velocity ?? Vector3.Zero;
         var distance = listenerPosition.HasValue ? Vector3.Distance(listenerPosition.Value, sourcePosition) : 0f;
         gain = RollOff(distance);
+        if (!spatialize && gain > 0f) gain = 1f;
         if (interior) gain *= 1f - MathUtil.Clamp01(interiorAttenuation);
         if (!IsAudible) return;
 
         pitch = 1f;
-        if (listenerPosition.HasValue && dopplerLevel > 0f && distance > 1e-3f)
+        if (spatialize && listenerPosition.HasValue && dopplerLevel > 0f && distance > 1e-3f)
         {
             var toListener = (listenerPosition.Value - sourcePosition) / distance;
             var vs = Vector3.Dot(sourceVelocity, toListener);

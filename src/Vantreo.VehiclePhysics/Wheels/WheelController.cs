@@ -160,7 +160,10 @@ public sealed class WheelController : Component
     /// <summary>Camber in use (degrees), including a solid axle's tilt.</summary>
     public float Camber => effectiveCamber;
 
-    public float Inertia => MathF.Max(0.5f * MathF.Max(mass, 0f) * radius * radius, 0.05f);
+    /// <summary>Spin inertia (kg·m²): the wheel's own plus its share of the differential it hangs on.</summary>
+    public float Inertia => MathF.Max(0.5f * MathF.Max(mass, 0f) * radius * radius + drivetrainInertia, 0.05f);
+
+    internal float drivetrainInertia;
 
     /// <summary>World pose of the wheel centre, for placing a mesh.</summary>
     public void GetWorldPose(out Vector3 position, out Quaternion rotation)
@@ -326,7 +329,7 @@ public sealed class WheelController : Component
         // camber thrust towards the side the top of the wheel leans to
         var outward = isLeft ? -1f : 1f;
         fy += load * CamberThrust * MathF.Sin(effectiveCamber * MathUtil.Deg2Rad) * outward;
-        lateralForceRaw = float.IsFinite(fy) ? Math.Clamp(fy, -limitY * 1.2f, limitY * 1.2f) : 0f;
+        lateralForceRaw = float.IsFinite(fy) ? Math.Clamp(fy, -limitY, limitY) : 0f;
 
         var alpha = MathF.Atan2(vy, MathF.Max(MathF.Abs(vx), 0.5f));
         SlipAngle = alpha * MathUtil.Rad2Deg;
@@ -380,32 +383,48 @@ public sealed class WheelController : Component
         var xOld = xDef;
 
         var xPred = Math.Clamp((xOld + (angularVelocity * r - vx) * h) / (1f + a), -relax, relax);
-        var f0 = ForceX(xPred, xOld, h, limit, stX, c) * scaleX;
-        // slope of the force against the wheel speed, for an implicit spin update
-        var u = stX * MathF.Abs(xPred) / relax;
-        var dCurve = MathF.Max((longitudinalCurve.Evaluate(u + 0.002f) - longitudinalCurve.Evaluate(u)) / 0.002f, 0f);
-        var dFdx = limit * stX / relax * dCurve + c / h;
-        var k = dFdx * r * h / (1f + a) * scaleX;
+        var f0Raw = ForceX(xPred, xOld, h, limit, stX, c);
+        var f0 = Math.Clamp(f0Raw, -limit, limit) * scaleX;
+        // slope of the force against the wheel speed, for an implicit spin update (none once the tyre slides)
+        var k = 0f;
+        if (MathF.Abs(f0Raw) < limit)
+        {
+            var u = stX * MathF.Abs(xPred) / relax;
+            var dCurve = MathF.Max((longitudinalCurve.Evaluate(u + 0.002f) - longitudinalCurve.Evaluate(u)) / 0.002f, 0f);
+            var dFdx = limit * stX / relax * dCurve + c / h;
+            k = dFdx * r * h / (1f + a) * scaleX;
+        }
         var denom = inertia + h * r * k;
         var freeW = angularVelocity + h * (drive - r * f0) / denom;
         angularVelocity = Friction(freeW, h * (brake + resist) / denom);
 
         xDef = Math.Clamp((xOld + (angularVelocity * r - vx) * h) / (1f + a), -relax, relax);
-        var fx = ForceX(xDef, xOld, h, limit, stX, c);
+        var fx = Math.Clamp(ForceX(xDef, xOld, h, limit, stX, c), -limit, limit);
         if (!float.IsFinite(fx)) { fx = 0f; xDef = 0f; }
 
-        // friction circle: longitudinal and lateral share one grip budget
-        var limitY = MathF.Max(lateralFrictionGrip, 0f) * MathF.Max(Surface.grip, 0f) * load;
-        var nx = limit > 1e-3f ? MathF.Abs(fx) / limit : 0f;
-        var ny = limitY > 1e-3f ? MathF.Abs(lateralForceRaw) / limitY : 0f;
+        // combined slip: both directions share one slip budget, so a spinning or locked tyre loses cornering grip
+        var stY = MathF.Max(lateralFrictionStiffness, 0.01f);
+        var px = longitudinalCurve.PeakSlip;
+        var py = lateralCurve.PeakSlip;
+        var ux = stX * MathF.Abs(xDef) / relax / px;
+        var uy = stY * MathF.Abs(yDef) / relax / py;
         var p = 2f * Math.Clamp(frictionCircleShape, 0.25f, 4f);
-        var combined = MathF.Pow(MathF.Pow(nx, p) + MathF.Pow(ny, p), 1f / p);
-        var s = combined > 1f ? 1f / combined : 1f;
-        s = 1f + (s - 1f) * MathUtil.Clamp01(frictionCircleStrength);
-        if (!float.IsFinite(s)) s = 1f;
-        scaleX = scaleY = s;
-        fxSum += fx * s;
-        fySum += lateralForceRaw * s;
+        var combined = MathF.Pow(MathF.Pow(ux, p) + MathF.Pow(uy, p), 1f / p);
+        float sx = 1f, sy = 1f;
+        if (combined > 1e-4f)
+        {
+            sx = ux > 1e-4f ? longitudinalCurve.Evaluate(combined * px) / longitudinalCurve.Evaluate(ux * px) * (ux / combined)
+                : longitudinalCurve.Evaluate(combined * px) / (longitudinalCurve.InitialSlope * px * combined);
+            sy = uy > 1e-4f ? lateralCurve.Evaluate(combined * py) / lateralCurve.Evaluate(uy * py) * (uy / combined)
+                : lateralCurve.Evaluate(combined * py) / (lateralCurve.InitialSlope * py * combined);
+        }
+        var strength = MathUtil.Clamp01(frictionCircleStrength);
+        sx = 1f + (Math.Clamp(float.IsFinite(sx) ? sx : 1f, 0f, 1f) - 1f) * strength;
+        sy = 1f + (Math.Clamp(float.IsFinite(sy) ? sy : 1f, 0f, 1f) - 1f) * strength;
+        scaleX = sx;
+        scaleY = sy;
+        fxSum += fx * sx;
+        fySum += lateralForceRaw * sy;
     }
 
     /// <summary>Normalised slip of a braking wheel right now (0 when the wheel is not turning slower than the road).</summary>

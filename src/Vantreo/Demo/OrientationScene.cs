@@ -16,7 +16,11 @@ public static class OrientationScene
         settings.FogEnabled = false;
         Cube(scene, "right", new Vector3(3f, 0f, 10f), Color.Red);
         Cube(scene, "left", new Vector3(-3f, 0f, 10f), Color.Blue);
-        Cube(scene, "up", new Vector3(0f, 2.5f, 10f), Color.Green);
+        // only its camera-facing side is green: if back faces were kept instead of front ones, magenta shows
+        var up = scene.CreateObject("up").AddComponent<MeshRenderer>();
+        up.Transform.Position = new Vector3(0f, 2.5f, 10f);
+        up.Mesh = new MeshBuilder().AddBox(Vector3.Zero, Vector3.One, [Color.Magenta, Color.Magenta, Color.Magenta, Color.Magenta, Color.Magenta, Color.Green]).Build("up");
+        up.Material = new Material("up", ShaderKind.Unlit);
         // a lit cube whose sunny face must be the one turned to the camera
         var sunObj = scene.CreateObject("Sun");
         sunObj.Transform.Rotation = MathUtil.LookRotation(new Vector3(0f, 0f, 1f), Vector3.UnitY);

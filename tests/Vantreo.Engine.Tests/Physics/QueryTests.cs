@@ -135,6 +135,21 @@ public class QueryTests
     }
 
     [Fact]
+    public void Static_collider_moved_by_game_code_is_found_at_its_new_place_and_holds_bodies_there()
+    {
+        using var w = new PhysicsScene();
+        var slab = w.StaticBox("Slab", new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4));
+        w.Steps(2);
+        slab.Transform.Position = new Vector3(20, -0.5f, 0);
+        var crate = w.DynamicBox("Crate", new Vector3(20, 2, 0), Vector3.One);
+        w.Steps(80);
+        Assert.False(w.World.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 10f, LayerMask.Everything, QueryTriggers.Ignore, out _));
+        Assert.True(w.World.Raycast(new Vector3(21, 5, 0), -Vector3.UnitY, 10f, LayerMask.Everything, QueryTriggers.Ignore, out var hit));
+        Assert.Same(slab, hit.SceneObject);
+        Assert.InRange(crate.Position.Y, 0.45f, 0.55f);
+    }
+
+    [Fact]
     public void Bad_query_input_finds_nothing_instead_of_failing()
     {
         using var w = new PhysicsScene();

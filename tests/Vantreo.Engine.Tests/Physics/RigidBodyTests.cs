@@ -33,6 +33,43 @@ public class RigidBodyTests
         Assert.True(box.Transform.Position.Z > 0.5f);
     }
 
+    [Fact]
+    public void Sleeping_body_wakes_when_another_lands_on_it()
+    {
+        using var w = new PhysicsScene();
+        w.Ground();
+        var bottom = w.DynamicBox("Bottom", new Vector3(0, 0.5f, 0), Vector3.One, 10f);
+        w.Steps(150);
+        Assert.True(bottom.IsSleeping);
+        var top = w.DynamicBox("Top", new Vector3(0.3f, 4f, 0), Vector3.One, 10f);
+        var woke = false;
+        for (var i = 0; i < 60; i++) { w.Steps(1); woke |= !bottom.IsSleeping; }
+        Assert.True(woke);
+        Assert.InRange(top.Position.Y, 1.4f, 1.6f);
+    }
+
+    [Fact]
+    public void Teleport_while_frozen_lands_the_car_at_rest_where_it_was_put()
+    {
+        using var w = new PhysicsScene();
+        w.Ground();
+        var car = w.DynamicBox("Car", new Vector3(0, 0.5f, 0), new Vector3(2, 1, 4), 1200f);
+        car.Velocity = new Vector3(0, 0, 20f);
+        w.Steps(5);
+        var saved = car.Constraints;
+        car.Constraints = RigidBodyConstraints.FreezeAll;
+        w.Steps(1);
+        var target = new Vector3(40, 0.5f, 40);
+        var turned = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f);
+        car.Transform.SetPositionAndRotation(target, turned);
+        w.Steps(1);
+        car.Constraints = saved;
+        w.Steps(10);
+        Assert.True(Vector3.Distance(car.Position, target) < 0.05f, $"car at {car.Position}");
+        Assert.True(car.Velocity.Length() < 0.1f);
+        Assert.True(Quaternion.Dot(car.Rotation, turned) > 0.999f);
+    }
+
     [Theory]
     [InlineData(ForceMode.Force, 2f, 100f, 1f)]          // a = F/m for one second
     [InlineData(ForceMode.Acceleration, 2f, 1f, 1f)]     // a regardless of mass
@@ -59,6 +96,44 @@ public class RigidBodyTests
         }
         var expected = mode == ForceMode.Force ? amount / mass : expectedSpeed;
         Assert.InRange(body.Velocity.X, expected * 0.97f, expected * 1.03f);
+    }
+
+    [Fact]
+    public void Torque_as_acceleration_ignores_inertia_and_relative_torque_follows_the_body()
+    {
+        using var w = new PhysicsScene();
+        var body = w.DynamicBox("Plank", Vector3.Zero, new Vector3(4, 0.5f, 1), 30f);
+        body.UseGravity = false;
+        body.AngularDrag = 0f;
+        body.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f); // lying on its side
+        w.Steps(1);
+        for (var i = 0; i < 10; i++) { body.AddTorque(new Vector3(0, 2f, 0), ForceMode.Acceleration); w.Steps(1); }
+        Assert.InRange(body.AngularVelocity.Y, 0.38f, 0.42f); // 2 rad/s² for 0.2 s
+        body.AngularVelocity = Vector3.Zero;
+        body.AddRelativeTorque(new Vector3(0, 1f, 0), ForceMode.VelocityChange);
+        var up = body.Transform.Up;
+        Assert.True(Vector3.Distance(body.AngularVelocity, up) < 1e-3f, $"spin {body.AngularVelocity} should be about the body's up {up}");
+    }
+
+    [Fact]
+    public void Linear_drag_slows_a_body_and_sleep_can_be_asked_for()
+    {
+        using var w = new PhysicsScene();
+        var body = w.DynamicBox("Puck", Vector3.Zero, Vector3.One);
+        body.UseGravity = false;
+        body.LinearDrag = 1f;
+        body.Velocity = new Vector3(10, 0, 0);
+        w.Steps(50);
+        Assert.InRange(body.Velocity.X, 10f * MathF.Pow(1f / 1.02f, 50) * 0.97f, 10f * MathF.Pow(1f / 1.02f, 50) * 1.03f);
+        body.Sleep();
+        w.Steps(1);
+        Assert.True(body.IsSleeping);
+        var x = body.Position.X;
+        w.Steps(10);
+        Assert.Equal(x, body.Position.X);
+        body.WakeUp();
+        w.Steps(1);
+        Assert.False(body.IsSleeping);
     }
 
     [Fact]
@@ -144,6 +219,34 @@ public class RigidBodyTests
         }
         Assert.True(Vector3.Distance(pusher.Position, new Vector3(2, 0.5f, 0)) < 0.01f);
         Assert.True(crate.Position.X > 2.5f, $"crate should be pushed ahead, at {crate.Position}");
+
+        var quarter = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        for (var i = 1; i <= 10; i++)
+        {
+            pusher.MoveRotation(Quaternion.Slerp(Quaternion.Identity, quarter, i / 10f));
+            w.Steps(1);
+        }
+        Assert.True(MathF.Abs(Quaternion.Dot(pusher.Rotation, quarter)) > 0.9999f);
+        w.Steps(3);
+        Assert.Equal(Vector3.Zero, pusher.GetPointVelocity(pusher.Position + Vector3.UnitX)); // stops when no longer moved
+    }
+
+    [Fact]
+    public void Deactivated_body_leaves_the_world_and_comes_back_with_its_velocity()
+    {
+        using var w = new PhysicsScene();
+        var puck = w.DynamicBox("Puck", Vector3.Zero, Vector3.One);
+        puck.UseGravity = false;
+        puck.Velocity = new Vector3(2, 0, 0);
+        w.Steps(5);
+        puck.SceneObject.SetActive(false);
+        w.Steps(5);
+        Assert.False(w.World.Raycast(new Vector3(0.2f, 5, 0), -Vector3.UnitY, 10f, LayerMask.Everything, QueryTriggers.Ignore, out _));
+        var parked = puck.Transform.Position;
+        puck.SceneObject.SetActive(true);
+        w.Steps(5);
+        Assert.Equal(2f, puck.Velocity.X, 2);
+        Assert.True(puck.Transform.Position.X > parked.X + 0.15f);
     }
 
     [Fact]

@@ -109,6 +109,24 @@ public class TriggerTests
     }
 
     [Fact]
+    public void Checkpoint_trigger_moved_onto_a_parked_car_enters_and_moved_off_exits()
+    {
+        using var w = new PhysicsScene();
+        w.Ground();
+        var car = w.DynamicBox("Car", new Vector3(0, 0.5f, 0), new Vector3(2, 1, 4), 1200f);
+        var carProbe = car.SceneObject.AddComponent<Probe>();
+        var checkpoint = w.TriggerBox("CheckPoint", new Vector3(30, 1, 0), new Vector3(6, 2, 6));
+        w.Steps(150);
+        Assert.True(car.IsSleeping);
+        checkpoint.Transform.Position = new Vector3(0, 1, 0);
+        w.Steps(2);
+        Assert.Equal(1, carProbe.Enters);
+        checkpoint.Transform.Position = new Vector3(60, 1, 0);
+        w.Steps(1);
+        Assert.Equal(new[] { TriggerExitCause.Teleported }, carProbe.ExitCauses);
+    }
+
+    [Fact]
     public void Child_collider_reports_to_its_rigid_body_object_and_contact_reaches_the_owner()
     {
         using var w = new PhysicsScene();
@@ -162,6 +180,40 @@ public class TriggerTests
         var crate = w.DynamicBox("Crate", new Vector3(0, 3, 0), Vector3.One);
         w.Steps(100);
         Assert.InRange(crate.Position.Y, 0.45f, 0.55f);
+    }
+
+    [Fact]
+    public void Disabling_a_child_collider_still_reports_the_exit_to_its_rigid_body_object()
+    {
+        using var w = new PhysicsScene();
+        w.TriggerBox("Zone", new Vector3(0, 1, 0), new Vector3(4, 2, 4));
+        var car = w.Scene.CreateObject("Car");
+        car.Transform.Position = new Vector3(0, 1, 0);
+        car.AddComponent<RigidBody>(r => r.IsKinematic = true);
+        var probe = car.AddComponent<Probe>();
+        var shell = car.CreateChild("Shell");
+        var box = shell.AddComponent<BoxCollider>();
+        w.Steps(2);
+        box.Enabled = false;
+        w.Steps(1);
+        Assert.Equal(new[] { TriggerExitCause.SelfDisabled }, probe.ExitCauses);
+    }
+
+    [Fact]
+    public void Body_kept_across_scenes_lives_in_the_new_world_only()
+    {
+        using var w = new PhysicsScene();
+        var crate = w.DynamicBox("Crate", new Vector3(0, 5, 0), Vector3.One);
+        crate.UseGravity = false;
+        w.Steps(1);
+        w.Host.Runtime.KeepAcrossScenes(crate.SceneObject);
+        var persistent = w.Host.Runtime.Persistent.Physics;
+        Assert.True(persistent.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, 20f, LayerMask.Everything, QueryTriggers.Ignore, out var hit));
+        Assert.Same(crate, hit.RigidBody);
+        Assert.False(w.World.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, 20f, LayerMask.Everything, QueryTriggers.Ignore, out _));
+        crate.Velocity = new Vector3(1, 0, 0);
+        w.Steps(50);
+        Assert.InRange(crate.Position.X, 0.9f, 1.1f);
     }
 
     sealed class Catch : Component

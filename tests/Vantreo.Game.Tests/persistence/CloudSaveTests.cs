@@ -8,7 +8,7 @@ public sealed class CloudSaveTests : IDisposable
     readonly string cloudDir = DataFolder.CreateThrowaway("vantreo-cloud");
     readonly SavedGamesFolder cloud;
 
-    public CloudSaveTests() => cloud = new SavedGamesFolder(cloudDir);
+    public CloudSaveTests() => cloud = new SavedGamesFolder(cloudDir) { signedIn = true };
 
     public void Dispose() => Directory.Delete(cloudDir, true);
 

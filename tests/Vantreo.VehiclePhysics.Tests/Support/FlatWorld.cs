@@ -11,6 +11,9 @@ sealed class FlatWorld
     readonly List<(float minX, float maxX, float minZ, float maxZ, GroundSurface surface)> patches = new();
 
     public float SlopeStart { get; set; } = float.PositiveInfinity;
+
+    /// <summary>When set, the ground is this body (a platform the wheels stand on).</summary>
+    public IVehicleBody? GroundBody { get; set; }
     public float SlopeGrade { get; set; }
 
     public void AddPatch(float minX, float maxX, float minZ, float maxZ, GroundSurface surface) =>
@@ -20,9 +23,13 @@ sealed class FlatWorld
 
     Vector3 NormalAt(Vector3 p) => p.Z > SlopeStart ? Vector3.Normalize(new Vector3(0f, 1f, -SlopeGrade)) : Vector3.UnitY;
 
-    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out GroundHit hit)
+    /// <summary>The ground's layer.</summary>
+    public int Layer { get; set; }
+
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, Vantreo.Engine.LayerMask mask, out GroundHit hit)
     {
         hit = default;
+        if (!mask.Contains(Layer)) return false;
         // march to the plane piece under the origin: the ground is height-field, so two planes are enough
         var d = Vector3.Normalize(direction);
         for (var piece = 0; piece < 2; piece++)
@@ -46,6 +53,7 @@ sealed class FlatWorld
             hit.Normal = NormalAt(p);
             hit.Distance = t;
             hit.Surface = SurfaceAt(p);
+            hit.Body = GroundBody;
             return true;
         }
         return false;

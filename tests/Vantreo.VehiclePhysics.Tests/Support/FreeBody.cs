@@ -47,10 +47,20 @@ sealed class FreeBody : IVehicleBody
 
     public void AddForce(Vector3 f) => force += f;
 
+    public void Teleport(Vector3 position, Quaternion rotation)
+    {
+        Position = position;
+        Rotation = rotation;
+        transform.SetPositionAndRotation(position, rotation);
+    }
+
+    /// <summary>Force added since the last integration (for a body that is never integrated: a platform).</summary>
+    public Vector3 PendingForce => force;
+
     public void AddTorque(Vector3 t) => torque += t;
 
     public bool CastGround(Vector3 origin, Vector3 direction, float maxDistance, LayerMask mask, out GroundHit hit) =>
-        world.Raycast(origin, direction, maxDistance, out hit);
+        world.Raycast(origin, direction, maxDistance, mask, out hit);
 
     public void Integrate(float dt)
     {

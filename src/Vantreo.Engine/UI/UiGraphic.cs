@@ -1,0 +1,34 @@
+using System.Numerics;
+
+namespace Vantreo.Engine;
+
+/// <summary>Something a canvas draws in its object's rectangle, and that the pointer can hit.</summary>
+public abstract class UiGraphic : Component
+{
+    UiRect? rect;
+
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Whether the pointer can hit this graphic (and so stop at it).</summary>
+    public bool RaycastTarget { get; set; } = true;
+
+    /// <summary>Optional look applied to the colour while drawing.</summary>
+    public UiMaterial? Material { get; set; }
+
+    /// <summary>The object's rectangle (added when missing).</summary>
+    public UiRect Rect => rect is { IsDestroyed: false } ? rect : rect = GetComponent<UiRect>() ?? SceneObject.AddComponent<UiRect>();
+
+    protected internal override void OnCreate() => _ = Rect;
+
+    internal void Draw(UiDrawList list, float time)
+    {
+        var c = Material == null ? Color : Material.Apply(Color, time);
+        Populate(list, c);
+    }
+
+    /// <summary>Adds the graphic's quads in its rectangle's own space.</summary>
+    protected abstract void Populate(UiDrawList list, Color color);
+
+    /// <summary>Whether a point of the rectangle's own space hits the graphic.</summary>
+    public virtual bool HitTest(Vector2 local) => Rect.Rect.Contains(local);
+}

@@ -1,0 +1,9 @@
+using Vantreo.Engine;
+
+namespace Vantreo.Game;
+
+/// <summary>A house zone.</summary>
+public class HouseTrigger : Component
+{
+    public bool inUse;
+}

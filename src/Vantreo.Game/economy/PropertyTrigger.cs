@@ -1,0 +1,9 @@
+using Vantreo.Engine;
+
+namespace Vantreo.Game;
+
+/// <summary>A property zone.</summary>
+public class PropertyTrigger : Component
+{
+    public bool inUse;
+}

@@ -1,0 +1,12 @@
+using Vantreo.Engine;
+
+namespace Vantreo.Game;
+
+/// <summary>A store entrance.</summary>
+public class VehicleSelectorTrigger : Component
+{
+    public Vehicle.ClassAllowed classAllowed = (Vehicle.ClassAllowed)255;
+    /// <summary>Where the player stands while the store is open.</summary>
+    public Transform? playerPoint;
+    public bool inUse;
+}

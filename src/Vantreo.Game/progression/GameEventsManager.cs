@@ -1,0 +1,26 @@
+namespace Vantreo.Game;
+
+/// <summary>
+/// The special-event settings. The field names are the keys of the remote "Game_Config" object, which
+/// overwrites them once per run.
+/// </summary>
+public class GameEventsManager
+{
+    public string finishDate = "";
+    /// <summary>A vehicle class name, "All", or "None"/empty.</summary>
+    public string vehicleDiscount = "";
+    public float vehicleDiscountValue;
+    public bool upgradeDiscount;
+    public float upgradeDiscountValue;
+    /// <summary>"House", "Utility garage", or "None"/empty.</summary>
+    public string propertyDiscount = "";
+    public float propertyDiscountValue;
+    /// <summary>"Races", "Jobs", "All", or "None"/empty.</summary>
+    public string eventBonus = "";
+    public float eventBonusValue;
+    /// <summary>"Gift", "Treasure", "Halloween", or anything else for no boxes.</summary>
+    public string eventBonusBox = "";
+    public float eventBonusBoxRadius = 150f;
+    public float eventBonusBoxSpawnTime = 600f;
+    public float eventBonusBoxActiveTime = 300f;
+}

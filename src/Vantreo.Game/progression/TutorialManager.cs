@@ -1,0 +1,10 @@
+using Vantreo.Engine;
+
+namespace Vantreo.Game;
+
+/// <summary>The first-run tutorial.</summary>
+public class TutorialManager : Component
+{
+    /// <summary>True while the tutorial runs.</summary>
+    public bool doTutorial;
+}

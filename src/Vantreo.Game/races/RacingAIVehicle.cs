@@ -1,0 +1,12 @@
+using Vantreo.Engine;
+
+namespace Vantreo.Game;
+
+/// <summary>An opponent driver.</summary>
+public class RacingAIVehicle : Component
+{
+    /// <summary>Raises the corner speed.</summary>
+    public float corneringAggression = 1f;
+    /// <summary>Nitrous may be used now.</summary>
+    public bool hasNos;
+}

@@ -1,0 +1,8 @@
+using Vantreo.Engine;
+
+namespace Vantreo.Game;
+
+/// <summary>The small and big map.</summary>
+public class Minimap : Component
+{
+}

@@ -1,0 +1,63 @@
+using System.Globalization;
+using System.Numerics;
+using Vantreo.Engine;
+
+namespace Vantreo.Game;
+
+/// <summary>Puts the scene's camera at one of the town's named viewpoints and sets the time of day (for <c>--view</c> and <c>--time</c>).</summary>
+public static class TownViews
+{
+    /// <summary>Moves the camera (made when the scene has none) to the named view. Unknown names are logged and change nothing.</summary>
+    public static bool Apply(Scene scene, string name)
+    {
+        var world = TownWorld.Of(scene);
+        var view = world?.layout?.data.views.views.FirstOrDefault(v => string.Equals(v.name, name, StringComparison.OrdinalIgnoreCase));
+        if (view == null || view.position.Length != 3 || view.lookAt.Length != 3)
+        {
+            Log.Warning($"Town view '{name}' is not defined; known views: {string.Join(", ", world?.layout?.data.views.views.Select(static v => v.name) ?? [])}");
+            return false;
+        }
+        var camera = scene.FindComponent<Camera>() ?? scene.CreateObject("View camera").AddComponent<Camera>(c => c.FarPlane = 2500f);
+        camera.Transform.Position = new Vector3(view.position[0], view.position[1], view.position[2]);
+        camera.Transform.LookAt(new Vector3(view.lookAt[0], view.lookAt[1], view.lookAt[2]));
+        if (view.fogEnd > 0f && scene.FindComponent<TownLighting>(true) is { } lighting)
+        {
+            lighting.fogEnd = view.fogEnd;
+            lighting.fogStart = view.fogEnd * 0.6f;
+            camera.FarPlane = MathF.Max(camera.FarPlane, view.fogEnd + 100f);
+            lighting.SetTime(lighting.hours);
+        }
+        return true;
+    }
+
+    /// <summary>Sets the town's time of day from "HH:MM" (or hours as a number). A malformed time is logged and changes nothing.</summary>
+    public static bool SetTime(Scene scene, string time)
+    {
+        var lighting = scene.FindComponent<TownLighting>(true);
+        if (lighting == null || !TryParseTime(time, out var hours))
+        {
+            Log.Warning($"Cannot set the town's time to '{time}'");
+            return false;
+        }
+        lighting.SetTime(hours);
+        return true;
+    }
+
+    public static bool TryParseTime(string text, out float hours)
+    {
+        hours = 0;
+        var parts = text.Split(':');
+        if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var h) && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var m)
+            && h is >= 0 and < 24 && m is >= 0 and < 60)
+        {
+            hours = h + m / 60f;
+            return true;
+        }
+        if (parts.Length == 1 && float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && f >= 0f && f < 24f)
+        {
+            hours = f;
+            return true;
+        }
+        return false;
+    }
+}
