@@ -205,4 +205,21 @@ public class PointerRoutingTests
         ui.MoveTo(new Vector2(3, 0));
         Assert.Equal(drags, stick.drags);
     }
+
+    [Fact]
+    public void A_button_tints_its_image_while_pressed_and_when_not_interactable()
+    {
+        using var ui = new UiWorld();
+        var (button, _) = ui.Button("ok", new Vector2(200, 100));
+        var image = button.GetComponent<UiImage>()!;
+        ui.MoveTo(Vector2.Zero);
+        Assert.Equal(button.HighlightedTint, image.StateTint);
+        ui.Press(true);
+        Assert.Equal(button.PressedTint, image.StateTint);
+        ui.Press(false);
+        button.Interactable = false;
+        ui.Frames();
+        Assert.Equal(button.DisabledTint, image.StateTint);
+        Assert.Equal(Color.White, image.Color);
+    }
 }
