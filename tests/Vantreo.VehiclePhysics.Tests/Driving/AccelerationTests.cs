@@ -209,6 +209,30 @@ public class ReverseAndLaunchTests
         Assert.True(top < 0.95f * 7000f, $"engine reached {top:F0} RPM");
     }
 
+    /// <summary>Metres covered along the heading in 2 s of full power from a standstill, in first or in reverse (shifter, no pedal swap).</summary>
+    static float Run(DrivetrainLayout layout, int gear)
+    {
+        using var t = new TestCar(layout, c => { c.transmission.directionChange = DirectionChange.Shifter; c.transmission.swapThrottleBrakeWhenReversing = false; });
+        Settle(t);
+        var start = t.Body.Position;
+        t.Car.ShiftIn(gear);
+        t.Drive(2.5f, throttle: 1f);
+        return System.Numerics.Vector3.Dot(t.Body.Position - start, System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitZ, t.Body.Rotation));
+    }
+
+    // the test car is symmetric front to back, so reversing with one axle driven mirrors driving forwards with the other
+    [Theory]
+    [InlineData(DrivetrainLayout.RWD, DrivetrainLayout.FWD)]
+    [InlineData(DrivetrainLayout.FWD, DrivetrainLayout.RWD)]
+    [InlineData(DrivetrainLayout.AWD, DrivetrainLayout.AWD)]
+    public void Reversing_mirrors_driving_forwards_with_the_other_axle(DrivetrainLayout reversing, DrivetrainLayout forwards)
+    {
+        var back = -Run(reversing, -1);
+        var ahead = Run(forwards, 1);
+        Assert.True(back > 2f, $"reversed only {back:F2} m");
+        Assert.InRange(back, ahead * 0.98f, ahead * 1.02f);
+    }
+
     [Theory]
     [InlineData(25f, 8f)]
     [InlineData(40f, 5.2f)]
