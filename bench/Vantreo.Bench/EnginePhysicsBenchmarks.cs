@@ -54,6 +54,20 @@ public class EnginePhysicsBenchmarks
     [Benchmark]
     public void Frame() => host.Frames(1);
 
+    readonly List<RaycastHit> hitList = new();
+    readonly List<Collider> overlapList = new();
+
+    /// <summary>One each of the other queries over the pile: all hits of a ray, a sphere cast, a box and a sphere overlap.</summary>
+    [Benchmark]
+    public int OtherQueries()
+    {
+        var n = world.RaycastAll(new Vector3(0, 12, 0), -Vector3.UnitY, 20f, LayerMask.Everything, QueryTriggers.Collide, hitList);
+        if (world.SphereCast(new Vector3(-6, 1, 0), 0.5f, Vector3.UnitX, 20f, LayerMask.Everything, QueryTriggers.Ignore, out _)) n++;
+        n += world.OverlapBox(Vector3.Zero, new Vector3(2, 1, 2), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f), LayerMask.Everything, QueryTriggers.Ignore, overlapList);
+        n += world.OverlapSphere(new Vector3(0, 2, 0), 2f, LayerMask.Everything, QueryTriggers.Ignore, overlapList);
+        return n;
+    }
+
     /// <summary>160 downward rays (4 wheels × 40 cars) into the pile and ground.</summary>
     [Benchmark]
     public int WheelRays()
@@ -65,7 +79,10 @@ public class EnginePhysicsBenchmarks
     }
 }
 
-/// <summary>Wheel rays (4 × 40 cars) and one physics step of 40 car-sized boxes on a 51 200-triangle static terrain mesh.</summary>
+/// <summary>
+/// Wheel rays (4 × 40 cars) and one physics step of 40 car-sized boxes on a 51 200-triangle static terrain mesh
+/// with 300 still trigger zones spread over it.
+/// </summary>
 [MemoryDiagnoser]
 public class EngineTerrainBenchmarks
 {
@@ -104,8 +121,15 @@ public class EngineTerrainBenchmarks
             o.AddComponent<BoxCollider>(b => b.Size = new Vector3(2, 1, 4));
             cars.Add(o.AddComponent<RigidBody>(r => r.Mass = 1200f));
         }
+        var rnd = new Random(1);
+        for (var i = 0; i < 300; i++)
+        {
+            var z = scene.CreateObject($"Zone{i}");
+            z.Transform.Position = new Vector3(rnd.Next(-150, 150), 1, rnd.Next(-150, 150));
+            z.AddComponent<BoxCollider>(b => { b.Size = new Vector3(8, 4, 8); b.IsTrigger = true; });
+        }
         world.AllowSleep = false;
-        host.Frames(120);
+        host.Frames(300);
         for (var i = 0; i < cars.Count; i++)
             for (var w = 0; w < 4; w++)
                 rayOrigins[i * 4 + w] = cars[i].Transform.TransformPoint(new Vector3(w % 2 == 0 ? -0.8f : 0.8f, 0, w < 2 ? 1.4f : -1.4f));

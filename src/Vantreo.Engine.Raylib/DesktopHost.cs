@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Vantreo.Engine.Raylib.Rendering;
 using RL = Raylib_cs.Raylib;
@@ -28,11 +29,43 @@ public sealed class DesktopHost : Host
     {
         reason = "";
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            return true;
-        reason = "Vantreo needs a display to open its window: neither DISPLAY nor WAYLAND_DISPLAY is set. "
-            + "Run it from a desktop session, or under a virtual display: xvfb-run -a -s \"-screen 0 1280x720x24\" Vantreo";
-        return false;
+        const string hint = "Run it from a desktop session, or under a virtual display: xvfb-run -a -s \"-screen 0 1280x720x24\" Vantreo";
+        var x11 = Environment.GetEnvironmentVariable("DISPLAY");
+        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        if (string.IsNullOrEmpty(x11) && string.IsNullOrEmpty(wayland))
+        {
+            reason = "Vantreo needs a display to open its window: neither DISPLAY nor WAYLAND_DISPLAY is set. " + hint;
+            return false;
+        }
+        // the window library crashes rather than fails when the display named cannot be reached, so knock first
+        if (!string.IsNullOrEmpty(x11) && !X11Reachable(x11))
+        {
+            reason = $"Vantreo cannot reach the display '{x11}' named by DISPLAY. " + hint;
+            return false;
+        }
+        return true;
+    }
+
+    static bool X11Reachable(string display)
+    {
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return true;
+        try
+        {
+            if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close)) return true;
+            unsafe
+            {
+                var name = Marshal.StringToCoTaskMemUTF8(display);
+                try
+                {
+                    var d = ((delegate* unmanaged<IntPtr, IntPtr>)open)(name);
+                    if (d == IntPtr.Zero) return false;
+                    ((delegate* unmanaged<IntPtr, int>)close)(d);
+                    return true;
+                }
+                finally { Marshal.FreeCoTaskMem(name); }
+            }
+        }
+        finally { NativeLibrary.Free(lib); }
     }
 
     public override int Run()
@@ -108,8 +141,7 @@ public sealed class DesktopHost : Host
             Runtime.Tick(dt);
             foreach (var h in FrameHooks.AfterTick) Guard(h, "an after-frame hook");
             RL.BeginDrawing();
-            renderer!.Render(Runtime, RL.GetRenderWidth(), RL.GetRenderHeight());
-            LastFrame = renderer.Stats;
+            DrawFrame();
             foreach (var h in FrameHooks.Screen2D) Guard(h, "a screen drawing hook");
             frames++;
             var last = lastFrame > 0 && frames >= lastFrame;
@@ -134,6 +166,26 @@ public sealed class DesktopHost : Host
             if (options.RawReplay) RunRawReplay(median, options.BenchFrames);
         }
         return exit;
+    }
+
+    int renderFailures;
+
+    // a drawing fault costs the frame, not the game; it is logged the first times and then every few hundred frames
+    void DrawFrame()
+    {
+        try
+        {
+            renderer!.Render(Runtime, RL.GetRenderWidth(), RL.GetRenderHeight());
+            LastFrame = renderer.Stats;
+        }
+        catch (Exception e)
+        {
+            if (renderFailures < 3 || renderFailures % 600 == 0) Log.Exception(e, $"drawing the frame (failure {renderFailures + 1})");
+            renderFailures++;
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
+            Rlgl.Viewport(0, 0, RL.GetRenderWidth(), RL.GetRenderHeight());
+        }
     }
 
     void ApplyPacing(QualitySettings quality, bool unattended)

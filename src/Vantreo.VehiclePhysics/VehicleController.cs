@@ -149,6 +149,7 @@ public sealed class VehicleController : Component
     protected override void OnStart()
     {
         Body ??= VehicleBodies.Resolve(this);
+        input.source ??= new KeyboardVehicleInput(Input);
         engine.canRun = () => !fuel.enabled || fuel.amount > 0f;
         engine.RefreshPeaks();
         RefreshWheels(true);
@@ -333,6 +334,9 @@ public sealed class VehicleController : Component
             else clutch.IsSlipping = false;
             clutchTorque = tc;
             engine.Integrate(te, tc, h, carried);
+            // while the clutch is open for a shift the engine is brought to the speed of the gear it goes into
+            if (transmission.IsShifting && root != null && MathF.Abs(ratio) > 1e-4f)
+                engine.MatchSpeed(MathF.Abs(root.AngularVelocity * ratio), h / MathF.Max(transmission.shiftDuration * 0.5f, h));
             if (coupled) root!.Distribute(tc * ratio, h);
             for (var i = 0; i < wheels.Count; i++)
             {

@@ -11,6 +11,15 @@ public class CommandLineTests
         Assert.Contains("needs a display", r.Errors);
     }
 
+    [Fact]
+    public void An_unreachable_display_is_reported_not_crashed_on()
+    {
+        var r = GameProcess.Run(["--scene", "orientation", "--frames", "1"], withDisplay: false,
+            env: new() { ["DISPLAY"] = ":4711", ["WAYLAND_DISPLAY"] = null });
+        Assert.Equal(3, r.ExitCode);
+        Assert.Contains("cannot reach the display ':4711'", r.Errors);
+    }
+
     [Theory]
     [InlineData("--size", "12x", "--size")]
     [InlineData("--frames", "0", "--frames")]

@@ -8,12 +8,15 @@ public sealed class ScreenshotTests : IDisposable
 
     public void Dispose() => Directory.Delete(dir, true);
 
+    string lastErrors = "";
+
     PngImage Shoot(string scene, int frames, string size = "1280x720")
     {
         var png = Path.Combine(dir, scene + ".png");
         var r = GameProcess.Run(["--scene", scene, "--screenshot", png, "--frames", frames.ToString(), "--size", size]);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Errors}");
         Assert.True(File.Exists(png), "no screenshot written");
+        lastErrors = r.Errors;
         return PngImage.Load(png);
     }
 
@@ -56,6 +59,13 @@ public sealed class ScreenshotTests : IDisposable
         Assert.True(Is(img.Pixel(640, 204), 'g'), $"expected green (+Y) above centre, got {img.Pixel(640, 204)}");
         Assert.True(Is(img.Pixel(640, 516), 'w'), $"the sunlit face towards the camera should be white, got {img.Pixel(640, 516)}");
         Assert.Equal((byte)0, img.Pixel(20, 20).R);
+        // the map camera's corner: its own clear colour, the red cube right of its centre, nothing outside it
+        var corner = img.Pixel(10, 710);
+        Assert.True(corner.R > 200 && corner.G > 200 && corner.B < 60, $"map viewport not cleared yellow: {corner}");
+        Assert.True(Is(img.Pixel(205, 630), 'r'), $"map view: red cube should be right of centre, got {img.Pixel(205, 630)}");
+        Assert.Equal((byte)0, img.Pixel(10, 530).R);
+        // the scene also holds a mesh broken at run time: reported once, the rest drawn
+        Assert.Single(System.Text.RegularExpressions.Regex.Matches(lastErrors, "point past its 4 vertices"));
     }
 
     [WindowFact]
@@ -76,6 +86,16 @@ public sealed class ScreenshotTests : IDisposable
             env: new() { ["VANTREO_DATA_DIR"] = null, ["HOME"] = home, ["XDG_DATA_HOME"] = Path.Combine(home, "data") });
         Assert.True(r.ExitCode == 0, r.Errors);
         Assert.False(Directory.Exists(Path.Combine(home, "data", "Vantreo")), "a screenshot run wrote into the player's data folder");
+    }
+
+    [WindowFact]
+    public void A_screenshot_that_cannot_be_written_fails_the_run()
+    {
+        var blocker = Path.Combine(dir, "not-a-folder");
+        File.WriteAllText(blocker, "x");
+        var r = GameProcess.Run(["--scene", "orientation", "--screenshot", Path.Combine(blocker, "shot.png"), "--frames", "2"]);
+        Assert.Equal(5, r.ExitCode);
+        Assert.Contains("Screenshot could not be written", r.Errors);
     }
 
     [WindowFact]

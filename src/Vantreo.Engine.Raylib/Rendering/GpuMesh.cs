@@ -25,9 +25,38 @@ sealed unsafe class GpuMesh
 
     public bool HasPart(int subMesh) => (uint)subMesh < (uint)parts.Length && parts[subMesh].VertexCount > 0;
 
-    public void Sync()
+    int failedVersion = int.MinValue;
+
+    /// <summary>Uploads the mesh if it changed; a mesh whose triangles point past its vertices is logged and skipped until it changes again.</summary>
+    public bool Sync()
     {
-        if (UploadedVersion == Source.Version) return;
+        if (UploadedVersion == Source.Version) return true;
+        if (failedVersion == Source.Version) return false;
+        if (!IsConsistent(Source))
+        {
+            failedVersion = Source.Version;
+            Log.Error($"Mesh '{Source.Name}' has triangles that point past its {Source.VertexCount} vertices; it is not drawn until it changes.");
+            return false;
+        }
+        Upload();
+        return true;
+    }
+
+    static bool IsConsistent(Mesh m)
+    {
+        var n = m.VertexCount;
+        for (var s = 0; s < m.SubMeshCount; s++)
+        {
+            var tris = m.GetTriangles(s);
+            if (tris.Length % 3 != 0) return false;
+            foreach (var i in tris)
+                if ((uint)i >= (uint)n) return false;
+        }
+        return true;
+    }
+
+    void Upload()
+    {
         var m = Source;
         var needNew = parts.Length != m.SubMeshCount;
         if (!needNew)
@@ -66,6 +95,7 @@ sealed unsafe class GpuMesh
         }
         UploadedVersion = m.Version;
     }
+
 
     void Fill(ref RMesh rm, int s)
     {

@@ -218,7 +218,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             var item = casters[i];
             var gm = Gpu(item.Mesh);
-            if (!gm.HasPart(item.SubMesh)) continue;
+            if (!gm.Sync() || !gm.HasPart(item.SubMesh)) continue;
             RL.DrawMesh(gm.Part(item.SubMesh), depth.Material, Matrix4x4.Transpose(item.World));
             Stats.ShadowDrawCalls++;
         }
@@ -275,14 +275,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         DrawEffects(cam, b);
 
         Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.SetCullFace(CullFaceFront);
+        // world-space panels and debug lines come in either winding
+        Rlgl.DisableBackfaceCulling();
         if (World3D != null)
         {
             try { World3D(cam); }
             catch (Exception e) { Log.Exception(e, "a world-space drawing hook"); }
         }
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFaceBack);
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableDepthMask();
@@ -339,7 +340,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var mat = item.Material;
         var prog = ProgramFor(mat.Kind);
         var gm = Gpu(item.Mesh);
-        if (!gm.HasPart(item.SubMesh)) return;
+        if (!gm.Sync() || !gm.HasPart(item.SubMesh)) return;
         prog.Use();
         var pi = IndexOf(prog);
         if (programStamp[pi] != passStamp)
@@ -428,7 +429,6 @@ public sealed unsafe class SceneRenderer : IDisposable
             mesh.BackendHandle = gm;
             uploaded.Add(gm);
         }
-        gm.Sync();
         gm.LastUsedFrame = frame;
         return gm;
     }
@@ -512,8 +512,8 @@ public sealed unsafe class SceneRenderer : IDisposable
                 var side = ln.FlatOnGround ? Vector3.Cross(Vector3.UnitY, dir) : Vector3.Cross(eye - (p0 + p1) * 0.5f, dir);
                 if (side.LengthSquared() < 1e-10f) continue;
                 side = Vector3.Normalize(side) * (ln.Width * 0.5f);
-                var c0 = Fogged(ln.ColorAt(s), p0, ln.Additive);
-                var c1 = Fogged(ln.ColorAt(s + 1), p1, ln.Additive);
+                var c0 = Fogged(ln.DrawColorAt(s), p0, ln.Additive);
+                var c1 = Fogged(ln.DrawColorAt((s + 1) % n), p1, ln.Additive);
                 Vertex(p0 - side, 0, 0, c0);
                 Vertex(p0 + side, 0, 1, c0);
                 Vertex(p1 + side, 1, 1, c1);

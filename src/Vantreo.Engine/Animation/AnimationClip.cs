@@ -4,7 +4,7 @@ namespace Vantreo.Engine;
 
 /// <summary>
 /// A looping or held motion over named bones. A clip is bound to a skeleton's bone names once; sampling then
-/// writes offsets by bone index into a <see cref="Pose"/> and looks nothing up.
+/// writes offsets by bone index into a <see cref="SkeletonPose"/> and looks nothing up.
 /// </summary>
 public abstract class AnimationClip
 {
@@ -38,5 +38,5 @@ public abstract class AnimationClip
     }
 
     /// <summary>Writes the pose at <paramref name="phase"/> (0 to 1 through the cycle) into <paramref name="pose"/>.</summary>
-    public abstract void Sample(float phase, int[] binding, Pose pose);
+    public abstract void Sample(float phase, int[] binding, SkeletonPose pose);
 }

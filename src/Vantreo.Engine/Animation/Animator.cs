@@ -15,7 +15,7 @@ public sealed class Animator : Component
     Quaternion[] bindRotations = [];
     Vector3[] bindPositions = [];
     float[] values = new float[16];
-    Pose pose = new(0);
+    SkeletonPose pose = new(0);
     AnimatorNode? root;
     internal readonly List<TwoHandRig> rigs = new();
 
@@ -34,7 +34,7 @@ public sealed class Animator : Component
     public Vector3 Velocity { get; private set; }
 
     public IReadOnlyList<Transform> Bones => bones;
-    public Pose CurrentPose => pose;
+    public SkeletonPose CurrentPose => pose;
 
     /// <summary>Sets the bones to pose; their current local placement is taken as the bind pose.</summary>
     public void SetSkeleton(Transform[] skeleton)
@@ -43,7 +43,7 @@ public sealed class Animator : Component
         boneNames = skeleton.Select(b => b.SceneObject.Name).ToArray();
         bindRotations = skeleton.Select(b => b.LocalRotation).ToArray();
         bindPositions = skeleton.Select(b => b.LocalPosition).ToArray();
-        pose = new Pose(skeleton.Length);
+        pose = new SkeletonPose(skeleton.Length);
         root?.Bind(boneNames);
     }
 

@@ -9,5 +9,5 @@ public abstract class AnimatorNode
     /// <summary>Moves time on by <paramref name="dt"/> seconds.</summary>
     internal abstract void Advance(Animator animator, float dt);
 
-    internal abstract void Evaluate(Animator animator, Pose into);
+    internal abstract void Evaluate(Animator animator, SkeletonPose into);
 }

@@ -10,7 +10,7 @@ public sealed class BlendNode1D : AnimatorNode
     readonly (float At, AnimationClip Clip)[] points;
     readonly float[] weights;
     int[][] bindings = [];
-    Pose scratch = new(0);
+    SkeletonPose scratch = new(0);
     float phase;
 
     public BlendNode1D(string parameter, params (float At, AnimationClip Clip)[] points)
@@ -24,7 +24,7 @@ public sealed class BlendNode1D : AnimatorNode
     internal override void Bind(IReadOnlyList<string> skeleton)
     {
         bindings = points.Select(p => p.Clip.Bind(skeleton)).ToArray();
-        scratch = new Pose(skeleton.Count);
+        scratch = new SkeletonPose(skeleton.Count);
     }
 
     void Weigh(float v)
@@ -50,7 +50,7 @@ public sealed class BlendNode1D : AnimatorNode
         phase = ClipNode.Wrap(phase + dt / MathF.Max(duration, 1e-3f));
     }
 
-    internal override void Evaluate(Animator animator, Pose into)
+    internal override void Evaluate(Animator animator, SkeletonPose into)
     {
         Weigh(animator.GetFloat(parameter));
         into.Zero();

@@ -13,7 +13,7 @@ public sealed class BlendNode2D : AnimatorNode
     readonly (Vector2 At, AnimationClip Clip)[] points;
     readonly float[] weights;
     int[][] bindings = [];
-    Pose scratch = new(0);
+    SkeletonPose scratch = new(0);
     float phase;
 
     public BlendNode2D(string parameterX, string parameterY, params (Vector2 At, AnimationClip Clip)[] points)
@@ -28,7 +28,7 @@ public sealed class BlendNode2D : AnimatorNode
     internal override void Bind(IReadOnlyList<string> skeleton)
     {
         bindings = points.Select(p => p.Clip.Bind(skeleton)).ToArray();
-        scratch = new Pose(skeleton.Count);
+        scratch = new SkeletonPose(skeleton.Count);
     }
 
     void Weigh(Animator a)
@@ -58,7 +58,7 @@ public sealed class BlendNode2D : AnimatorNode
         phase = ClipNode.Wrap(phase + dt / MathF.Max(duration, 1e-3f));
     }
 
-    internal override void Evaluate(Animator animator, Pose into)
+    internal override void Evaluate(Animator animator, SkeletonPose into)
     {
         Weigh(animator);
         into.Zero();

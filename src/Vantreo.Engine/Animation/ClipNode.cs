@@ -13,7 +13,7 @@ public sealed class ClipNode(AnimationClip clip) : AnimatorNode
 
     internal override void Advance(Animator animator, float dt) => phase = Wrap(phase + dt / Clip.Duration);
 
-    internal override void Evaluate(Animator animator, Pose into)
+    internal override void Evaluate(Animator animator, SkeletonPose into)
     {
         into.Reset();
         Clip.Sample(phase, binding, into);

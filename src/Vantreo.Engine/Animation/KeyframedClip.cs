@@ -25,14 +25,14 @@ public sealed class KeyframedClip : AnimationClip
 
     public override IReadOnlyList<string> BoneNames => names;
 
-    public override void Sample(float phase, int[] binding, Pose pose)
+    public override void Sample(float phase, int[] binding, SkeletonPose pose)
     {
         for (var i = 0; i < tracks.Length; i++)
         {
             var b = binding[i];
             if (b < 0) continue;
             var t = tracks[i];
-            pose.Rotations[b] = Pose.Euler(t.x?.Evaluate(phase) ?? 0f, t.y?.Evaluate(phase) ?? 0f, t.z?.Evaluate(phase) ?? 0f);
+            pose.Rotations[b] = SkeletonPose.Euler(t.x?.Evaluate(phase) ?? 0f, t.y?.Evaluate(phase) ?? 0f, t.z?.Evaluate(phase) ?? 0f);
             pose.Offsets[b] = new Vector3(t.offsetX?.Evaluate(phase) ?? 0f, t.offsetY?.Evaluate(phase) ?? 0f, t.offsetZ?.Evaluate(phase) ?? 0f);
         }
         pose.RootVelocity = RootVelocity;

@@ -24,7 +24,7 @@ public sealed class ProceduralClip : AnimationClip
 
     public override IReadOnlyList<string> BoneNames => bones;
 
-    public override void Sample(float phase, int[] binding, Pose pose)
+    public override void Sample(float phase, int[] binding, SkeletonPose pose)
     {
         Array.Fill(rotations, Quaternion.Identity);
         Array.Clear(offsets);

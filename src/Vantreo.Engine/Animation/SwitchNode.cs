@@ -4,7 +4,7 @@ namespace Vantreo.Engine;
 public sealed class SwitchNode : AnimatorNode
 {
     readonly int parameter;
-    Pose a = new(0), b = new(0);
+    SkeletonPose a = new(0), b = new(0);
     float mix = -1f; // 1 = fully the true branch; −1 until the first frame
 
     public SwitchNode(string parameter, AnimatorNode whenTrue, AnimatorNode whenFalse, float fadeSeconds = 0.25f)
@@ -23,8 +23,8 @@ public sealed class SwitchNode : AnimatorNode
     {
         WhenTrue.Bind(skeleton);
         WhenFalse.Bind(skeleton);
-        a = new Pose(skeleton.Count);
-        b = new Pose(skeleton.Count);
+        a = new SkeletonPose(skeleton.Count);
+        b = new SkeletonPose(skeleton.Count);
     }
 
     internal override void Advance(Animator animator, float dt)
@@ -36,7 +36,7 @@ public sealed class SwitchNode : AnimatorNode
         if (mix < 1f) WhenFalse.Advance(animator, dt);
     }
 
-    internal override void Evaluate(Animator animator, Pose into)
+    internal override void Evaluate(Animator animator, SkeletonPose into)
     {
         var m = mix < 0f ? (animator.GetBool(parameter) ? 1f : 0f) : mix;
         if (m >= 1f) { WhenTrue.Evaluate(animator, into); return; }

@@ -45,8 +45,14 @@ public sealed class InputState
     /// <summary>Named actions bound to keys and pad buttons, editable by the player in "bindings.cfg".</summary>
     public InputBindings Bindings { get; }
 
+    readonly List<Action> frameStarted = new();
+
     /// <summary>Raised at the start of each frame, after the devices were read; the UI routes its pointers here.</summary>
-    public event Action? FrameStarted;
+    public event Action FrameStarted
+    {
+        add => frameStarted.Add(value);
+        remove => frameStarted.Remove(value);
+    }
 
     // ---------------------------------------------------------------- keys
 
@@ -267,11 +273,9 @@ public sealed class InputState
         UpdateTilt(pad, dt);
         Bindings.Update();
 
-        var started = FrameStarted;
-        if (started == null) return;
-        foreach (var d in started.GetInvocationList())
+        for (var i = 0; i < frameStarted.Count; i++)
         {
-            try { ((Action)d)(); }
+            try { frameStarted[i](); }
             catch (Exception e) { Log.Exception(e, "input frame start"); }
         }
     }

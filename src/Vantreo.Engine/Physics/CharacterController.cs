@@ -136,14 +136,17 @@ public sealed class CharacterController : Collider
         return flags;
     }
 
-    /// <summary>Moves like <see cref="Move"/> with a speed in m/s over the current frame time plus gravity.</summary>
+    /// <summary>Walks at a horizontal speed (m/s) over the current frame time, falling under gravity while not grounded.</summary>
     public bool SimpleMove(Vector3 speed)
     {
         var dt = Time.DeltaTime;
-        var g = Scene.Physics.Gravity;
-        Move(new Vector3(speed.X, 0f, speed.Z) * dt + g * dt);
+        if (IsGrounded) fallSpeed = 0f;
+        fallSpeed += Scene.Physics.Gravity.Y * dt;
+        Move(new Vector3(speed.X, fallSpeed, speed.Z) * dt);
         return IsGrounded;
     }
+
+    float fallSpeed;
 
     /// <summary>True when a steep contact is only the rounded foot on a step's edge: just past it lies walkable ground.</summary>
     bool OnStepEdge(PhysicsWorld world, Vector3 contact, Vector3 horizontal, float cosLimit)

@@ -5,7 +5,8 @@ using JBody = Jitter2.Dynamics.RigidBody;
 namespace Vantreo.Engine;
 
 /// <summary>
-/// Base of the joints: ties the rigid body on this object to <see cref="ConnectedBody"/> (or to the world when null).
+/// Base of the joints: ties the rigid body on this object to <see cref="ConnectedBody"/> (or to the world when null);
+/// on an object without a rigid body it holds the connected body to the world at the anchor.
 /// Anchors are in each object's own frame. A joint whose load passes <see cref="BreakForce"/> or
 /// <see cref="BreakTorque"/> breaks: it raises <see cref="Broken"/>, tells every <see cref="IJointBreakHandler"/>
 /// on its object and removes itself.
@@ -17,6 +18,7 @@ public abstract class Joint : Component
     bool autoConfigure = true;
     float breakForce = float.PositiveInfinity, breakTorque = float.PositiveInfinity;
     internal bool Built;
+    bool warnedNoBody;
     PhysicsBody? builtOwn, builtOther;
 
     public RigidBody? ConnectedBody
@@ -44,6 +46,15 @@ public abstract class Joint : Component
         get => autoConfigure;
         set { autoConfigure = value; Changed(); }
     }
+
+    /// <summary>Whether the two joined bodies still collide with each other (off by default: a hitched trailer may overlap its car).</summary>
+    public bool EnableCollision
+    {
+        get => enableCollision;
+        set { if (enableCollision == value) return; enableCollision = value; Changed(); }
+    }
+    bool enableCollision;
+    PhysicsBody? ignoredA, ignoredB;
 
     /// <summary>Newtons; infinite by default.</summary>
     public float BreakForce
@@ -90,18 +101,20 @@ public abstract class Joint : Component
         w.MarkJointsPending();
     }
 
+    /// <summary>Makes the constraints when both bodies are in the world; false only when it should be tried again at once.</summary>
     internal bool TryBuild(World world)
     {
         var own = GetComponent<RigidBody>();
-        if (own?.body == null || own.body.Removed)
-        {
-            if (own == null) Log.Warning($"{GetType().Name} on '{Name}' needs a rigid body on the same object; it does nothing.");
-            return own != null && own.IsActiveAndEnabled;
-        }
         var other = connectedBody;
-        if (other != null && (other.body == null || other.body.Removed)) return other.IsActiveAndEnabled;
-        var b1 = own.body.J;
-        var b2 = other?.body?.J ?? world.NullBody;
+        if (own == null && other == null)
+        {
+            if (!warnedNoBody) Log.Warning($"{GetType().Name} on '{Name}' has neither a rigid body on its object nor a connected body; it does nothing.");
+            warnedNoBody = true;
+            return true;
+        }
+        // a body that is not in the world yet asks for joints again when it arrives
+        if (own != null && (own.body == null || own.body.Removed)) return true;
+        if (other != null && (other.body == null || other.body.Removed)) return true;
         var worldAnchor = Transform.TransformPoint(anchor);
         Vector3 worldConnected;
         if (autoConfigure)
@@ -112,23 +125,39 @@ public abstract class Joint : Component
         else worldConnected = other != null ? other.Transform.TransformPoint(connectedAnchor) : connectedAnchor;
         try
         {
-            CreateConstraints(world, b1, b2, worldAnchor, worldConnected);
+            if (own != null) CreateConstraints(world, own.body!.J, other?.body?.J ?? world.NullBody, worldAnchor, worldConnected);
+            // on an object without a rigid body the joint holds the connected body to that spot in the world
+            else CreateConstraints(world, other!.body!.J, world.NullBody, worldConnected, worldAnchor);
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {
             Log.Error($"{GetType().Name} on '{Name}' could not be made: {e.Message}");
             DestroyConstraints(world);
-            return false;
+            return true;
         }
-        builtOwn = own.body;
+        builtOwn = own?.body;
         builtOther = other?.body;
         Built = true;
+        if (!enableCollision && builtOwn != null && builtOther != null)
+        {
+            ignoredA = builtOwn;
+            ignoredB = builtOther;
+            Scene.Physics.IgnorePair(ignoredA.J, ignoredB.J, true);
+        }
         return true;
     }
 
     internal abstract void CreateConstraints(World world, JBody b1, JBody b2, Vector3 worldAnchor, Vector3 worldConnectedAnchor);
 
     internal abstract void DestroyConstraints(World world);
+
+    /// <summary>Removes the constraints and lets the two bodies collide again.</summary>
+    internal void Release(World world)
+    {
+        DestroyConstraints(world);
+        if (ignoredA != null && ignoredB != null) ignoredA.World.IgnorePair(ignoredA.J, ignoredB.J, false);
+        ignoredA = ignoredB = null;
+    }
 
     internal abstract bool ConstraintsValid { get; }
 
@@ -142,7 +171,7 @@ public abstract class Joint : Component
         if (!ConstraintsValid || builtOwn?.Removed == true || builtOther?.Removed == true)
         {
             // a body went away under us: build again once both are back
-            DestroyConstraints(world);
+            Release(world);
             Built = false;
             Scene.Physics.MarkJointsPending();
             return false;
@@ -152,7 +181,7 @@ public abstract class Joint : Component
         CurrentTorque = ang.Length() / dt;
         if (CurrentForce <= breakForce && CurrentTorque <= breakTorque) return false;
         IsBroken = true;
-        DestroyConstraints(world);
+        Release(world);
         Built = false;
         return true;
     }

@@ -17,7 +17,6 @@ public sealed partial class PhysicsWorld
     DynamicTree.RayCastFilterPost rayAllPost = null!;
     DynamicTree.SweepCastFilterPre sweepPre = null!;
     readonly List<IDynamicTreeProxy> overlapCandidates = new();
-    static readonly HitComparer hitComparer = new();
 
     sealed class JBodyRef(Jitter2.Dynamics.RigidBody body) { public Jitter2.Dynamics.RigidBody Body = body; }
     readonly JBodyRef ignoreRef = new(null!);
@@ -114,7 +113,7 @@ public sealed partial class PhysicsWorld
         qDir = direction;
         try { world!.DynamicTree.RayCast(origin, direction, maxDistance, rayPre, rayAllPost, out _, out _, out _); }
         finally { qAll = null; }
-        if (results.Count > 1) results.Sort(hitComparer);
+        SortByDistance(results);
         return results.Count;
     }
 
@@ -199,8 +198,6 @@ public sealed partial class PhysicsWorld
             var o = b.Orientation;
             var bp = b.Position;
             if (NarrowPhase.PointTest(s, JMatrixFrom(o), bp, p)) return point;
-            var pt = new SupportPrimitives.Point();
-            _ = pt;
             if (NarrowPhase.Distance(querySpherePoint, s, JQuaternion.Identity, o, p, bp, out _, out var pb, out _, out var dist) && dist < bestD)
             {
                 bestD = dist;
@@ -214,9 +211,20 @@ public sealed partial class PhysicsWorld
 
     static JMatrix JMatrixFrom(JQuaternion q) => JMatrix.CreateFromQuaternion(q);
 
-    sealed class HitComparer : IComparer<RaycastHit>
+    /// <summary>Insertion sort: hit lists are short, and the library sort allocates a comparison per call.</summary>
+    static void SortByDistance(List<RaycastHit> hits)
     {
-        public int Compare(RaycastHit a, RaycastHit b) => a.Distance.CompareTo(b.Distance);
+        for (var i = 1; i < hits.Count; i++)
+        {
+            var h = hits[i];
+            var j = i - 1;
+            while (j >= 0 && hits[j].Distance > h.Distance)
+            {
+                hits[j + 1] = hits[j];
+                j--;
+            }
+            hits[j + 1] = h;
+        }
     }
 }
 

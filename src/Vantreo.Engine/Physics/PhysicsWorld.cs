@@ -18,6 +18,7 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
     World? world;
     readonly List<PhysicsBody> bodies = new();            // every body, for teleport checks
     readonly List<PhysicsBody> movingBodies = new();      // rigid bodies
+    readonly List<PhysicsBody> controllerBodies = new();  // character controllers
     readonly List<Collider> dirty = new();
     readonly List<PhysicsBody> rebuild = new();
     readonly List<PhysicsBody> pendingRemoval = new();
@@ -26,6 +27,17 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
     readonly List<Joint> joints = new();
     bool disposed;
     bool stepping;
+
+    static PhysicsWorld()
+    {
+        // the solver's own warnings go to our log like everything else
+        Jitter2.Logger.Listener ??= static (level, message) =>
+        {
+            if (level == Jitter2.Logger.LogLevel.Error) Log.Error("Physics: " + message);
+            else if (level == Jitter2.Logger.LogLevel.Warning) Log.Warning("Physics: " + message);
+            else Log.Info("Physics: " + message);
+        };
+    }
 
     internal PhysicsWorld(Scene scene)
     {
@@ -168,6 +180,7 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         j.AffectedByGravity = false;
         var b = new PhysicsBody(this, j, owner.Transform, null, owner);
         AddBody(b);
+        controllerBodies.Add(b);
         b.PullFromTransform();
         return b;
     }
@@ -192,6 +205,7 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         bodies.RemoveAt(bodies.Count - 1);
         b.ListIndex = -1;
         movingBodies.Remove(b);
+        controllerBodies.Remove(b);
         rebuild.Remove(b);
         // keep the velocities before the body's data goes away with it
         b.Rigid?.OnBodyRemoved();
@@ -233,7 +247,7 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
     internal void RemoveJoint(Joint j)
     {
         joints.Remove(j);
-        if (world != null && !world.IsDisposed) j.DestroyConstraints(world);
+        if (world != null && !world.IsDisposed) j.Release(world);
     }
 
     /// <summary>Applies pending collider, body and joint changes. Cheap when nothing changed.</summary>
@@ -242,6 +256,7 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         if (disposed || stepping) return;
         if (dirty.Count == 0 && pendingRemoval.Count == 0 && rebuild.Count == 0 && !jointsPending) return;
         var w = JWorld;
+        stillTreeDirty = true;
 
         // bodies whose rigid body went away hand their colliders on first
         for (var i = 0; i < dirty.Count; i++)
@@ -288,11 +303,11 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
             var b = rebuild[i];
             if (b.Removed) continue;
             b.Rebuild();
-            added += b.J.Shapes.Count;
+            if (b.IsStatic) added += b.J.Shapes.Count;
             if (b.Rigid != null) b.Rigid.OnTeleported();
         }
         rebuild.Clear();
-        // many shapes inserted one by one (terrain) make a poor tree: regroup them once so rays stay cheap
+        // many still shapes inserted one by one (terrain) make a poor tree: regroup them once so rays stay cheap
         if (added >= 2000)
         {
             w.DynamicTree.Optimize(1, 1f, false);
@@ -352,11 +367,25 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         {
             var b = bodies[i];
             if (b.Transform.Version == b.SyncedVersion) continue;
-            if (b.Colliders.Count == 1 && b.Colliders[0] is CharacterController) { b.PullFromTransform(); continue; }
             b.PullFromTransform();
             b.TeleportedStep = StepIndex;
             b.Rigid?.OnTeleported();
+            if (b.IsStatic && b.StaticOwner!.inTriggerList) stillTreeDirty = true;
         }
+
+        // a child collider moved under its body by game code reshapes the body
+        var reshaped = false;
+        for (var i = 0; i < movingBodies.Count; i++)
+        {
+            var b = movingBodies[i];
+            if (b.Colliders.Count == 0 || (b.Colliders.Count == 1 && b.Colliders[0].Transform == b.Transform)) continue;
+            if (!b.ChildCollidersMoved()) continue;
+            b.GetPose(out var p, out var r);
+            b.Rebuild();
+            b.SetPose(p, r);
+            reshaped = true;
+        }
+        if (reshaped) stillTreeDirty = true;
 
         for (var i = 0; i < movingBodies.Count; i++)
         {
@@ -430,8 +459,25 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
 
     // ---------------------------------------------------------------- contact filter
 
+    readonly Dictionary<(ulong, ulong), int> ignoredPairs = new();
+
+    /// <summary>Counts joints between two bodies that keep them from colliding.</summary>
+    internal void IgnorePair(JBody a, JBody b, bool ignore)
+    {
+        var key = a.RigidBodyId < b.RigidBodyId ? (a.RigidBodyId, b.RigidBodyId) : (b.RigidBodyId, a.RigidBodyId);
+        ignoredPairs.TryGetValue(key, out var n);
+        n += ignore ? 1 : -1;
+        if (n > 0) ignoredPairs[key] = n; else ignoredPairs.Remove(key);
+    }
+
     bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
+        if (ignoredPairs.Count > 0 && proxyA is RigidBodyShape ra && proxyB is RigidBodyShape rb && ra.RigidBody != null && rb.RigidBody != null)
+        {
+            var ia = ra.RigidBody.RigidBodyId;
+            var ib = rb.RigidBody.RigidBodyId;
+            if (ignoredPairs.ContainsKey(ia < ib ? (ia, ib) : (ib, ia))) return false;
+        }
         // triggers and character controllers never make contacts; they are handled by our own passes
         if (proxyA is ColliderShape a && (a.Owner.IsTrigger || a.Owner is CharacterController)) return false;
         if (proxyB is ColliderShape b && (b.Owner.IsTrigger || b.Owner is CharacterController)) return false;
@@ -451,12 +497,15 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         bodies.Clear();
         movingBodies.Clear();
         triggers.Clear();
+        stillTriggers.Clear();
+        controllerBodies.Clear();
         triggerPairs.Clear();
         triggerPairList.Clear();
         collisionPairs.Clear();
         collisionPairList.Clear();
         shapeOwners.Clear();
         joints.Clear();
+        ignoredPairs.Clear();
     }
 }
 

@@ -29,13 +29,11 @@ public sealed class Billboard : Component
 
     protected internal override void OnEnable()
     {
-        list = RenderList.For(Scene);
-        list.Add(list.billboards, this, ref listIndex);
+        RenderList.Join(ref list, Scene, static l => l.billboards, this, ref listIndex, setIndex);
     }
 
     protected internal override void OnDisable()
     {
-        list?.Remove(list.billboards, ref listIndex, setIndex);
-        list = null;
+        RenderList.Leave(ref list, static l => l.billboards, ref listIndex, setIndex);
     }
 }

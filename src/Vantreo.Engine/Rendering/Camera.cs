@@ -149,13 +149,11 @@ public sealed class Camera : Component
 
     protected internal override void OnEnable()
     {
-        list = RenderList.For(Scene);
-        list.Add(list.cameras, this, ref listIndex);
+        RenderList.Join(ref list, Scene, static l => l.cameras, this, ref listIndex, setIndex);
     }
 
     protected internal override void OnDisable()
     {
-        list?.Remove(list.cameras, ref listIndex, setIndex);
-        list = null;
+        RenderList.Leave(ref list, static l => l.cameras, ref listIndex, setIndex);
     }
 }

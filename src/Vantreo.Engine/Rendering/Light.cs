@@ -19,18 +19,22 @@ public sealed class Light : Component
     /// <summary>Full cone angle of a spot light, degrees.</summary>
     public float SpotAngle { get; set; } = 30f;
 
-    /// <summary>Only the sun casts shadows on the desktop build.</summary>
-    public bool CastsShadows { get; set; }
+    bool? castsShadows;
+
+    /// <summary>Whether the light draws a shadow; on by default for the sun (the only light that casts on the desktop build).</summary>
+    public bool CastsShadows
+    {
+        get => castsShadows ?? Type == LightType.Directional;
+        set => castsShadows = value;
+    }
 
     protected internal override void OnEnable()
     {
-        list = RenderList.For(Scene);
-        list.Add(list.lights, this, ref listIndex);
+        RenderList.Join(ref list, Scene, static l => l.lights, this, ref listIndex, setIndex);
     }
 
     protected internal override void OnDisable()
     {
-        list?.Remove(list.lights, ref listIndex, setIndex);
-        list = null;
+        RenderList.Leave(ref list, static l => l.lights, ref listIndex, setIndex);
     }
 }

@@ -28,6 +28,30 @@ public sealed class LineRenderer : Component
     public bool Additive { get; set; }
     public Material? Material { get; set; }
 
+    /// <summary>
+    /// Race-line look: the colour turns towards <see cref="WarningColor"/> as the global "_Danger" rises, and the
+    /// line fades out within <see cref="PlayerFadeDistance"/> of the global "_Player_pos".
+    /// </summary>
+    public bool RaceLineStyle { get; set; }
+    public Color WarningColor { get; set; } = new(1f, 0.1f, 0.05f, 1f);
+    public float PlayerFadeDistance { get; set; } = 12f;
+
+    /// <summary>The colour drawn at a point: <see cref="ColorAt"/> plus the race-line warning and fade.</summary>
+    public Color DrawColorAt(int index)
+    {
+        var c = ColorAt(index);
+        if (!RaceLineStyle) return c;
+        var danger = Math.Clamp(ShaderGlobals.GetFloat(ShaderProperty.Danger), 0f, 1f);
+        c = Color.Lerp(c, WarningColor.WithAlpha(c.A), danger);
+        if (PlayerFadeDistance > 0f && ShaderGlobals.Values.Has(ShaderProperty.PlayerPos))
+        {
+            var p = ShaderGlobals.GetVector(ShaderProperty.PlayerPos);
+            var d = Vector3.Distance(WorldPosition(index), new Vector3(p.X, p.Y, p.Z));
+            c = c.WithAlpha(c.A * Math.Clamp(d / PlayerFadeDistance, 0f, 1f));
+        }
+        return c;
+    }
+
     /// <summary>Raised whenever the points change.</summary>
     public int Version { get; private set; }
 
@@ -69,13 +93,11 @@ public sealed class LineRenderer : Component
 
     protected internal override void OnEnable()
     {
-        list = RenderList.For(Scene);
-        list.Add(list.lines, this, ref listIndex);
+        RenderList.Join(ref list, Scene, static l => l.lines, this, ref listIndex, setIndex);
     }
 
     protected internal override void OnDisable()
     {
-        list?.Remove(list.lines, ref listIndex, setIndex);
-        list = null;
+        RenderList.Leave(ref list, static l => l.lines, ref listIndex, setIndex);
     }
 }

@@ -59,14 +59,12 @@ public sealed class MeshRenderer : Component
 
     protected internal override void OnEnable()
     {
-        list = RenderList.For(Scene);
-        list.Add(list.renderers, this, ref listIndex);
+        RenderList.Join(ref list, Scene, static l => l.renderers, this, ref listIndex, setIndex);
     }
 
     protected internal override void OnDisable()
     {
-        list?.Remove(list.renderers, ref listIndex, setIndex);
-        list = null;
+        RenderList.Leave(ref list, static l => l.renderers, ref listIndex, setIndex);
         IsVisible = false;
     }
 }

@@ -162,14 +162,12 @@ public sealed class ParticleSystem : Component
 
     protected internal override void OnEnable()
     {
-        list = RenderList.For(Scene);
-        list.Add(list.particles, this, ref listIndex);
+        RenderList.Join(ref list, Scene, static l => l.particles, this, ref listIndex, setIndex);
         hasLastPosition = false;
     }
 
     protected internal override void OnDisable()
     {
-        list?.Remove(list.particles, ref listIndex, setIndex);
-        list = null;
+        RenderList.Leave(ref list, static l => l.particles, ref listIndex, setIndex);
     }
 }

@@ -31,6 +31,23 @@ public sealed class RenderList
     internal readonly List<TrailMesh> trails = new();
     internal readonly List<Billboard> billboards = new();
 
+    /// <summary>
+    /// Puts a component into its scene's list, leaving the list of a scene it was moved out of (objects kept across
+    /// scenes are re-enabled in the new scene without being disabled in the old one).
+    /// </summary>
+    internal static void Join<T>(ref RenderList? owner, Scene scene, Func<RenderList, List<T>> select, T item, ref int index, Action<T, int> setIndex) where T : class
+    {
+        if (owner != null && owner.Scene != scene) owner.Remove(select(owner), ref index, setIndex);
+        owner = For(scene);
+        owner.Add(select(owner), item, ref index);
+    }
+
+    internal static void Leave<T>(ref RenderList? owner, Func<RenderList, List<T>> select, ref int index, Action<T, int> setIndex) where T : class
+    {
+        owner?.Remove(select(owner), ref index, setIndex);
+        owner = null;
+    }
+
     internal void Add<T>(List<T> list, T item, ref int index) where T : class
     {
         if (index >= 0) return;

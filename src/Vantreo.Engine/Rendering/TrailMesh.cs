@@ -120,13 +120,11 @@ public sealed class TrailMesh : Component
 
     protected internal override void OnEnable()
     {
-        list = RenderList.For(Scene);
-        list.Add(list.trails, this, ref listIndex);
+        RenderList.Join(ref list, Scene, static l => l.trails, this, ref listIndex, setIndex);
     }
 
     protected internal override void OnDisable()
     {
-        list?.Remove(list.trails, ref listIndex, setIndex);
-        list = null;
+        RenderList.Leave(ref list, static l => l.trails, ref listIndex, setIndex);
     }
 }

@@ -37,8 +37,6 @@ public sealed class Canvas : Component
 
     Vector2 screen = new(1920f, 1080f);
 
-    protected internal override void OnCreate() => _ = RootRect;
-
     protected internal override void OnEnable()
     {
         system = UiSystem.Get(Runtime);
@@ -93,16 +91,28 @@ public sealed class Canvas : Component
     {
         var r = RootRect;
         r.ComputeRoot(Size, this);
-        foreach (var child in r.Transform.Children) ComputeRects(child.SceneObject, r);
+        var kids = r.Transform.Children;
+        for (var i = 0; i < kids.Count; i++) ComputeRects(kids[i].SceneObject, r);
     }
 
     void ComputeRects(SceneObject o, UiRect parent)
     {
         if (!o.ActiveSelf) return;
-        var rect = o.GetComponent<UiRect>();
+        var rect = o.GetComponent<UiRect>() ?? AutoRect(o);
         if (rect == null) return;
         rect.Compute(parent.Rect, parent.LocalToCanvas, this);
-        foreach (var child in o.Transform.Children) ComputeRects(child.SceneObject, rect);
+        var kids = o.Transform.Children;
+        for (var i = 0; i < kids.Count; i++) ComputeRects(kids[i].SceneObject, rect);
+    }
+
+    /// <summary>UI components get their rectangle when first laid out, so one added by hand after them is the one used.</summary>
+    static UiRect? AutoRect(SceneObject o)
+    {
+        var comps = o.components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is UiGraphic or UiSelectable or UiLayoutGroup or UiScrollView or UiMask or CanvasGroup or UiContentSizeFitter)
+                return o.AddComponent<UiRect>();
+        return null;
     }
 
     /// <summary>Fills the draw list and the pointer hit list from the laid-out tree.</summary>

@@ -56,7 +56,8 @@ public static class UiLayout
         if (!o.ActiveSelf) return;
         var rect = o.GetComponent<UiRect>();
         if (rect == null) return;
-        foreach (var child in o.Transform.Children) RunLayout(child.SceneObject);
+        var children = o.Transform.Children;
+        for (var i = 0; i < children.Count; i++) RunLayout(children[i].SceneObject);
         UiContentSizeFitter? fitter = null;
         UiLayoutGroup? group = null;
         var comps = o.components;

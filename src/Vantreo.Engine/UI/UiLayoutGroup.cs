@@ -45,9 +45,10 @@ public abstract class UiLayoutGroup : Component
         float sumMin = 0f, sumPref = 0f, maxMin = 0f, maxPref = 0f;
         var n = 0;
         var innerW = width - Padding.Horizontal;
-        foreach (var t in Transform.Children)
+        var kids = Transform.Children;
+        for (var ci = 0; ci < kids.Count; ci++)
         {
-            if (!TakesPart(t.SceneObject, out var r)) continue;
+            if (!TakesPart(kids[ci].SceneObject, out var r)) continue;
             float cMin, cPref;
             if (control)
             {
@@ -76,9 +77,10 @@ public abstract class UiLayoutGroup : Component
         var expandMain = along == 0 ? ChildForceExpandWidth : ChildForceExpandHeight;
         float total = 0f, weights = 0f;
         var n = 0;
-        foreach (var t in Transform.Children)
+        var kids = Transform.Children;
+        for (var ci = 0; ci < kids.Count; ci++)
         {
-            if (!TakesPart(t.SceneObject, out var r)) continue;
+            if (!TakesPart(kids[ci].SceneObject, out var r)) continue;
             total += MainSize(r, along, CrossOrWidth(r, inner), out var flex);
             weights += Weight(flex, expandMain);
             n++;
@@ -91,9 +93,9 @@ public abstract class UiLayoutGroup : Component
         var alignMain = along == 0 ? AlignX(ChildAlignment) : AlignY(ChildAlignment);
         var pos = (along == 0 ? Padding.Left : Padding.Top) + (expanding ? 0f : MathF.Max(0f, spare) * alignMain);
 
-        foreach (var t in Transform.Children)
+        for (var ci = 0; ci < kids.Count; ci++)
         {
-            if (!TakesPart(t.SceneObject, out var r)) continue;
+            if (!TakesPart(kids[ci].SceneObject, out var r)) continue;
             var crossSize = CrossOrWidth(r, inner);
             var main = MainSize(r, along, along == 1 ? crossSize : 0f, out var flex);
             if (expanding) main += perWeight * Weight(flex, expandMain);

@@ -98,7 +98,7 @@ public class GameManager : Component
         set
         {
             _audioVolume = value;
-            AudioListener.Volume = value;
+            if (IsActiveAndEnabled) AudioSystem.Get(Runtime).MasterVolume = value;
         }
     }
 
@@ -112,6 +112,8 @@ public class GameManager : Component
         remoteConfig.FetchConfigs();
         StartRoutine(CheckForRemoteConfig());
     }
+
+    protected override void OnEnable() => AudioSystem.Get(Runtime).MasterVolume = _audioVolume;
 
     protected override void OnDestroyed()
     {

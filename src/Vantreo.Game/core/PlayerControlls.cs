@@ -44,7 +44,7 @@ public class PlayerControlls : Component
     public Transform? rigSteer, L2D, R2D;
     /// <summary>The steering wheel of the vehicle driven; null on foot.</summary>
     public MeshRenderer? steer;
-    public Rig? rig;
+    public TwoHandRig? rig;
     /// <summary>Smoothed walking speed: 0 standing, 0.5 walking, 1 running.</summary>
     public float y;
     public Animator? animator;
@@ -71,7 +71,7 @@ public class PlayerControlls : Component
         {
             a.Loop = true;
             a.Volume = 0.5f;
-            a.RolloffMode = AudioRolloffMode.Linear;
+            a.Rolloff = AudioRolloff.Linear;
             a.MaxDistance = 20f;
         });
         _transform.LocalScale *= 0.9f;
@@ -163,7 +163,7 @@ public class PlayerControlls : Component
     {
         if (steer != null)
         {
-            if (rig != null) rig.Weight = 1f;
+            if (rig != null) rig.weight = 1f;
             var wheel = steer.Transform;
             if (rigSteer != null)
             {
@@ -180,12 +180,12 @@ public class PlayerControlls : Component
             }
             Transform.LocalPosition = Vector3.Zero;
             Transform.LocalRotation = Quaternion.Identity;
-            if (animator != null) animator.ApplyRootMotion = false;
+            if (animator != null) animator.applyRootMotion = false;
         }
         else
         {
-            if (rig != null) rig.Weight = 0f;
-            if (animator != null) animator.ApplyRootMotion = true;
+            if (rig != null) rig.weight = 0f;
+            if (animator != null) animator.applyRootMotion = true;
         }
     }
 
@@ -273,9 +273,9 @@ public class PlayerControlls : Component
         canEnterInVehicle = true;
     }
 
-    static readonly int AnimOnFoot = Animator.StringToHash("onFoot");
-    static readonly int AnimSwim = Animator.StringToHash("Swim");
-    static readonly int AnimY = Animator.StringToHash("Y");
-    static readonly int AnimX = Animator.StringToHash("X");
-    static readonly int AnimSwimBlend = Animator.StringToHash("Swim blend");
+    static readonly int AnimOnFoot = AnimatorParameter.Id("onFoot");
+    static readonly int AnimSwim = AnimatorParameter.Id("Swim");
+    static readonly int AnimY = AnimatorParameter.Id("Y");
+    static readonly int AnimX = AnimatorParameter.Id("X");
+    static readonly int AnimSwimBlend = AnimatorParameter.Id("Swim blend");
 }

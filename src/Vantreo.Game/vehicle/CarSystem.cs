@@ -163,11 +163,12 @@ public partial class CarSystem : Component
         if (flashContainer == null) return;
         exhaustPop = flashContainer.AddComponent<AudioSource>(a =>
         {
-            a.OutputGroup = Gm?.audioMixerGroup;
+            a.Output = Gm?.audioMixerGroup;
             a.SpatialBlend = 1f;
             a.Loop = false;
             a.Volume = 0f;
-            a.RolloffMode = AudioRolloffMode.Logarithmic;
+            a.Rolloff = AudioRolloff.Logarithmic;
+            a.DopplerLevel = 1f;
             a.MinDistance = 5f;
             a.MaxDistance = 100f;
         });
@@ -480,7 +481,7 @@ public partial class CarSystem : Component
         var volume = Runtime.Random.Range(0.6f, 1f);
         if (exhaustPop != null)
         {
-            exhaustPop.OutputGroup ??= Gm?.audioMixerGroup;
+            exhaustPop.Output ??= Gm?.audioMixerGroup;
             var clip = exhaustSound.Count > 0 ? exhaustSound[Runtime.Random.Range(0, exhaustSound.Count)] : null;
             exhaustPop.PlayOneShot(clip, volume);
         }

@@ -11,11 +11,23 @@ namespace Vantreo.Game;
 public static class TownBuilder
 {
     [NamedScene("town", BuildIndex = 1)]
-    public static IEnumerable<float> Build(Scene scene) => Build(scene, null);
+    public static IEnumerable<float> Build(Scene scene) => Build(scene, TownData.Load);
 
-    public static IEnumerable<float> Build(Scene scene, TownData? data)
+    public static IEnumerable<float> Build(Scene scene, TownData? data) => Build(scene, data != null ? () => data : TownData.Load);
+
+    /// <summary>Builds the town from whatever <paramref name="load"/> reads; unreadable data leaves an empty scene and an error in the log.</summary>
+    internal static IEnumerable<float> Build(Scene scene, Func<TownData> load)
     {
-        data ??= TownData.Load();
+        TownData? data = null;
+        string? failure = null;
+        try { data = load(); }
+        catch (Exception e) when (e is InvalidDataException or FileNotFoundException or IOException) { failure = e.Message; }
+        if (data == null)
+        {
+            Log.Error($"Town data could not be read, the town is empty: {failure}");
+            yield return 1f;
+            yield break;
+        }
         yield return 0.05f;
         var layout = new TownLayout(data);
         yield return 0.2f;

@@ -251,6 +251,17 @@ public sealed class AmbientFile
     public List<TownPoint> bonusBoxes = new();
     public List<TownPoint> trees = new();
     public List<float[]> forests = new();
+    /// <summary>Work-site props: "tank", "logs", "gravel", "containers", "crane", "scrap".</summary>
+    public List<Prop> props = new();
+    /// <summary>Harbour piers: [x, z where it leaves the quay, length out to sea (southward), width].</summary>
+    public List<float[]> piers = new();
+}
+
+public sealed class Prop
+{
+    public string kind = "";
+    public TownPoint at = new();
+    public int count = 1;
 }
 
 public sealed class Flock
@@ -301,4 +312,6 @@ public sealed class View
     public string name = "";
     public float[] position = [0, 50, 0];
     public float[] lookAt = [0, 0, 100];
+    /// <summary>How far the fog lets one see from this view; 0 keeps the town's own.</summary>
+    public float fogEnd;
 }

@@ -7,6 +7,8 @@ public sealed partial class TownLayout
     public sealed record Building(string name, Vector3 centre, Vector3 size, float yaw, string wall, string roof, string style, bool litAtNight);
 
     public readonly List<Building> buildings = new();
+    public readonly List<StaticBox> piers = new();
+    public readonly List<(string kind, Pose pose, Vector3 size)> props = new();
     /// <summary>Ground taken by places (zones, their buildings and points): block buildings keep off it.</summary>
     readonly List<(float minX, float minZ, float maxX, float maxZ)> placeAreas = new();
 
@@ -81,6 +83,18 @@ public sealed partial class TownLayout
                         }
                     }
                     pos += lot;
+                }
+            }
+            if (b.style == "residential" && depth > 60f)
+            {
+                // the shared gardens between the two rows of houses
+                var n = (int)(len * (depth - 40f) / 900f);
+                for (var i = 0; i < n; i++)
+                {
+                    var u = 4f + rnd.NextSingle() * (len - 8f);
+                    var v = 22f + rnd.NextSingle() * (depth - 44f);
+                    var p = alongX ? new Vector2(b.minX + gap + u, b.minZ + gap + v) : new Vector2(b.minX + gap + v, b.minZ + gap + u);
+                    trees.Add(new Pose(OnGround(p), rnd.Next(360)));
                 }
             }
         }
@@ -249,12 +263,52 @@ public sealed partial class TownLayout
 
     static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 
+    /// <summary>Work-site props, placed before the block buildings so those keep off them.</summary>
+    void ResolveProps()
+    {
+        var a = data.ambient;
+        foreach (var prop in a.props)
+        {
+            var pose = Resolve(prop.at, $"prop '{prop.kind}'");
+            var (size, step) = prop.kind switch
+            {
+                "tank" => (new Vector3(8f, 7f, 8f), new Vector2(11f, 0f)),
+                "logs" => (new Vector3(6f, 2.4f, 3f), new Vector2(0f, 5f)),
+                "gravel" => (new Vector3(12f, 6f, 12f), new Vector2(16f, 0f)),
+                "containers" => (new Vector3(2.5f, 2.6f, 6f), new Vector2(3f, 0f)),
+                "crane" => (new Vector3(3f, 18f, 3f), new Vector2(30f, 0f)),
+                "scrap" => (new Vector3(7f, 3f, 7f), new Vector2(0f, 10f)),
+                _ => (Vector3.Zero, Vector2.Zero),
+            };
+            if (size == Vector3.Zero) { Problems.Add($"prop kind '{prop.kind}' is unknown"); continue; }
+            var yaw = pose.yaw * MathF.PI / 180f;
+            var (sin, cos) = MathF.SinCos(yaw);
+            for (var i = 0; i < Math.Max(1, prop.count); i++)
+            {
+                var local = step * i;
+                var p = pose.Flat + new Vector2(local.X * cos + local.Y * sin, -local.X * sin + local.Y * cos);
+                var centre = OnGround(p, size.Y * 0.5f);
+                props.Add((prop.kind, new Pose(centre, pose.yaw), size));
+                AddPlaceArea([centre - size * 0.5f, centre + size * 0.5f], 2f);
+                if (prop.kind != "gravel") colliders.Add(new StaticBox($"{prop.kind} {props.Count - 1}", centre, size, pose.yaw, "props"));
+            }
+        }
+    }
+
     void ResolveAmbient()
     {
         var a = data.ambient;
         bonusBoxes.AddRange(a.bonusBoxes.Select((p, i) => Resolve(p, $"bonus box {i}")));
         beachSpots.AddRange(a.beachSpots.Select((p, i) => Resolve(p, $"beach spot {i}")));
         trees.AddRange(a.trees.Select((p, i) => Resolve(p, $"tree {i}")));
+        foreach (var pier in a.piers)
+        {
+            if (pier.Length < 4) { Problems.Add("pier needs x, z, length and width"); continue; }
+            var centre = new Vector3(pier[0], terrain.BaseHeight - 0.6f, pier[1] - pier[2] * 0.5f);
+            var size = new Vector3(pier[3], 1.2f, pier[2]);
+            piers.Add(new StaticBox($"Pier {piers.Count}", centre, size, 0f, "pier"));
+            colliders.Add(piers[^1]);
+        }
         foreach (var f in a.forests)
         {
             if (f.Length < 5) { Problems.Add("forest needs minX, minZ, maxX, maxZ and a count"); continue; }

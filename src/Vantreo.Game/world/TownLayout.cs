@@ -109,6 +109,7 @@ public sealed partial class TownLayout
         MakeStreetFurniture();
         ResolvePlaces();
         LinkPlacesToWalks();
+        ResolveProps();
         MakeBuildings();
         ResolveActivities();
         ResolveAmbient();

@@ -13,6 +13,7 @@ public sealed class TownLighting : Component
     /// <summary>Lights that are on only at night (street lamps).</summary>
     public List<Light> nightLights = new();
     public float hours = 13f;
+    public float fogStart = 150f, fogEnd = 900f;
     public bool IsNight => hours < 6.5f || hours >= 19.5f;
 
     public void Setup()
@@ -40,14 +41,14 @@ public sealed class TownLighting : Component
         {
             sun.Transform.Forward = dir;
             sun.Color = Color.Lerp(new Color(0.35f, 0.42f, 0.7f), Color.Lerp(new Color(1f, 0.72f, 0.45f), new Color(1f, 0.97f, 0.9f), Math.Clamp(elevation * 2f, 0f, 1f)), day);
-            sun.Intensity = 0.12f + 1.05f * day;
+            sun.Intensity = 0.12f + 0.78f * day;
         }
-        settings.AmbientSky = Color.Lerp(new Color(0.1f, 0.13f, 0.25f), new Color(0.6f, 0.72f, 0.9f), day);
-        settings.AmbientEquator = Color.Lerp(new Color(0.08f, 0.09f, 0.15f), new Color(0.55f, 0.55f, 0.52f), day);
-        settings.AmbientGround = Color.Lerp(new Color(0.04f, 0.04f, 0.06f), new Color(0.3f, 0.27f, 0.22f), day);
+        settings.AmbientSky = Color.Lerp(new Color(0.1f, 0.13f, 0.25f), new Color(0.4f, 0.48f, 0.62f), day);
+        settings.AmbientEquator = Color.Lerp(new Color(0.08f, 0.09f, 0.15f), new Color(0.36f, 0.36f, 0.35f), day);
+        settings.AmbientGround = Color.Lerp(new Color(0.04f, 0.04f, 0.06f), new Color(0.2f, 0.18f, 0.15f), day);
         settings.FogColor = Color.Lerp(new Color(0.05f, 0.07f, 0.14f), new Color(0.72f, 0.82f, 0.92f), day);
-        settings.FogStart = 150f;
-        settings.FogEnd = 900f;
+        settings.FogStart = fogStart;
+        settings.FogEnd = fogEnd;
         if (settings.Sky != null)
         {
             settings.Sky.MainColor = Color.Lerp(new Color(0.03f, 0.05f, 0.13f), new Color(0.32f, 0.56f, 0.92f), day);

@@ -13,10 +13,11 @@ public static class TownScenery
     public const float ChunkSize = 250f;
 
     static readonly Color Asphalt = Color.FromHex("#4a4d55"), Marking = Color.FromHex("#f4f1e6"), MarkingYellow = Color.FromHex("#f2c230"),
-        Kerb = Color.FromHex("#b9b5ab"), Pave = Color.FromHex("#d8d2c4"), Sand = Color.FromHex("#f0dca0"), Grass = Color.FromHex("#86c25e"),
-        HillGrass = Color.FromHex("#5f9c48"), Rock = Color.FromHex("#9c8f80"), SeaBed = Color.FromHex("#c9b98a"), Dirt = Color.FromHex("#a5784f"),
+        Kerb = Color.FromHex("#b9b5ab"), Pave = Color.FromHex("#d8d2c4"), Sand = Color.FromHex("#dcc283"), Grass = Color.FromHex("#79b552"),
+        HillGrass = Color.FromHex("#5f9c48"), Rock = Color.FromHex("#8a7d70"), SeaBed = Color.FromHex("#c9b98a"), Dirt = Color.FromHex("#a5784f"),
         Trunk = Color.FromHex("#7a5538"), Leaf = Color.FromHex("#3f9a4a"), LeafLight = Color.FromHex("#6cbf3f"), Metal = Color.FromHex("#6d727a"),
-        Glass = Color.FromHex("#8fc7e8"), LitGlass = Color.FromHex("#b9d4e0"), Roof = Color.FromHex("#b5523b"), RoofDark = Color.FromHex("#5b5f68");
+        SeaColour = Color.FromHex("#2a7fc4"), Wood = Color.FromHex("#9a7048"), Concrete = Color.FromHex("#b8b4ac"),
+        Glass = Color.FromHex("#8fc7e8"), LitGlass = Color.FromHex("#e6d2a2"), Roof = Color.FromHex("#b5523b"), RoofDark = Color.FromHex("#5b5f68");
 
     static readonly Dictionary<string, Color[]> Walls = new()
     {
@@ -56,7 +57,7 @@ public static class TownScenery
         ["foliage"] = new Material("Town foliage"),
         ["props"] = new Material("Town props"),
         ["lamps"] = new Material("Town lamp heads", ShaderKind.World),
-        ["water"] = new Material("Town sea", ShaderKind.Transparent) { MainColor = new Color(0.25f, 0.55f, 0.85f, 0.75f) },
+        ["water"] = new Material("Town sea", ShaderKind.Transparent) { MainColor = new Color(0.13f, 0.45f, 0.78f, 0.85f) },
         ["signs"] = new Material("Town signs", ShaderKind.Emissive),
     };
 
@@ -170,7 +171,7 @@ public static class TownScenery
             {
                 var top = MathF.Min(z + 100f, depth);
                 var c = new Vector3(x + 50f, sea, (z + top) * 0.5f);
-                b.At(c, "water").AddPlane(c, new Vector2(100f, top - z), 1, Color.White);
+                b.At(c, "water").AddPlane(c, new Vector2(100f, top - z), 1, SeaColour);
             }
         var size = new Vector3(l.mapSize.X + 400f, 0f, depth + 300f);
         var centre = new Vector3(l.mapSize.X * 0.5f, 0f, (depth - 300f) * 0.5f);
@@ -243,6 +244,13 @@ public static class TownScenery
                 }
             }
         }
+        foreach (var w in r.walkways)
+            for (var i = 0; i + 1 < w.points.Count; i++)
+            {
+                if (w.points[i].Length < 2 || w.points[i + 1].Length < 2) continue;
+                var pts = Along(l, new Vector2(w.points[i][0], w.points[i][1]), new Vector2(w.points[i + 1][0], w.points[i + 1][1]), 10f).ToList();
+                for (var k = 0; k + 1 < pts.Count; k++) Strip(b.At(pts[k], "road"), pts[k], pts[k + 1], 2f, r.kerbHeight + 0.05f, Pave);
+            }
         foreach (var j in r.junctions)
         {
             var arms = l.pieces.Where(p => p.a == j || p.b == j).ToList();
@@ -499,6 +507,71 @@ public static class TownScenery
             mb.AddBox(new Vector3(0, 1.6f, -1f), new Vector3(2.2f, 1.4f, 3f), Color.FromHex("#2f6fb0"));
             mb.AddBox(new Vector3(0, 0.0f, 0), new Vector3(3.05f, 0.3f, 9.05f), Color.FromHex("#c0392b"));
             o.AddComponent<MeshRenderer>(r => { r.Mesh = mb.Build("Boat"); r.Material = b.materials["props"]; });
+        }
+        var tint = new Random(3);
+        foreach (var (kind, pose, size) in l.props)
+        {
+            var c = pose.position;
+            var m = b.At(c, "props");
+            m.Push(c, Yaw(pose.yaw));
+            switch (kind)
+            {
+                case "tank":
+                    m.AddCylinder(new Vector3(0, -size.Y * 0.5f, 0), size.X * 0.5f, size.Y, 12, Color.FromHex("#e8e8e4"));
+                    m.AddCone(new Vector3(0, size.Y * 0.5f, 0), size.X * 0.5f, size.X * 0.2f, 1.2f, 12, Color.FromHex("#c9c9c4"));
+                    m.AddBox(new Vector3(0, -size.Y * 0.1f, 0), new Vector3(size.X + 0.05f, 0.6f, 0.3f), Color.FromHex("#e03c31"));
+                    break;
+                case "logs":
+                    for (var r = 0; r < 3; r++)
+                        for (var k = 0; k < 3 - r; k++)
+                            m.Push(new Vector3((k - (2 - r) * 0.5f) * 0.8f, -size.Y * 0.5f + 0.4f + r * 0.7f, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f))
+                                .AddCylinder(new Vector3(0, -size.Z * 0.5f, 0), 0.4f, size.Z, 6, Trunk).Pop();
+                    break;
+                case "gravel":
+                    m.AddCone(new Vector3(0, -size.Y * 0.5f, 0), size.X * 0.5f, 0.6f, size.Y, 7, Color.FromHex("#a39a8c"));
+                    break;
+                case "containers":
+                    m.AddBox(Vector3.Zero, size, tint.Next(3) switch { 0 => Color.FromHex("#c0392b"), 1 => Color.FromHex("#2e86c1"), _ => Color.FromHex("#27ae60") });
+                    break;
+                case "crane":
+                    m.AddBox(Vector3.Zero, size, Color.FromHex("#f1c40f"));
+                    m.AddBox(new Vector3(0, size.Y * 0.5f, -6f), new Vector3(1.2f, 1.2f, 22f), Color.FromHex("#f1c40f"));
+                    break;
+                default:
+                    m.AddCone(new Vector3(0, -size.Y * 0.5f, 0), size.X * 0.5f, 0.5f, size.Y, 6, Color.FromHex("#7d6e63"));
+                    break;
+            }
+            m.Pop();
+        }
+        foreach (var blk in l.data.blocks.blocks.Where(static k => k.style is "industrial" or "downtown" or "harbour"))
+        {
+            // yards and courtyards are paved, not lawn
+            var c = l.OnGround(new Vector2((blk.minX + blk.maxX) * 0.5f, (blk.minZ + blk.maxZ) * 0.5f), 0.04f);
+            b.At(c, "road").AddPlane(c, new Vector2(blk.maxX - blk.minX, blk.maxZ - blk.minZ), 1, blk.style == "downtown" ? Color.FromHex("#c9c3b6") : Color.FromHex("#a9a69f"));
+        }
+        foreach (var pier in l.piers)
+        {
+            var m = b.At(pier.centre, "props");
+            m.AddBox(pier.centre + new Vector3(0, 0.45f, 0), pier.size with { Y = 0.3f }, Wood);
+            for (var z = -pier.size.Z * 0.5f + 2f; z < pier.size.Z * 0.5f; z += 6f)
+                foreach (var x in new[] { -1f, 1f })
+                    m.AddCylinder(pier.centre + new Vector3(x * (pier.size.X * 0.5f - 0.3f), -4f, z), 0.25f, 4.6f, 5, Trunk, false);
+        }
+        foreach (var q in l.data.terrain.harbours)
+        {
+            // the quay wall along the harbour's shore
+            var x0 = MathF.Max(q.minX, 0f);
+            var x1 = MathF.Min(q.maxX, l.mapSize.X);
+            for (var x = x0; x < x1; x += 50f)
+            {
+                var xe = MathF.Min(x + 50f, x1);
+                var z = l.terrain.ShoreZ((x + xe) * 0.5f);
+                var c = new Vector3((x + xe) * 0.5f, (l.terrain.BaseHeight + l.data.terrain.seaBed) * 0.5f, z - 0.6f);
+                b.At(c, "building").AddBox(c, new Vector3(xe - x, l.terrain.BaseHeight - l.data.terrain.seaBed, 1.2f), Concrete);
+                // the quay itself is paved up to the coast road's pavement
+                var slab = l.OnGround(new Vector2((x + xe) * 0.5f, z + 17f), 0.04f);
+                b.At(slab, "road").AddPlane(slab, new Vector2(xe - x, 34f), 1, Color.FromHex("#a9a69f"));
+            }
         }
         var pad = l.Resolve(a.helicopterPad, "helicopter pad").position;
         b.At(pad, "road").AddCylinder(pad + new Vector3(0, 0.02f, 0), 9f, 0.2f, 16, Color.FromHex("#3b3f46"));

@@ -20,6 +20,13 @@ public static class TownViews
         var camera = scene.FindComponent<Camera>() ?? scene.CreateObject("View camera").AddComponent<Camera>(c => c.FarPlane = 2500f);
         camera.Transform.Position = new Vector3(view.position[0], view.position[1], view.position[2]);
         camera.Transform.LookAt(new Vector3(view.lookAt[0], view.lookAt[1], view.lookAt[2]));
+        if (view.fogEnd > 0f && scene.FindComponent<TownLighting>(true) is { } lighting)
+        {
+            lighting.fogEnd = view.fogEnd;
+            lighting.fogStart = view.fogEnd * 0.6f;
+            camera.FarPlane = MathF.Max(camera.FarPlane, view.fogEnd + 100f);
+            lighting.SetTime(lighting.hours);
+        }
         return true;
     }
 

@@ -7,8 +7,8 @@ public interface IVehicleInputSource
 }
 
 /// <summary>
-/// The driver's controls. With <see cref="autoSetInput"/> on, <see cref="source"/> writes them every step;
-/// switch it off and the game writes them itself.
+/// The driver's controls. With <see cref="autoSetInput"/> on, <see cref="source"/> (the keyboard unless set) writes
+/// them every step; switch it off and the game writes them itself.
 /// </summary>
 public sealed class VehicleInputHandler
 {

@@ -15,9 +15,9 @@ public enum DirectionChange
 
 /// <summary>
 /// Gearbox with final drive. <see cref="Gear"/> is the signed gear: negative for reverse gears, 0 neutral, 1 first.
-/// The automatic shifts at <see cref="upshiftRPM"/> and <see cref="downshiftRPM"/>, judged from the road speed
-/// (from the engine speed in drift mode, so wheelspin counts), and never sooner than <see cref="postShiftBan"/>
-/// after the previous shift.
+/// The automatic shifts at <see cref="upshiftRPM"/> and <see cref="downshiftRPM"/> of the engine (in drift mode,
+/// of the road speed, so spinning wheels hold the gear), and never sooner than <see cref="postShiftBan"/> after the
+/// previous shift.
 /// </summary>
 public sealed class Transmission
 {
@@ -49,7 +49,7 @@ public sealed class Transmission
     /// <summary>0..1: on an uphill the automatic holds a gear up to this share of the way to the rev limiter.</summary>
     public float inclineEffect;
 
-    /// <summary>Drift mode: upshifts follow the engine speed, so spinning wheels shift up.</summary>
+    /// <summary>Drift mode: shifts follow the road speed, so wheels spinning in a slide do not shift the gearbox up.</summary>
     public bool driftMode;
 
     public float inertia = 0.01f;
@@ -126,14 +126,14 @@ public sealed class Transmission
     internal void Automatic(float engineRPM, float roadRPM, float throttle, float inclineSine, float revLimiterRPM)
     {
         if (mode != TransmissionMode.Automatic || gear < 1 || IsShifting || sinceShift < postShiftBan) return;
-        var rpm = driftMode ? engineRPM : roadRPM;
+        var rpm = driftMode ? roadRPM : engineRPM;
         var up = EffectiveUpshiftRPM(throttle, inclineSine, revLimiterRPM);
         if (rpm > up && gear < gearing.forwardGears.Count)
         {
             ShiftIn(gear + 1);
             return;
         }
-        if (gear > 1 && roadRPM < downshiftRPM)
+        if (gear > 1 && rpm < downshiftRPM)
         {
             var prev = GearRatio(gear - 1);
             var now = GearRatio(gear);

@@ -194,6 +194,15 @@ public sealed class VehicleEngine
         if (angularVelocity > cap) angularVelocity = cap;
     }
 
+    /// <summary>Moves the crank speed part of the way to a target (rev matching during a shift), never below idle while running.</summary>
+    internal void MatchSpeed(float targetOmega, float share)
+    {
+        if (!float.IsFinite(targetOmega)) return;
+        var floor = IsRunning && engineType == EngineType.Combustion ? IdleOmega : 0f;
+        var target = MathF.Max(targetOmega, floor);
+        angularVelocity += (target - angularVelocity) * MathUtil.Clamp01(share);
+    }
+
     internal void ResetState()
     {
         angularVelocity = IsRunning ? IdleOmega : 0f;

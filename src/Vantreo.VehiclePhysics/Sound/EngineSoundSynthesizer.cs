@@ -79,6 +79,17 @@ public sealed class EngineSoundSynthesizer : SynthVoice
         var noiseShare = MathUtil.Clamp01(noiseAmount);
         var rough = MathUtil.Clamp01(roughness);
         var wind = windNoise ? MathUtil.Clamp01(Clean(Speed) / 60f) * 0.15f : 0f;
+        // harmonic weights for this block: they fall away faster with a light load
+        Span<float> weights = stackalloc float[24];
+        var weightBright = 0.5f * (lastBright + bright);
+        var norm = 0f;
+        for (var k = 1; k <= harmonicCount; k++)
+        {
+            weights[k - 1] = MathF.Pow(k, -(2.2f - 1.4f * weightBright));
+            norm += weights[k - 1] * weights[k - 1];
+        }
+        // same loudness whatever the brightness: the load alone sets the level
+        var gainNorm = norm > 0f ? 1f / (MathF.Sqrt(norm) * 1.4f) : 0f;
         for (var i = 0; i < n; i++)
         {
             var t = (i + 1) * invN;
@@ -93,16 +104,12 @@ public sealed class EngineSoundSynthesizer : SynthVoice
             var firingFrac = (float)(firing - Math.Floor(firing));
             var f0 = crankHz * cyl * 0.5f;
             var s = 0f;
-            var norm = 0f;
             for (var k = 1; k <= harmonicCount; k++)
             {
                 if (f0 * k > nyquist) break;
-                // harmonics fall away faster with a light load
-                var a = MathF.Pow(k, -(2.2f - 1.4f * br));
-                s += a * MathF.Sin((float)(2.0 * Math.PI * ((firing * k) % 1.0)));
-                norm += a;
+                s += weights[k - 1] * MathF.Sin((float)(2.0 * Math.PI * ((firing * k) % 1.0)));
             }
-            if (norm > 0f) s /= norm;
+            s *= gainNorm;
             // half-order crank tones: one cylinder a little stronger than the rest
             var half = crankPhase * 0.5;
             s += rough * 0.5f * MathF.Sin((float)(2.0 * Math.PI * (half % 1.0)))

@@ -34,6 +34,12 @@ public sealed class SoundManager
     /// <summary>Beep while rolling backwards, whatever the gear.</summary>
     public bool reverseBeepOnNegativeVelocity;
 
+    /// <summary>
+    /// Apply distance roll-off and doppler here. Off when an engine audio source carries the stream and does both itself;
+    /// the distance still decides whether anything is rendered at all.
+    /// </summary>
+    public bool spatialize = true;
+
     public float minDistance = 5f;
     public float maxDistance = 100f;
 
@@ -54,6 +60,12 @@ public sealed class SoundManager
 
     /// <summary>Base volume of the engine start and stop sounds.</summary>
     public float engineStartStopVolume = 1f;
+
+    /// <summary>
+    /// Drive the turbo whistle and supercharger whine from the engine's boost and RPM here. Leave it off when the game
+    /// sets their volume and pitch itself each frame.
+    /// </summary>
+    public bool autoIntake;
 
     /// <summary>Play the gear-shift clunk on every shift.</summary>
     public bool gearShiftSound = true;
@@ -87,11 +99,12 @@ public sealed class SoundManager
         sourceVelocity = body?.Velocity ?? Vector3.Zero;
         var distance = listenerPosition.HasValue ? Vector3.Distance(listenerPosition.Value, sourcePosition) : 0f;
         gain = RollOff(distance);
+        if (!spatialize && gain > 0f) gain = 1f;
         if (interior) gain *= 1f - MathUtil.Clamp01(interiorAttenuation);
         if (!IsAudible) return;
 
         pitch = 1f;
-        if (listenerPosition.HasValue && dopplerLevel > 0f && distance > 1e-3f)
+        if (spatialize && listenerPosition.HasValue && dopplerLevel > 0f && distance > 1e-3f)
         {
             var toListener = (listenerPosition.Value - sourcePosition) / distance;
             var vs = Vector3.Dot(sourceVelocity, toListener);
@@ -111,7 +124,18 @@ public sealed class SoundManager
         var backwards = vehicle.ForwardSpeed < -0.3f;
         reverseBeeper.On = (reverseBeep && vehicle.transmission.Gear < 0) || (reverseBeepOnNegativeVelocity && backwards);
         engineStart.volume = engineStop.volume = engineStartStopVolume;
-        _ = dt;
+        if (autoIntake)
+        {
+            var fi = e.forcedInduction;
+            var on = fi.useForcedInduction;
+            var turbo = on && fi.type == ForcedInductionType.Turbocharger;
+            var k = MathUtil.Clamp01(3f * dt);
+            turboWhistle.pitch = turbo ? fi.Boost : 0f;
+            turboWhistle.volume += ((turbo ? 0.4f * fi.Boost * (0.3f + 0.7f * e.Load) : 0f) - turboWhistle.volume) * k;
+            var super = on && !turbo;
+            superchargerWhine.pitch = super ? e.RPMFraction : 0f;
+            superchargerWhine.volume += ((super ? 0.3f * e.RPMFraction * (0.4f + 0.6f * e.Throttle) : 0f) - superchargerWhine.volume) * k;
+        }
     }
 
     float RollOff(float distance)

@@ -15,8 +15,8 @@ public sealed class FrictionCurve
         Recompute();
     }
 
-    /// <summary>Longitudinal curve of a road tyre: peak near 12 % slip, about half the grip when locked or spinning.</summary>
-    public static FrictionCurve DefaultLongitudinal() => new(12f, 1.7f, 1f, 0.2f);
+    /// <summary>Longitudinal curve of a road tyre: peak near 16 % slip, about two thirds of the grip when locked or spinning.</summary>
+    public static FrictionCurve DefaultLongitudinal() => new(12f, 1.6f, 1f, 0.5f);
 
     /// <summary>Lateral curve of a road tyre: peak near 6 degrees.</summary>
     public static FrictionCurve DefaultLateral() => new(10f, 1.9f, 1f, 0.5f);

@@ -12,7 +12,13 @@ public sealed class DemoCameraRig : Component
     public float Yaw = 200f;
     public float YawSpeed = 3f;
 
-    protected override void OnLateFrame() => Place();
+    protected override void OnLateFrame()
+    {
+        Place();
+        // the game's clock and blinker would drive these; the demo keeps them going itself
+        ShaderGlobals.SetFloat(ShaderProperty.TimeScale, Time.Time);
+        ShaderGlobals.SetFloat(ShaderProperty.Blink, Time.Time % 1f < 0.5f ? 1f : 0f);
+    }
 
     protected override void OnStart() => Place();
 

@@ -427,6 +427,7 @@ public static class DemoScene
         var line = lineObj.AddComponent<LineRenderer>();
         line.FlatOnGround = true;
         line.Additive = true;
+        line.RaceLineStyle = true;
         line.Width = 0.7f;
         line.StartColor = new Color(0.1f, 1f, 0.4f, 0.9f);
         line.EndColor = new Color(1f, 0.25f, 0.1f, 0.9f);

@@ -105,10 +105,10 @@ public class AnimatorTests
 
     // a clip that turns the shoulder about x by a fixed angle, and one that swings it through a cycle
     static ProceduralClip Hold(string name, float degrees, float speed = 0f) =>
-        new(name, 1f, new Vector3(0, 0, speed), Arm, (_, r, _) => r[0] = Pose.Euler(degrees, 0, 0));
+        new(name, 1f, new Vector3(0, 0, speed), Arm, (_, r, _) => r[0] = SkeletonPose.Euler(degrees, 0, 0));
 
     static ProceduralClip Swing() =>
-        new("swing", 1f, Vector3.Zero, Arm, (p, r, _) => r[0] = Pose.Euler(360f * p, 0, 0));
+        new("swing", 1f, Vector3.Zero, Arm, (p, r, _) => r[0] = SkeletonPose.Euler(360f * p, 0, 0));
 
     static (Animator Animator, Transform Bone) Figure(TestWorld w, AnimatorNode root)
     {
@@ -170,7 +170,7 @@ public class AnimatorTests
         animator.speed = 2f;
         w.Host.Frames(1);
         // a quarter of the cycle after one eighth of a second at double speed
-        SkinningTests.AssertNear(Vector3.Transform(Vector3.UnitY, Pose.Euler(90, 0, 0)), Vector3.Transform(Vector3.UnitY, bone.LocalRotation));
+        SkinningTests.AssertNear(Vector3.Transform(Vector3.UnitY, SkeletonPose.Euler(90, 0, 0)), Vector3.Transform(Vector3.UnitY, bone.LocalRotation));
     }
 
     [Theory]
@@ -250,7 +250,7 @@ public class TwoHandRigTests
         var animator = rig.SceneObject.AddComponent<Animator>();
         var upper = rig.leftUpper!;
         animator.SetSkeleton([upper]);
-        animator.Root = new ClipNode(new ProceduralClip("wave", 1f, Vector3.Zero, ["upper"], (p, r, _) => r[0] = Pose.Euler(0, 0, 90 * p)));
+        animator.Root = new ClipNode(new ProceduralClip("wave", 1f, Vector3.Zero, ["upper"], (p, r, _) => r[0] = SkeletonPose.Euler(0, 0, 90 * p)));
         rig.weight = 1f;
         w.Host.Frames(10);
         SkinningTests.AssertNear(target.Position, hand.Position);

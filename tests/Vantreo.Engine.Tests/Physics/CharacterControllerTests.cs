@@ -128,6 +128,22 @@ public class CharacterControllerTests
     }
 
     [Fact]
+    public void Simple_move_falls_with_gravity_and_walks_once_landed()
+    {
+        using var w = new PhysicsScene();
+        w.Ground();
+        var cc = Walker(w, new Vector3(0, 3f, 0));
+        w.Steps(1);
+        var t = 0f;
+        while (!cc.SimpleMove(Vector3.Zero) && t < 3f) { w.Steps(1); t += Dt; }
+        Assert.InRange(t, 0.6f, 0.95f); // 3 m takes ~0.78 s in free fall
+        for (var i = 0; i < 50; i++) { cc.SimpleMove(new Vector3(2f, 0, 0)); w.Steps(1); }
+        Assert.InRange(cc.Transform.Position.X, 1.9f, 2.1f);
+        Assert.InRange(cc.Velocity.X, 1.9f, 2.1f);
+        Assert.True(cc.IsGrounded);
+    }
+
+    [Fact]
     public void Is_blocked_by_a_rigid_body_and_pushed_out_when_one_lands_on_it()
     {
         using var w = new PhysicsScene();

@@ -35,6 +35,22 @@ public class JointTests
         Assert.InRange(hitch.CurrentAngle, 20f, 33f);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Joined_bodies_collide_with_each_other_only_when_asked(bool enableCollision)
+    {
+        using var w = new PhysicsScene();
+        var car = w.DynamicBox("Car", new Vector3(0, 5, 0), new Vector3(2, 1, 4), 1500f);
+        car.IsKinematic = true;
+        // the trailer's drawbar reaches under the car's rear
+        var trailer = w.DynamicBox("Trailer", new Vector3(0, 5, -3.8f), new Vector3(2, 1, 4), 800f);
+        var probe = trailer.SceneObject.AddComponent<Probe>();
+        trailer.SceneObject.AddComponent<BallSocketJoint>(j => { j.ConnectedBody = car; j.Anchor = new Vector3(0, 0, 2f); j.EnableCollision = enableCollision; });
+        w.Steps(20);
+        Assert.Equal(enableCollision, probe.CollisionEnters > 0);
+    }
+
     [Fact]
     public void Free_ball_joint_lets_the_trailer_hang_straight_down()
     {
@@ -72,6 +88,36 @@ public class JointTests
             Assert.InRange(joint.CurrentForce, 80f, 120f);
             Assert.True(MathF.Abs(sign.Position.Y - 3f) < 0.05f);
         }
+    }
+
+    [Fact]
+    public void Joint_on_a_still_object_holds_the_connected_body_until_it_breaks_and_can_be_added_again()
+    {
+        using var w = new PhysicsScene();
+        var post = w.StaticBox("Post", new Vector3(0, 1, 0), new Vector3(0.2f, 2, 0.2f));
+        var sign = w.DynamicBox("Sign", new Vector3(0, 2.5f, 0), new Vector3(1, 1, 0.1f), 10f);
+        var listener = post.AddComponent<BreakListener>();
+        var joint = post.AddComponent<FixedJoint>(j => { j.ConnectedBody = sign; j.BreakForce = 500f * 10f; j.BreakTorque = 500f * 10f; });
+        w.Steps(30);
+        Assert.True(MathF.Abs(sign.Position.Y - 2.5f) < 0.05f, $"sign sagged to {sign.Position}");
+        // a car hits it: far above the limit
+        sign.AddForce(new Vector3(0, 0, 60f), ForceMode.VelocityChange);
+        w.Steps(2);
+        Assert.True(joint.IsBroken);
+        Assert.True(listener.Force > 5000f);
+        Assert.Null(post.GetComponent<FixedJoint>());
+        w.Steps(20);
+        Assert.True(sign.Position.Z > 1f);
+
+        // reset: put it back and attach again
+        sign.Velocity = Vector3.Zero;
+        sign.AngularVelocity = Vector3.Zero;
+        sign.Position = new Vector3(0, 2.5f, 0);
+        sign.Rotation = Quaternion.Identity;
+        w.Steps(1);
+        post.AddComponent<FixedJoint>(j => j.ConnectedBody = sign);
+        w.Steps(30);
+        Assert.True(Vector3.Distance(sign.Position, new Vector3(0, 2.5f, 0)) < 0.05f);
     }
 
     [Fact]
@@ -124,6 +170,21 @@ public class CollisionTests
         w.Steps(30);
         Assert.True(seen.Z < -10f, $"the wall closes at ~15 m/s as seen from the car, got {seen}");
         _ = wall;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_fast_body_stops_at_a_thin_wall_only_with_continuous_collision(bool continuous)
+    {
+        using var w = new PhysicsScene();
+        w.StaticBox("Wall", new Vector3(0, 0, 5), new Vector3(4, 4, 0.05f));
+        var ball = w.DynamicBox("Bullet", Vector3.Zero, new Vector3(0.2f, 0.2f, 0.2f));
+        ball.UseGravity = false;
+        ball.ContinuousCollision = continuous;
+        ball.Velocity = new Vector3(0, 0, 300f); // 6 m per step
+        w.Steps(5);
+        Assert.Equal(continuous, ball.Position.Z < 5f);
     }
 
     sealed class Hit : Component

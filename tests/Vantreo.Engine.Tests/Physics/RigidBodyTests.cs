@@ -99,6 +99,44 @@ public class RigidBodyTests
     }
 
     [Fact]
+    public void Torque_as_acceleration_ignores_inertia_and_relative_torque_follows_the_body()
+    {
+        using var w = new PhysicsScene();
+        var body = w.DynamicBox("Plank", Vector3.Zero, new Vector3(4, 0.5f, 1), 30f);
+        body.UseGravity = false;
+        body.AngularDrag = 0f;
+        body.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f); // lying on its side
+        w.Steps(1);
+        for (var i = 0; i < 10; i++) { body.AddTorque(new Vector3(0, 2f, 0), ForceMode.Acceleration); w.Steps(1); }
+        Assert.InRange(body.AngularVelocity.Y, 0.38f, 0.42f); // 2 rad/s² for 0.2 s
+        body.AngularVelocity = Vector3.Zero;
+        body.AddRelativeTorque(new Vector3(0, 1f, 0), ForceMode.VelocityChange);
+        var up = body.Transform.Up;
+        Assert.True(Vector3.Distance(body.AngularVelocity, up) < 1e-3f, $"spin {body.AngularVelocity} should be about the body's up {up}");
+    }
+
+    [Fact]
+    public void Linear_drag_slows_a_body_and_sleep_can_be_asked_for()
+    {
+        using var w = new PhysicsScene();
+        var body = w.DynamicBox("Puck", Vector3.Zero, Vector3.One);
+        body.UseGravity = false;
+        body.LinearDrag = 1f;
+        body.Velocity = new Vector3(10, 0, 0);
+        w.Steps(50);
+        Assert.InRange(body.Velocity.X, 10f * MathF.Pow(1f / 1.02f, 50) * 0.97f, 10f * MathF.Pow(1f / 1.02f, 50) * 1.03f);
+        body.Sleep();
+        w.Steps(1);
+        Assert.True(body.IsSleeping);
+        var x = body.Position.X;
+        w.Steps(10);
+        Assert.Equal(x, body.Position.X);
+        body.WakeUp();
+        w.Steps(1);
+        Assert.False(body.IsSleeping);
+    }
+
+    [Fact]
     public void Force_at_an_off_centre_point_spins_the_body_and_point_velocity_follows()
     {
         using var w = new PhysicsScene();
@@ -181,6 +219,16 @@ public class RigidBodyTests
         }
         Assert.True(Vector3.Distance(pusher.Position, new Vector3(2, 0.5f, 0)) < 0.01f);
         Assert.True(crate.Position.X > 2.5f, $"crate should be pushed ahead, at {crate.Position}");
+
+        var quarter = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        for (var i = 1; i <= 10; i++)
+        {
+            pusher.MoveRotation(Quaternion.Slerp(Quaternion.Identity, quarter, i / 10f));
+            w.Steps(1);
+        }
+        Assert.True(MathF.Abs(Quaternion.Dot(pusher.Rotation, quarter)) > 0.9999f);
+        w.Steps(3);
+        Assert.Equal(Vector3.Zero, pusher.GetPointVelocity(pusher.Position + Vector3.UnitX)); // stops when no longer moved
     }
 
     [Fact]

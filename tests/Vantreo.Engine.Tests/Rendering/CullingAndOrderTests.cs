@@ -138,3 +138,22 @@ public class CullingAndOrderTests
         Assert.Same(trail.Mesh, list.Transparent[0].Mesh);
     }
 }
+
+public class RenderListSceneTests
+{
+    [Fact]
+    public void Objects_kept_across_scenes_move_to_the_persistent_list()
+    {
+        using var w = new TestWorld();
+        var car = w.Scene.CreateObject("car");
+        var r = car.AddComponent<MeshRenderer>();
+        var cam = car.CreateChild("cam").AddComponent<Camera>();
+        w.Runtime.KeepAcrossScenes(car);
+        Assert.Empty(RenderList.For(w.Scene).Renderers);
+        Assert.Empty(RenderList.For(w.Scene).Cameras);
+        Assert.Equal(new[] { r }, RenderList.For(w.Runtime.Persistent).Renderers);
+        Assert.Equal(new[] { cam }, RenderList.For(w.Runtime.Persistent).Cameras);
+        r.Enabled = false;
+        Assert.Empty(RenderList.For(w.Runtime.Persistent).Renderers);
+    }
+}

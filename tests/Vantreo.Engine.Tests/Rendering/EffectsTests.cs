@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Vantreo.Engine.Tests.Rendering;
 
+[Collection("shader globals")]
 public class EffectsTests
 {
     [Fact]
@@ -102,5 +103,31 @@ public class EffectsTests
         Assert.Equal(new Vector3(1, 5, 0), line.WorldPosition(1));
         Assert.Throws<ArgumentOutOfRangeException>(() => line.SetPosition(3, Vector3.Zero));
         Assert.Single(RenderList.For(w.Scene).Lines);
+    }
+
+    [Fact]
+    public void Race_line_warns_with_danger_and_fades_near_the_player_point()
+    {
+        using var w = new TestWorld();
+        var line = w.Add<LineRenderer>("race line");
+        line.RaceLineStyle = true;
+        line.StartColor = line.EndColor = new Color(0f, 1f, 0f, 1f);
+        line.SetPositions([Vector3.Zero, new Vector3(0, 0, 6), new Vector3(0, 0, 50)]);
+        try
+        {
+            ShaderGlobals.SetFloat(ShaderProperty.Danger, 0f);
+            ShaderGlobals.SetVector(ShaderProperty.PlayerPos, new Vector4(0, 0, 0, 0));
+            Assert.Equal(0f, line.DrawColorAt(0).A, 4);
+            Assert.Equal(0.5f, line.DrawColorAt(1).A, 3);
+            Assert.Equal(new Color(0f, 1f, 0f, 1f), line.DrawColorAt(2));
+            ShaderGlobals.SetFloat(ShaderProperty.Danger, 1f);
+            Assert.Equal(line.WarningColor.R, line.DrawColorAt(2).R, 4);
+            Assert.Equal(line.WarningColor.G, line.DrawColorAt(2).G, 4);
+        }
+        finally
+        {
+            ShaderGlobals.Values.Remove(ShaderProperty.Danger);
+            ShaderGlobals.Values.Remove(ShaderProperty.PlayerPos);
+        }
     }
 }

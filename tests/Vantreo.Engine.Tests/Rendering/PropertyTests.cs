@@ -2,6 +2,8 @@ using System.Numerics;
 
 namespace Vantreo.Engine.Tests.Rendering;
 
+// shader globals are process-wide: tests that write them take turns
+[Collection("shader globals")]
 public class PropertyTests
 {
     [Fact]

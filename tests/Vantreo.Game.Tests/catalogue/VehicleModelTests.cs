@@ -2,7 +2,6 @@ using System.Numerics;
 using Vantreo.Engine;
 using Vantreo.Game.Catalogue;
 using Vantreo.Game.Models;
-using static Vantreo.Game.Models.VehicleShading;
 
 namespace Vantreo.Game.Tests.Catalogue;
 
@@ -23,8 +22,8 @@ public class VehicleModelTests : IDisposable
         return d;
     }
 
-    static HashSet<Lamp> LampKinds(VehicleModel m) =>
-        m.lamps!.Mesh!.UV.Select(uv => (Lamp)(int)MathF.Round(uv.X)).ToHashSet();
+    static HashSet<VehicleRegion> Regions(MeshRenderer r) =>
+        r.Mesh!.UV.Select(uv => (VehicleRegion)(int)MathF.Round(uv.X)).ToHashSet();
 
     [Theory]
     [MemberData(nameof(Keys))]
@@ -38,13 +37,19 @@ public class VehicleModelTests : IDisposable
         Assert.Equal(def.wheels.Length, m.brakeDisks.Count);
         Assert.All(m.rims, r => Assert.NotNull(r.Mesh));
         Assert.Contains(m.mainMaterials, p => p.main);
-        Assert.NotNull(m.glass);
-        Assert.Superset(new HashSet<Lamp> { Lamp.Head, Lamp.Tail, Lamp.Brake, Lamp.Reverse, Lamp.LeftBlinker, Lamp.RightBlinker }, LampKinds(m));
+        var body = m.mainMaterials[0].renderer;
+        Assert.Superset(new HashSet<VehicleRegion>
+        {
+            VehicleRegion.MainPaint, VehicleRegion.SecondPaint, VehicleRegion.ThirdPaint, VehicleRegion.Glass, VehicleRegion.Plain,
+            VehicleRegion.Headlight, VehicleRegion.TailLight, VehicleRegion.ReverseLight, VehicleRegion.LeftBlinker, VehicleRegion.RightBlinker,
+        }, Regions(body));
+        Assert.All(m.rims, r => Assert.Equal([VehicleRegion.Rims], Regions(r)));
+        Assert.All(m.brakeDisks, d => Assert.Equal([VehicleRegion.BrakeDisk], Regions(d)));
         var jobsWithBeacon = Activities.VehicleActivites.Fuel | Activities.VehicleActivites.Tow | Activities.VehicleActivites.Waste;
-        Assert.Equal((def.activities & jobsWithBeacon) != 0, LampKinds(m).Contains(Lamp.EmergencyA));
+        Assert.Equal((def.activities & jobsWithBeacon) != 0, Regions(body).Contains(VehicleRegion.Emergency1) && Regions(body).Contains(VehicleRegion.Emergency2));
 
         // the body fills its authored size: a car, not a box floating off its wheels
-        var shell = m.mainMaterials[0].renderer.Mesh!.Vertices.Concat(m.SceneObject.Transform.Find("Trim")!.SceneObject.GetComponent<MeshRenderer>()!.Mesh!.Vertices).ToArray();
+        var shell = body.Mesh!.Vertices;
         var min = shell.Aggregate(Vector3.Min);
         var max = shell.Aggregate(Vector3.Max);
         Assert.InRange(max.Z - min.Z, def.dimensions.length * 0.9f, def.dimensions.length + 0.3f);
@@ -58,7 +63,7 @@ public class VehicleModelTests : IDisposable
         Assert.Equal(Tags.CarEnterExit, zone.Tag);
         Assert.Equal(GameLayers.Trigger, zone.Layer);
         Assert.True(zone.GetComponent<BoxCollider>()!.IsTrigger);
-        Assert.Same(catalogue.FindSteeringWheel(def.steeringWheel), VehiclePartMeshes.SteeringWheelOf(m.steeringWheel!.Mesh));
+        Assert.Equal(def.steeringWheel, VehiclePartMeshes.SteeringWheelOf(m.steeringWheel!.Mesh)?.key);
         if (def.exhaustFlames) Assert.Equal(def.exhaustTips, m.exhaustFlash.Count);
         Assert.All(m.exhaustFlash, f => Assert.False(f.Enabled));
 

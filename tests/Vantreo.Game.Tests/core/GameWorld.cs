@@ -62,6 +62,8 @@ sealed class GameWorld : IDisposable
         input.GM = gm;
         jobs.GM = gm;
         scene.EndBuild();
+        // these tests feed the input manager's fields and the car's input directly; the controls tests drive it by keys
+        input.Enabled = false;
     }
 
     /// <summary>Adds the avatar standing at <paramref name="at"/>.</summary>
@@ -71,7 +73,8 @@ sealed class GameWorld : IDisposable
         var o = scene.CreateObject("Player");
         o.Tag = Tags.Player;
         o.Layer = GameLayers.Vehicle;
-        o.Transform.Position = at;
+        // a skin above the ground, as a character settles after walking
+        o.Transform.Position = at + new Vector3(0f, 0.05f, 0f);
         walker = o.AddComponent<CharacterController>(c => { c.Radius = 0.3f; c.Height = 1.8f; c.Center = new Vector3(0f, 0.9f, 0f); });
         player = o.AddComponent<PlayerControlls>(p => { p.GM = gm; p.characterController = walker; });
         gm.player = player;

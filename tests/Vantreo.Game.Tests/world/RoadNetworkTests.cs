@@ -82,6 +82,18 @@ public sealed class RoadNetworkTests : IDisposable
     }
 
     [Fact]
+    public void Generate_on_an_incomplete_connector_warns_and_adds_no_one_way_link()
+    {
+        var b1 = Node("b1");
+        var b2 = Node("b2");
+        var mine = Connector(null, Node("a2"));
+        mine.roadConnector = Connector(b1, b2);
+        mine.Generate();
+        Assert.Single(warnings, w => w.Contains("isn't configured", StringComparison.Ordinal));
+        Assert.Empty(b2.connectedNodes);
+    }
+
+    [Fact]
     public void Generate_joins_both_ways_sharing_the_enter_links()
     {
         // piece A ends at aLast and starts (for cars coming back) at aFirst; likewise piece B

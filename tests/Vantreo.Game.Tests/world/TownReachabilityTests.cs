@@ -24,6 +24,8 @@ public sealed class TownReachabilityTests(TownFixture town)
                 for (var k = 0; k < j.routes[r].Count; k++) points.Add(($"{j.job.id} route {r} checkpoint {k}", j.routes[r][k].position));
         points.AddRange(town.World.trafficSpawners.Select(s => (s.point.SceneObject.Name, s.point.Position)));
         points.AddRange(town.World.parkingSpots.Select(p => (p.SceneObject.Name, p.Position)));
+        points.AddRange(town.World.resetPoints.Select(p => (p.SceneObject.Name, p.Position)));
+        points.Add(("resetPoint", town.World.resetPoint!.Position));
         var far = points.Where(p => town.Graph.NearestLink(p.at, reach).distance > 5f).Select(p => p.what).ToList();
         Assert.True(far.Count == 0, "not by a reachable lane: " + string.Join(", ", far));
     }

@@ -113,3 +113,48 @@ public sealed class TownViewTimeTests
         if (ok) Assert.Equal(hours, h, 3);
     }
 }
+
+public sealed class TownSceneTests
+{
+    [Fact]
+    public void Town_scene_is_found_by_name_and_reports_rising_progress_to_the_end()
+    {
+        Vantreo.Engine.Log.ConsoleEnabled = false;
+        var scenes = NamedSceneAttribute.Discover([typeof(TownBuilder).Assembly]);
+        var (info, build) = scenes["town"];
+        Assert.Equal(1, info.BuildIndex);
+        using var host = new HeadlessHost();
+        var scene = host.Runtime.CreateScene("Town");
+        var progress = build(scene).ToList();
+        Assert.Equal(progress.Order(), progress);
+        Assert.Equal(1f, progress[^1]);
+        var world = TownWorld.Of(scene)!;
+        Assert.Empty(world.problems);
+        Assert.NotNull(world.Point("house_start", "spawnPoint"));
+        Assert.NotNull(world.Point("vehicle_store", "playerPoint"));
+        Assert.Null(world.Point("house_start", "no such point"));
+        Assert.NotNull(scene.FindComponent<Camera>());
+    }
+}
+
+public sealed class TownLoadFailureTests
+{
+    [Fact]
+    public void Unreadable_data_leaves_an_empty_town_and_an_error_in_the_log()
+    {
+        Vantreo.Engine.Log.ConsoleEnabled = false;
+        var errors = new List<string>();
+        void OnLog(LogType t, string m, string s) { if (t == LogType.Error) errors.Add(m); }
+        Vantreo.Engine.Log.MessageLogged += OnLog;
+        try
+        {
+            using var host = new HeadlessHost();
+            var scene = host.Runtime.CreateScene("Town");
+            var progress = TownBuilder.Build(scene, () => TownData.Load(p => p.EndsWith("roads.json", StringComparison.Ordinal) ? "{ not json" : "{}")).ToList();
+            Assert.Equal(1f, progress[^1]);
+            Assert.Null(TownWorld.Of(scene));
+            Assert.Contains(errors, e => e.Contains("content/town/roads.json", StringComparison.Ordinal));
+        }
+        finally { Vantreo.Engine.Log.MessageLogged -= OnLog; }
+    }
+}

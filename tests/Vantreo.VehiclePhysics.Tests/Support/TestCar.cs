@@ -32,7 +32,7 @@ sealed class TestCar : IDisposable
     /// <param name="scenePhysics">Drive on the scene's rigid-body physics and colliders instead of the free test body.</param>
     /// <param name="slopeGrade">With scene physics: a slope rising along +Z from z = 20 at this grade (0 = none).</param>
     public TestCar(DrivetrainLayout layout = DrivetrainLayout.RWD, Action<VehicleController>? configure = null, Vector3? start = null,
-        bool scenePhysics = false, float slopeGrade = 0f, Quaternion? startRotation = null)
+        bool scenePhysics = false, float slopeGrade = 0f, Quaternion? startRotation = null, int extraAxles = 0)
     {
         Log.ConsoleLevel = LogType.Error;
         Host = new HeadlessHost(frameTime: 0.02f);
@@ -59,6 +59,14 @@ sealed class TestCar : IDisposable
         rear.wheels.Add(Wheel("RR", 0.8f, -1.3f));
         Car.wheelGroups.Add(front);
         Car.wheelGroups.Add(rear);
+        for (var a = 0; a < extraAxles; a++)
+        {
+            var z = -2.6f - 1.3f * a;
+            var g = new WheelGroup { name = "Rear " + (a + 2), brakeCoefficient = 0.4f, handbrakeCoefficient = 1f };
+            g.wheels.Add(Wheel("L" + a, -0.8f, z));
+            g.wheels.Add(Wheel("R" + a, 0.8f, z));
+            Car.wheelGroups.Add(g);
+        }
         ReferenceSettings.Apply(Car, Mass);
         Car.ConfigureDrivetrain(layout);
         configure?.Invoke(Car);

@@ -19,6 +19,8 @@ static class CatalogueValidator
         (Activities.VehicleActivites.DragRace, 1),
     ];
 
+    public const string SoundFolder = "assets/sounds/";
+
     public static void Validate(VehicleCatalogue c)
     {
         var bad = new List<VehicleDefinition>();
@@ -161,7 +163,7 @@ static class CatalogueValidator
             if (!(t.track > 1 && t.track < t.dimensions.width)) c.Problem($"{who}: track is out of range");
             if (!(t.maxSpeed > 0 && t.maxSpeed <= 120)) c.Problem($"{who}: maxSpeed is out of range");
             if (!(t.mass >= 500)) c.Problem($"{who}: mass is out of range");
-            if (string.IsNullOrWhiteSpace(t.engineSound)) c.Problem($"{who}: engineSound is empty");
+            if (!Engine.ContentStore.Exists(SoundFolder + t.engineSound + ".wav")) c.Problem($"{who}: engine sound '{t.engineSound}' is not in {SoundFolder}");
         }
         if (c.parked.Sum(p => p.count) < 4) c.Problem("parked pool: fewer than four cars");
         if (!c.parked.Any(p => p.isForTow && p.count > 0)) c.Problem("parked pool: no car is marked for towing");
@@ -222,7 +224,7 @@ static class CatalogueValidator
             if (!(s.radius > 0.1 && s.radius < 0.3)) c.Problem($"{who}: radius is out of range");
             if (s.spokes < 1 || s.spokes > 6) c.Problem($"{who}: spokes must be 1 to 6");
             foreach (var h in new[] { s.left, s.right })
-                if (MathF.Abs(h.position.Length() - s.radius) > 0.03f) c.Problem($"{who}: a hand placement is off the rim");
+                if (MathF.Abs(h.position.Length() - s.radius) > 0.01f) c.Problem($"{who}: a hand placement is off the rim");
             if (!(s.left.position.X < 0 && s.right.position.X > 0)) c.Problem($"{who}: the left hand must be on the left");
         }
     }

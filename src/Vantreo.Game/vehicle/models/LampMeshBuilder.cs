@@ -6,13 +6,13 @@ namespace Vantreo.Game.Models;
 /// <summary>Collects lamp shapes and stamps each one's kind into uv.x of its vertices when the mesh is built.</summary>
 public sealed class LampMeshBuilder
 {
-    readonly List<(int First, int End, VehicleShading.Lamp Kind)> ranges = new();
+    readonly List<(int First, int End, VehicleRegion Kind)> ranges = new();
 
     public MeshBuilder Builder { get; } = new();
 
     public bool IsEmpty => Builder.VertexCount == 0;
 
-    public void Box(VehicleShading.Lamp kind, Vector3 center, Vector3 size, Color? color = null)
+    public void Box(VehicleRegion kind, Vector3 center, Vector3 size, Color? color = null)
     {
         var first = Builder.VertexCount;
         Builder.AddBox(center, size, color ?? VehicleShading.LampColor(kind));
@@ -20,7 +20,7 @@ public sealed class LampMeshBuilder
     }
 
     /// <summary>A round lamp facing along ±z (a headlamp or tail lamp disc).</summary>
-    public void Disc(VehicleShading.Lamp kind, Vector3 center, float radius, float depth, bool facingForward, Color? color = null)
+    public void Disc(VehicleRegion kind, Vector3 center, float radius, float depth, bool facingForward, Color? color = null)
     {
         var first = Builder.VertexCount;
         Builder.Push(center, Quaternion.CreateFromAxisAngle(Vector3.UnitX, facingForward ? MathF.PI / 2 : -MathF.PI / 2));

@@ -171,6 +171,8 @@ public static class TruckBodyShape
         // a stripe in the second colour along the cab side
         foreach (var s in new[] { -1f, 1f })
             set.paint.AddBox(new Vector3(s * (W / 2 + 0.003f), cabTop - 1.2f, zf - cabLen / 2), new Vector3(0.01f, 0.14f, cabLen - 0.1f), SecondSlot);
+        // sun visor over the windscreen in the third colour
+        set.paint.AddBox(new Vector3(0, cabTop - 0.06f, zf - 0.3f), new Vector3(W - 0.1f, 0.06f, 0.22f), ThirdSlot);
         // glass: windscreen and the two door windows
         VehicleMeshSet.Beam(set.glass, new Vector3(0, cabTop - 0.85f, zf + 0.005f), new Vector3(0, cabTop - 0.12f, zf - 0.24f), W - 0.2f, 0.03f, Color.White);
         foreach (var s in new[] { -1f, 1f })
@@ -183,8 +185,8 @@ public static class TruckBodyShape
             set.trim.AddBox(new Vector3(s * (W / 2 - 0.1f), cabBottom - 0.1f, zf - cabLen + 0.5f), new Vector3(0.3f, 0.05f, 0.4f), Steel);
             VehicleMeshSet.Beam(set.trim, new Vector3(s * W / 2, cabTop - 0.7f, zf - 0.35f), new Vector3(s * (W / 2 + 0.25f), cabTop - 0.5f, zf - 0.3f), 0.03f, 0.03f, Plastic);
             set.trim.AddBox(new Vector3(s * (W / 2 + 0.27f), cabTop - 0.7f, zf - 0.3f), new Vector3(0.06f, 0.35f, 0.18f), Plastic);
-            set.lamps.Box(Lamp.Head, new Vector3(s * W * 0.36f, cabBottom + 0.3f, zf + 0.01f), new Vector3(0.3f, 0.14f, 0.06f));
-            set.lamps.Box(s < 0 ? Lamp.LeftBlinker : Lamp.RightBlinker, new Vector3(s * (W / 2 - 0.06f), cabBottom + 0.3f, zf + 0.01f), new Vector3(0.1f, 0.12f, 0.06f));
+            set.lamps.Box(VehicleRegion.Headlight, new Vector3(s * W * 0.36f, cabBottom + 0.3f, zf + 0.01f), new Vector3(0.3f, 0.14f, 0.06f));
+            set.lamps.Box(s < 0 ? VehicleRegion.LeftBlinker : VehicleRegion.RightBlinker, new Vector3(s * (W / 2 - 0.06f), cabBottom + 0.3f, zf + 0.01f), new Vector3(0.1f, 0.12f, 0.06f));
         }
         if (emergencyBar)
         {
@@ -192,7 +194,7 @@ public static class TruckBodyShape
             for (var i = 0; i < 4; i++)
             {
                 var x = (i - 1.5f) * W * 0.16f;
-                set.lamps.Box(i % 2 == 0 ? Lamp.EmergencyA : Lamp.EmergencyB, new Vector3(x, cabTop + 0.1f, zf - 0.9f), new Vector3(W * 0.14f, 0.1f, 0.24f), Color.White);
+                set.lamps.Box(i % 2 == 0 ? VehicleRegion.Emergency1 : VehicleRegion.Emergency2, new Vector3(x, cabTop + 0.1f, zf - 0.9f), new Vector3(W * 0.14f, 0.1f, 0.24f), Color.White);
             }
         }
         set.headlightPoint = new Vector3(0, cabBottom + 0.3f, zf + 0.1f);
@@ -223,12 +225,12 @@ public static class TruckBodyShape
             set.paint.AddBox(new Vector3(s * (W / 2 + 0.003f), H * 0.55f, (zr + screenTop) / 2), new Vector3(0.01f, 0.2f, screenTop - zr - 0.3f), SecondSlot);
             set.glass.AddBox(new Vector3(s * (W / 2 + 0.004f), H * 0.68f, zf - 1.4f), new Vector3(0.02f, 0.5f, 0.75f), Color.White);
             set.paint.AddBox(new Vector3(s * (W / 2 + 0.11f), hoodY + 0.35f, zf - 1.05f), new Vector3(0.08f, 0.22f, 0.1f), ThirdSlot);
-            set.lamps.Box(Lamp.Head, new Vector3(s * W * 0.34f, hoodY - 0.12f, zf - 0.02f), new Vector3(W * 0.22f, 0.12f, 0.08f));
-            set.lamps.Box(s < 0 ? Lamp.LeftBlinker : Lamp.RightBlinker, new Vector3(s * W * 0.46f, hoodY - 0.12f, zf - 0.05f), new Vector3(W * 0.06f, 0.1f, 0.1f));
-            set.lamps.Box(Lamp.Tail, new Vector3(s * (W / 2 - 0.08f), H * 0.45f, zr - 0.01f), new Vector3(0.12f, 0.3f, 0.04f));
-            set.lamps.Box(Lamp.Brake, new Vector3(s * (W / 2 - 0.08f), H * 0.32f, zr - 0.01f), new Vector3(0.12f, 0.12f, 0.04f));
-            set.lamps.Box(Lamp.Reverse, new Vector3(s * (W / 2 - 0.08f), H * 0.25f, zr - 0.01f), new Vector3(0.12f, 0.06f, 0.04f));
-            set.lamps.Box(s < 0 ? Lamp.LeftBlinker : Lamp.RightBlinker, new Vector3(s * (W / 2 - 0.08f), H * 0.57f, zr - 0.01f), new Vector3(0.12f, 0.08f, 0.04f));
+            set.lamps.Box(VehicleRegion.Headlight, new Vector3(s * W * 0.34f, hoodY - 0.12f, zf - 0.02f), new Vector3(W * 0.22f, 0.12f, 0.08f));
+            set.lamps.Box(s < 0 ? VehicleRegion.LeftBlinker : VehicleRegion.RightBlinker, new Vector3(s * W * 0.46f, hoodY - 0.12f, zf - 0.05f), new Vector3(W * 0.06f, 0.1f, 0.1f));
+            set.lamps.Box(VehicleRegion.TailLight, new Vector3(s * (W / 2 - 0.08f), H * 0.45f, zr - 0.01f), new Vector3(0.12f, 0.3f, 0.04f));
+            set.lamps.Box(VehicleRegion.TailLight, new Vector3(s * (W / 2 - 0.08f), H * 0.32f, zr - 0.01f), new Vector3(0.12f, 0.12f, 0.04f));
+            set.lamps.Box(VehicleRegion.ReverseLight, new Vector3(s * (W / 2 - 0.08f), H * 0.25f, zr - 0.01f), new Vector3(0.12f, 0.06f, 0.04f));
+            set.lamps.Box(s < 0 ? VehicleRegion.LeftBlinker : VehicleRegion.RightBlinker, new Vector3(s * (W / 2 - 0.08f), H * 0.57f, zr - 0.01f), new Vector3(0.12f, 0.08f, 0.04f));
         }
         VehicleMeshSet.Beam(set.glass, new Vector3(0, hoodY + 0.12f, zf - 0.62f), new Vector3(0, H - 0.1f, screenTop + 0.04f), W - 0.16f, 0.03f, Color.White);
         set.trim.AddBox(new Vector3(0, c + 0.15f, zf), new Vector3(W, 0.2f, 0.12f), Plastic);
@@ -254,9 +256,9 @@ public static class TruckBodyShape
                 set.trim.AddBox(new Vector3(s * (W / 2 - 0.05f), deckY + 0.6f, zf - 0.4f - (L - 0.8f) * i / 5), new Vector3(0.08f, 1.1f, 0.08f), Steel);
             set.trim.AddBox(new Vector3(s * (W / 2 - 0.2f), r * 2 + 0.05f, (wheels[0].Z + wheels[^1].Z) / 2), new Vector3(0.45f, 0.04f, MathF.Abs(wheels[0].Z - wheels[^1].Z) + r * 2.3f), Plastic);
             set.trim.AddBox(new Vector3(s * 0.9f, deckY - 0.9f, zf - 2.5f), new Vector3(0.08f, 1.0f, 0.08f), Steel);
-            set.lamps.Box(Lamp.Tail, new Vector3(s * (W / 2 - 0.2f), deckY - 0.05f, zr - 0.01f), new Vector3(0.25f, 0.08f, 0.04f));
-            set.lamps.Box(Lamp.Brake, new Vector3(s * (W / 2 - 0.48f), deckY - 0.05f, zr - 0.01f), new Vector3(0.2f, 0.08f, 0.04f));
-            set.lamps.Box(s < 0 ? Lamp.LeftBlinker : Lamp.RightBlinker, new Vector3(s * (W / 2 - 0.04f), deckY - 0.05f, zr - 0.01f), new Vector3(0.08f, 0.08f, 0.04f));
+            set.lamps.Box(VehicleRegion.TailLight, new Vector3(s * (W / 2 - 0.2f), deckY - 0.05f, zr - 0.01f), new Vector3(0.25f, 0.08f, 0.04f));
+            set.lamps.Box(VehicleRegion.TailLight, new Vector3(s * (W / 2 - 0.48f), deckY - 0.05f, zr - 0.01f), new Vector3(0.2f, 0.08f, 0.04f));
+            set.lamps.Box(s < 0 ? VehicleRegion.LeftBlinker : VehicleRegion.RightBlinker, new Vector3(s * (W / 2 - 0.04f), deckY - 0.05f, zr - 0.01f), new Vector3(0.08f, 0.08f, 0.04f));
         }
         set.trim.AddBox(new Vector3(0, deckY - 0.15f, zr + 0.05f), new Vector3(W * 0.9f, 0.14f, 0.1f), Plastic);
         return new Result(new Vector3(0, deckY + 0.08f, 0), new Vector3(W - 0.2f, 1.4f, L - 0.6f));
@@ -266,10 +268,10 @@ public static class TruckBodyShape
     {
         foreach (var s in new[] { -1f, 1f })
         {
-            set.lamps.Box(Lamp.Tail, new Vector3(s * (W / 2 - 0.2f), y, z - 0.02f), new Vector3(0.22f, 0.1f, 0.05f));
-            set.lamps.Box(Lamp.Brake, new Vector3(s * (W / 2 - 0.42f), y, z - 0.02f), new Vector3(0.18f, 0.1f, 0.05f));
-            set.lamps.Box(Lamp.Reverse, new Vector3(s * (W / 2 - 0.58f), y, z - 0.02f), new Vector3(0.1f, 0.1f, 0.05f));
-            set.lamps.Box(s < 0 ? Lamp.LeftBlinker : Lamp.RightBlinker, new Vector3(s * (W / 2 - 0.05f), y, z - 0.02f), new Vector3(0.08f, 0.1f, 0.05f));
+            set.lamps.Box(VehicleRegion.TailLight, new Vector3(s * (W / 2 - 0.2f), y, z - 0.02f), new Vector3(0.22f, 0.1f, 0.05f));
+            set.lamps.Box(VehicleRegion.TailLight, new Vector3(s * (W / 2 - 0.42f), y, z - 0.02f), new Vector3(0.18f, 0.1f, 0.05f));
+            set.lamps.Box(VehicleRegion.ReverseLight, new Vector3(s * (W / 2 - 0.58f), y, z - 0.02f), new Vector3(0.1f, 0.1f, 0.05f));
+            set.lamps.Box(s < 0 ? VehicleRegion.LeftBlinker : VehicleRegion.RightBlinker, new Vector3(s * (W / 2 - 0.05f), y, z - 0.02f), new Vector3(0.08f, 0.1f, 0.05f));
         }
     }
 }

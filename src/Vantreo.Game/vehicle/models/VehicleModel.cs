@@ -21,7 +21,9 @@ public sealed class VehicleModel : Component
     public string key = "";
     public List<PaintedPart> mainMaterials = new();
     public List<PaintedPart> wheelsMaterials = new();
+    /// <summary>The renderer that carries the glass (the body itself: glass is one of its regions).</summary>
     public MeshRenderer? glass;
+    /// <summary>The renderer that carries the lamp regions (the body).</summary>
     public MeshRenderer? lamps;
     /// <summary>Wheel objects (tyre, rim and disk underneath), in the order of the authored wheel positions.</summary>
     public List<Transform> wheels = new();
@@ -54,7 +56,7 @@ public sealed class VehicleModel : Component
         block.SetColor(ShaderProperty.WheelsColor, wheelsColor);
         foreach (var p in mainMaterials) p.renderer.SetPropertyBlock(block);
         foreach (var p in wheelsMaterials) p.renderer.SetPropertyBlock(block);
-        glass?.SetPropertyBlock(block);
+        if (glass != null && !mainMaterials.Exists(p => p.renderer == glass)) glass.SetPropertyBlock(block);
     }
 
     /// <summary>Lamp intensities (0 off, 1 on).</summary>
@@ -75,6 +77,30 @@ public sealed class VehicleModel : Component
     public void SetRim(Mesh rim)
     {
         foreach (var r in rims) r.Mesh = rim;
+    }
+
+    /// <summary>Hands the model's parts to a vehicle runtime: seat, exit point, painted and rim renderers, brake disks, flames and headlights.</summary>
+    public void ApplyTo(CarSystem car)
+    {
+        car.driverSeat = driverSeat;
+        car.playerExitPoint = playerExitPoint;
+        car.mainMaterials.Clear();
+        foreach (var p in mainMaterials) car.mainMaterials.Add(new CarSystem.VehicleMaterials { renderer = p.renderer, main = p.main, second = p.second, third = p.third });
+        car.wheelsMaterials.Clear();
+        foreach (var p in wheelsMaterials) car.wheelsMaterials.Add(new CarSystem.VehicleMaterials { renderer = p.renderer, main = p.main, second = p.second, third = p.third });
+        car.brakeDisks.Clear();
+        foreach (var d in brakeDisks) car.brakeDisks.Add(new CarSystem.brakeDisk { mesh = d });
+        car.exhaustFlash.Clear();
+        car.exhaustFlash.AddRange(exhaustFlash);
+        car.flashContainer = flashContainer;
+        car.headlights = headlights;
+        foreach (var (activity, visual) in payloadVisuals)
+            foreach (var p in car.vehicle.payload)
+                if (p.activity == activity && p.visual == null) { p.visual = visual; break; }
+        foreach (var (activity, content) in payloadContent)
+            foreach (var p in car.vehicle.payload)
+                if (p.activity == activity && p.content == null) { p.content = content; break; }
+        car.vehicle.fifthWheel = fifthWheel;
     }
 
     public void SetEmergencyColors(Color a, Color b)

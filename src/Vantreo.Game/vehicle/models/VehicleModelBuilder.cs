@@ -102,10 +102,11 @@ public static class VehicleModelBuilder
             }
         }
 
-        model.mainMaterials.Add(new VehicleModel.PaintedPart { renderer = Renderer(root, "Body", set.paint.Build(s.Key + " body"), VehicleShading.Paint), main = true, second = true, third = true });
-        Renderer(root, "Trim", set.trim.Build(s.Key + " trim"), VehicleShading.Trim);
-        if (set.glass.VertexCount > 0) model.glass = Renderer(root, "Glass", set.glass.Build(s.Key + " glass"), VehicleShading.Glass);
-        if (!set.lamps.IsEmpty) model.lamps = Renderer(root, "Lamps", set.lamps.Build(s.Key + " lamps"), VehicleShading.Lamps);
+        var bodyMesh = VehicleShading.MergeBody(s.Key + " body", set.paint.Build(), set.trim.Build(), set.glass.Build(), set.lamps.Build(s.Key + " lamps"));
+        var body = Renderer(root, "Body", bodyMesh, VehicleShading.Body);
+        model.mainMaterials.Add(new VehicleModel.PaintedPart { renderer = body, main = true, second = true, third = true });
+        model.glass = body;
+        model.lamps = body;
 
         if (s.Body != VehicleBodyType.Trailer)
         {
@@ -175,7 +176,7 @@ public static class VehicleModelBuilder
             w.Transform.LocalPosition = p;
             var spin = scene.CreateObject("Spin", w);
             if (p.X < 0) spin.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
-            spin.AddComponent<MeshRenderer>(r => { r.Mesh = tyre; r.Material = VehicleShading.Trim; });
+            spin.AddComponent<MeshRenderer>(r => { r.Mesh = tyre; r.Material = VehicleShading.Body; });
             var rimObj = scene.CreateObject("Rim", spin);
             var rim = rimObj.AddComponent<MeshRenderer>(r => { r.Mesh = rimMesh; r.Material = VehicleShading.Rim; });
             model.rims.Add(rim);

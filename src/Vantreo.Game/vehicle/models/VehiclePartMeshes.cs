@@ -30,8 +30,8 @@ public static class VehiclePartMeshes
         b.Push(Vector3.Zero, AlongX);
         b.AddCylinder(new Vector3(0, -width / 2, 0), radius, width, 18, VehicleShading.Rubber, caps: false);
         // sidewalls taper to the rim
-        b.AddCone(new Vector3(0, width / 2, 0), radius, radius * 0.66f, 0.001f, 18, VehicleShading.Rubber, caps: true);
-        b.AddCone(new Vector3(0, -width / 2, 0), radius * 0.66f, radius, 0.001f, 18, VehicleShading.Rubber, caps: true);
+        b.AddCone(new Vector3(0, width / 2, 0), radius, radius * 0.64f, 0.001f, 18, VehicleShading.Rubber, caps: false);
+        b.AddCone(new Vector3(0, -width / 2, 0), radius * 0.64f, radius, 0.001f, 18, VehicleShading.Rubber, caps: false);
         b.Pop();
         m = b.Build($"tyre {radius:0.00}");
         tyres[k] = m;
@@ -92,7 +92,7 @@ public static class VehiclePartMeshes
             b.AddCylinder(Vector3.Zero, r * 0.93f, 0.012f, 18, white);
             b.Pop();
         }
-        m = b.Build($"rim {rim.key}");
+        m = VehicleShading.WithRegion(b.Build($"rim {rim.key}"), VehicleRegion.Rims);
         rims[k] = m;
         return m;
     }
@@ -119,7 +119,7 @@ public static class VehiclePartMeshes
         b.AddCylinder(new Vector3(0, -0.015f, 0), tyreRadius * 0.52f, 0.03f, 16, VehicleShading.Steel);
         b.AddCylinder(new Vector3(0, -0.02f, 0), tyreRadius * 0.2f, 0.04f, 10, new Color(0.3f, 0.3f, 0.32f));
         b.Pop();
-        m = b.Build("brake disk");
+        m = VehicleShading.WithRegion(b.Build("brake disk"), VehicleRegion.BrakeDisk);
         disks[k] = m;
         return m;
     }

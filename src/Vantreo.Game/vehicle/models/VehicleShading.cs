@@ -4,37 +4,19 @@ using Vantreo.Engine;
 namespace Vantreo.Game.Models;
 
 /// <summary>
-/// How a vehicle mesh tells the vehicle shader what each vertex is.
-/// Paint: the vertex colour's red, green and blue are the weights of the main, second and third paint slot
-/// ("_Main_color", "_Second_color", "_Third_color"), so one renderer can carry several slots.
-/// Lamps: the first texture coordinate's x is the lamp kind (<see cref="Lamp"/>), the vertex colour the lit colour;
-/// the shader scales the glow by that kind's intensity ("_Lights_intensity", "_Brake_light_intensity", …).
-/// Brake disks glow by "_Brake_disk_heat" and rims take "_Wheels".
+/// How vehicle meshes speak to the vehicle shader. Every vertex carries its part in uv.x (<see cref="VehicleRegion"/>):
+/// paint slots, glass, lamp kinds, brake disks and rims. While a body is built its painted shapes are coloured with
+/// <see cref="MainSlot"/>, <see cref="SecondSlot"/> or <see cref="ThirdSlot"/>; <see cref="MergeBody"/> turns those into
+/// regions and puts paint, trim, glass and lamps into one mesh, so a body is one draw with one property block.
 /// </summary>
 public static class VehicleShading
 {
-    /// <summary>Lamp kinds, written into uv.x of lamp vertices (0 = not a lamp).</summary>
-    public enum Lamp
-    {
-        None = 0,
-        Head = 1,
-        Tail = 2,
-        Brake = 3,
-        Reverse = 4,
-        LeftBlinker = 5,
-        RightBlinker = 6,
-        EmergencyA = 7,
-        EmergencyB = 8,
-    }
-
     public static readonly Color MainSlot = new(1f, 0f, 0f);
     public static readonly Color SecondSlot = new(0f, 1f, 0f);
     public static readonly Color ThirdSlot = new(0f, 0f, 1f);
 
-    public static readonly Material Paint = new("vehicle paint", ShaderKind.Vehicle);
+    public static readonly Material Body = new("vehicle body", ShaderKind.Vehicle);
     public static readonly Material Trim = new("vehicle trim", ShaderKind.World);
-    public static readonly Material Glass = new("vehicle glass", ShaderKind.Glass) { MainColor = new Color(0.55f, 0.65f, 0.75f, 0.55f) };
-    public static readonly Material Lamps = new("vehicle lamps", ShaderKind.Vehicle);
     public static readonly Material Rim = new("vehicle rim", ShaderKind.Vehicle);
     public static readonly Material BrakeDisk = new("vehicle brake disk", ShaderKind.Vehicle);
     public static readonly Material Flame = new("exhaust flame", ShaderKind.Emissive) { MainColor = new Color(1f, 0.55f, 0.15f), Emission = new Color(1f, 0.5f, 0.1f) };
@@ -54,14 +36,67 @@ public static class VehicleShading
     public static readonly Color ReverseColor = new(0.95f, 0.95f, 0.95f);
     public static readonly Color BlinkerColor = new(1f, 0.55f, 0.05f);
 
-    /// <summary>Lamp colour of a kind, used for the lit face.</summary>
-    public static Color LampColor(Lamp kind) => kind switch
+    /// <summary>Lamp colour of a kind, for its unlit face.</summary>
+    public static Color LampColor(VehicleRegion kind) => kind switch
     {
-        Lamp.Head => HeadColor,
-        Lamp.Tail => TailColor,
-        Lamp.Brake => BrakeColor,
-        Lamp.Reverse => ReverseColor,
-        Lamp.LeftBlinker or Lamp.RightBlinker => BlinkerColor,
+        VehicleRegion.Headlight => HeadColor,
+        VehicleRegion.TailLight => TailColor,
+        VehicleRegion.ReverseLight => ReverseColor,
+        VehicleRegion.LeftBlinker or VehicleRegion.RightBlinker => BlinkerColor,
         _ => Color.White,
     };
+
+    /// <summary>Paint (slot colours → paint regions, white), trim (plain), glass and lamps (their regions) in one mesh.</summary>
+    public static Mesh MergeBody(string name, Mesh paint, Mesh trim, Mesh glass, Mesh lamps)
+    {
+        var parts = new[] { paint, trim, glass, lamps };
+        var count = parts.Sum(p => p.VertexCount);
+        var v = new Vector3[count];
+        var n = new Vector3[count];
+        var c = new Color[count];
+        var uv = new Vector2[count];
+        var tris = new List<int>();
+        var at = 0;
+        for (var k = 0; k < parts.Length; k++)
+        {
+            var m = parts[k];
+            for (var i = 0; i < m.VertexCount; i++)
+            {
+                var j = at + i;
+                v[j] = m.Vertices[i];
+                n[j] = i < m.Normals.Length ? m.Normals[i] : Vector3.UnitY;
+                var col = i < m.Colors.Length ? m.Colors[i] : Color.White;
+                VehicleRegion region;
+                switch (k)
+                {
+                    case 0:
+                        region = col.G > col.R && col.G > col.B ? VehicleRegion.SecondPaint : col.B > col.R ? VehicleRegion.ThirdPaint : VehicleRegion.MainPaint;
+                        col = Color.White;
+                        break;
+                    case 1: region = VehicleRegion.Plain; break;
+                    case 2: region = VehicleRegion.Glass; col = Color.White; break;
+                    default: region = (VehicleRegion)(int)MathF.Round(i < m.UV.Length ? m.UV[i].X : 0f); break;
+                }
+                c[j] = col;
+                uv[j] = new Vector2((float)region, 0f);
+            }
+            for (var s = 0; s < m.SubMeshCount; s++)
+                foreach (var t in m.GetTriangles(s)) tris.Add(at + t);
+            at += m.VertexCount;
+        }
+        var mesh = new Mesh(name) { Vertices = v, Normals = n, Colors = c, UV = uv };
+        mesh.SubMeshCountResize(1);
+        mesh.SetTriangles(0, tris.ToArray());
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+
+    /// <summary>Stamps one region into every vertex of a mesh.</summary>
+    public static Mesh WithRegion(Mesh mesh, VehicleRegion region)
+    {
+        var uv = new Vector2[mesh.VertexCount];
+        Array.Fill(uv, new Vector2((float)region, 0f));
+        mesh.UV = uv;
+        return mesh;
+    }
 }
