@@ -127,6 +127,24 @@ public class AvatarTests : IDisposable
     }
 
     [Fact]
+    public void Animating_and_skinning_a_baked_avatar_allocates_nothing()
+    {
+        var m = AvatarBuilder.Build(scene, AvatarLook.Townsfolk[2]);
+        m.CombineMesh();
+        m.animator.SetFloat("Y", 0.75f);
+        void Frame()
+        {
+            m.animator.Step(1f / 60f);
+            m.combinedHead.Skin();
+            m.combinedBody.Skin();
+        }
+        for (var i = 0; i < 5; i++) Frame();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 60; i++) Frame();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void Townsfolk_reuse_the_avatar_with_their_own_parameters()
     {
         foreach (var look in AvatarLook.Townsfolk) AvatarBuilder.Build(scene, look, AvatarRole.Pedestrian);
