@@ -62,8 +62,13 @@ sealed class GameWorld : IDisposable
         input.GM = gm;
         jobs.GM = gm;
         scene.EndBuild();
-        // these tests feed the input manager's fields and the car's input directly; the controls tests drive it by keys
+    }
+
+    /// <summary>Stops the input manager reading devices, so a test can feed its fields and the car's input directly.</summary>
+    public GameWorld FeedInputDirectly()
+    {
         input.Enabled = false;
+        return this;
     }
 
     /// <summary>Adds the avatar standing at <paramref name="at"/>.</summary>
