@@ -19,7 +19,13 @@ public static class DemoScene
     public static Action<Scene, Vector3, Quaternion>? PlaceWalkingFigure { get; set; }
 
     [NamedScene(Name)]
-    static IEnumerable<float> Build(Scene scene)
+    static IEnumerable<float> Build(Scene scene) => Build(scene, "Dusk");
+
+    /// <summary>The same town after dark: the lighting swapped to the night preset.</summary>
+    [NamedScene("demo-night")]
+    static IEnumerable<float> BuildNight(Scene scene) => Build(scene, "Night");
+
+    static IEnumerable<float> Build(Scene scene, string lighting)
     {
         var rnd = new Random(7);
         SetUpLighting(scene);
@@ -34,6 +40,7 @@ public static class DemoScene
         yield return 0.8f;
         BuildEffects(scene);
         BuildCamera(scene);
+        RenderSettings.For(scene).ApplyPreset(lighting);
         DemoHud.Build(scene, focus + new Vector3(-3.2f, 5.3f, 15f));
         yield return 1f;
     }
@@ -232,8 +239,8 @@ public static class DemoScene
                         var l = lo.AddComponent<Light>();
                         l.Type = LightType.Point;
                         l.Color = new Color(1f, 0.78f, 0.5f);
-                        l.Intensity = 1.6f;
-                        l.Range = 16f;
+                        l.Intensity = 2.4f;
+                        l.Range = 18f;
                     }
                 }
                 for (var t = 0; t < 2; t++)
