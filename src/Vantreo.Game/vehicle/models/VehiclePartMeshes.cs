@@ -30,8 +30,8 @@ public static class VehiclePartMeshes
         b.Push(Vector3.Zero, AlongX);
         b.AddCylinder(new Vector3(0, -width / 2, 0), radius, width, 18, VehicleShading.Rubber, caps: false);
         // sidewalls taper to the rim
-        b.AddCone(new Vector3(0, width / 2, 0), radius, radius * 0.66f, 0.001f, 18, VehicleShading.Rubber, caps: true);
-        b.AddCone(new Vector3(0, -width / 2, 0), radius * 0.66f, radius, 0.001f, 18, VehicleShading.Rubber, caps: true);
+        b.AddCone(new Vector3(0, width / 2, 0), radius, radius * 0.64f, 0.001f, 18, VehicleShading.Rubber, caps: false);
+        b.AddCone(new Vector3(0, -width / 2, 0), radius * 0.64f, radius, 0.001f, 18, VehicleShading.Rubber, caps: false);
         b.Pop();
         m = b.Build($"tyre {radius:0.00}");
         tyres[k] = m;
