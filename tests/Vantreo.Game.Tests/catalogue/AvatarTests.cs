@@ -110,8 +110,12 @@ public class AvatarTests : IDisposable
     [Fact]
     public void Looks_hide_what_they_cover_and_bake_into_two_draws()
     {
+        // built the way scene builders build, with start-up calls held until the end
+        scene.BeginBuild();
         var m = AvatarBuilder.Build(scene, new AvatarLook { shirt = 1, pants = 0, shoes = 2, hat = 1, beard = 1 });
+        scene.EndBuild();
         Assert.False(m.Part(AvatarWardrobe.ArmsPart).Enabled); // long sleeves
+        Assert.False(m.Part(AvatarWardrobe.ArmsPart).Renderer!.Enabled); // and not drawn unskinned either
         Assert.False(m.Part(AvatarWardrobe.LegsPart).Enabled); // jeans
         Assert.True(m.Part(AvatarWardrobe.FeetPart).Enabled); // sandals show the feet
         Assert.False(m.hairM.Enabled); // the beanie covers the hair
@@ -125,7 +129,7 @@ public class AvatarTests : IDisposable
 
         m.CombineMesh();
         Assert.True(m.combinedHead.Enabled && m.combinedBody.Enabled);
-        Assert.All(m.parts, p => Assert.False(p.Renderer.Enabled));
+        Assert.All(m.parts, p => Assert.False(p.Renderer.Enabled || p.Renderer.Renderer!.Enabled));
         Assert.Single(m.combinedBody.SharedMesh!.SubMeshes);
         Assert.Empty(m.combinedBody.SharedMesh.Check());
         Assert.All(m.combinedBody.Bones, b => Assert.Contains(b, m.bones));
