@@ -121,7 +121,8 @@ public static class VehicleModelBuilder
             dash.AddComponent<MeshRenderer>(r => { r.Mesh = gauges.Build("gauges"); r.Material = VehicleShading.Trim; });
             model.dashboard = dash;
 
-            if (s.Steering != null)
+            if (s.Steering == null) Log.Warning($"Vehicle '{s.Key}': no steering-wheel model; the driver's hands stay where the animation puts them.");
+            else
             {
                 var sw = scene.CreateObject("SteeringWheel", root);
                 sw.Transform.LocalPosition = set.steeringPosition;
@@ -197,7 +198,11 @@ public static class VehicleModelBuilder
         foreach (var p in s.Payload)
         {
             var mesh = PayloadVisuals.Build(p.visual, load.LoadCenter, load.LoadSize);
-            if (mesh == null) continue;
+            if (mesh == null)
+            {
+                Log.Warning($"Vehicle '{s.Key}': no load piece named '{p.visual}' for {p.activity}; the job runs without it.");
+                continue;
+            }
             var v = scene.CreateObject("Load " + p.activity, root);
             v.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = PayloadVisuals.Material; });
             v.SetActive(false);
