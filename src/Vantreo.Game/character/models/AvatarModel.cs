@@ -181,6 +181,29 @@ public sealed class AvatarModel : Component
         animator.applyRootMotion = true;
     }
 
+    /// <summary>
+    /// Hands the avatar's animator, rig, steering-wheel proxy, hand targets and eye point to the player component, with
+    /// one hand-placement entry per steering-wheel model (its two placements ride on the proxy).
+    /// </summary>
+    public void ApplyTo(PlayerControlls player, VehicleCatalogue catalogue)
+    {
+        player.animator = animator;
+        player.rig = rig;
+        player.rigSteer = rigSteer;
+        player.L2D = L2D;
+        player.R2D = R2D;
+        player.neck = neck;
+        player.SteeringMeshes.Clear();
+        foreach (var def in catalogue.steeringWheels)
+        {
+            var l = Scene.CreateObject(def.key + " L", rigSteer.SceneObject).Transform;
+            var r = Scene.CreateObject(def.key + " R", rigSteer.SceneObject).Transform;
+            Place(l, def.left);
+            Place(r, def.right);
+            player.SteeringMeshes.Add(new PlayerControlls.SteeringMesh { mesh = VehiclePartMeshes.SteeringWheel(def), L = l, R = r });
+        }
+    }
+
     static void Place(Transform hand, HandPlacement at)
     {
         hand.LocalPosition = at.position;
