@@ -33,6 +33,8 @@ static class VehicleTrackRun
         Crowd(10, false);
         Thread.Sleep(300);
         Crowd(10, false);
+        ZeroToHundred(ReferenceCar.All[0], out _);
+        Thread.Sleep(500);
         foreach (var car in ReferenceCar.All)
         {
             if (only != null && !car.Name.Equals(only, StringComparison.OrdinalIgnoreCase)) continue;

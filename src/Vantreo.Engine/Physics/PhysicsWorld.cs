@@ -373,6 +373,20 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
             if (b.IsStatic && b.StaticOwner!.inTriggerList) stillTreeDirty = true;
         }
 
+        // a child collider moved under its body by game code reshapes the body
+        var reshaped = false;
+        for (var i = 0; i < movingBodies.Count; i++)
+        {
+            var b = movingBodies[i];
+            if (b.Colliders.Count == 0 || (b.Colliders.Count == 1 && b.Colliders[0].Transform == b.Transform)) continue;
+            if (!b.ChildCollidersMoved()) continue;
+            b.GetPose(out var p, out var r);
+            b.Rebuild();
+            b.SetPose(p, r);
+            reshaped = true;
+        }
+        if (reshaped) stillTreeDirty = true;
+
         for (var i = 0; i < movingBodies.Count; i++)
         {
             var b = movingBodies[i];

@@ -136,6 +136,26 @@ public sealed class RigidBody : Component
         set { useGravity = value; if (body != null) body.J.AffectedByGravity = value; }
     }
 
+    /// <summary>Sweeps the body between steps so a fast one cannot pass through thin walls (costs more per contact).</summary>
+    public bool ContinuousCollision
+    {
+        get => continuous;
+        set { continuous = value; if (body != null) body.J.EnableCcd = value; }
+    }
+    bool continuous;
+
+    /// <summary>Friction of this body's surfaces (0 slides freely; default 0.6).</summary>
+    public float Friction
+    {
+        get => friction;
+        set
+        {
+            friction = float.IsFinite(value) ? MathF.Max(0f, value) : friction;
+            if (body != null) body.J.Friction = friction;
+        }
+    }
+    float friction = 0.6f;
+
     /// <summary>A kinematic body is moved only by game code (<see cref="MovePosition"/>) and pushes dynamic bodies.</summary>
     public bool IsKinematic
     {
@@ -284,7 +304,8 @@ public sealed class RigidBody : Component
         var j = body!.J;
         j.MotionType = isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         j.AffectedByGravity = useGravity;
-        j.Friction = 0.6f;
+        j.Friction = friction;
+        j.EnableCcd = continuous;
         if (!isKinematic)
         {
             j.Velocity = velocity;

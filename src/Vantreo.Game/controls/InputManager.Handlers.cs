@@ -332,6 +332,7 @@ public partial class InputManager
         vehiclePanel?.SetActive(vehicleActive);
         blinkerGroup?.SetActive(vehicleActive);
         changeCameraButton?.SceneObject.SetActive(action is not (Player.Action.VehicleManagement or Player.Action.CharacterManagement or Player.Action.TuningGarage));
+        UpdateVehicleGauge();
     }
 
     /// <summary>The driving gauges show only outside the cabin view.</summary>

@@ -34,6 +34,7 @@ public static class DemoScene
         yield return 0.8f;
         BuildEffects(scene);
         BuildCamera(scene);
+        DemoHud.Build(scene, focus + new Vector3(-3.2f, 5.3f, 15f));
         yield return 1f;
     }
 
@@ -441,10 +442,10 @@ public static class DemoScene
 
         // place marker over the next job
         var marker = scene.CreateObject("Place marker");
-        marker.Transform.Position = focus + new Vector3(-12f, 4.2f, 11f);
+        marker.Transform.Position = focus + new Vector3(-3.2f, 2.4f, 15f);
         var bb = marker.AddComponent<Billboard>();
         bb.Texture = MarkerTexture();
-        bb.Size = new Vector2(2.6f, 2.6f);
+        bb.Size = new Vector2(2.2f, 2.2f);
         bb.Color = new Color(1f, 0.85f, 0.2f);
     }
 

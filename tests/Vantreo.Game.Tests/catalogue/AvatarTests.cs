@@ -93,11 +93,18 @@ public class AvatarTests : IDisposable
     {
         var catalogue = VehicleCatalogue.Load();
         var car = VehicleModelBuilder.Build(scene, catalogue.Find(key)!, catalogue);
-        var m = AvatarBuilder.Build(scene, new AvatarLook { isFemale = true }, AvatarRole.SeatedDriver, car.driverSeat!.SceneObject);
-        m.HoldSteeringWheel(car.steeringWheel!);
-        host.Frames(3);
-        Assert.True(Vector3.Distance(m.L2D.Position, Bone(m, AvatarSkeleton.LeftHand).Position) < 0.01f, "left hand short of the wheel");
-        Assert.True(Vector3.Distance(m.R2D.Position, Bone(m, AvatarSkeleton.RightHand).Position) < 0.01f, "right hand short of the wheel");
+        foreach (var female in new[] { false, true })
+        {
+            // the player's character is scaled to 0.9 of the authored figure
+            var m = AvatarBuilder.Build(scene, new AvatarLook { isFemale = female }, AvatarRole.SeatedDriver, car.driverSeat!.SceneObject);
+            m.Transform.LocalScale = new Vector3(0.9f);
+            m.HoldSteeringWheel(car.steeringWheel!);
+            host.Frames(3);
+            Assert.True(Vector3.Distance(m.L2D.Position, Bone(m, AvatarSkeleton.LeftHand).Position) < 0.01f, "left hand short of the wheel");
+            Assert.True(Vector3.Distance(m.R2D.Position, Bone(m, AvatarSkeleton.RightHand).Position) < 0.01f, "right hand short of the wheel");
+            var headTop = car.Transform.InverseTransformPoint(Bone(m, AvatarSkeleton.Head).Position).Y + 0.23f * 0.9f;
+            Assert.True(headTop < catalogue.Find(key)!.dimensions.height - 0.04f, $"the driver's head ({headTop:0.00} m) goes through the roof");
+        }
     }
 
     [Fact]
@@ -124,6 +131,24 @@ public class AvatarTests : IDisposable
         Assert.All(m.combinedBody.Bones, b => Assert.Contains(b, m.bones));
         host.Frames(1);
         Assert.Equal(1, m.combinedBody.Output!.SubMeshCount);
+    }
+
+    [Fact]
+    public void Animating_and_skinning_a_baked_avatar_allocates_nothing()
+    {
+        var m = AvatarBuilder.Build(scene, AvatarLook.Townsfolk[2]);
+        m.CombineMesh();
+        m.animator.SetFloat("Y", 0.75f);
+        void Frame()
+        {
+            m.animator.Step(1f / 60f);
+            m.combinedHead.Skin();
+            m.combinedBody.Skin();
+        }
+        for (var i = 0; i < 5; i++) Frame();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 60; i++) Frame();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Fact]

@@ -55,3 +55,13 @@ sealed class ControlsWorld : IDisposable
 
     public void Dispose() => w.Dispose();
 }
+
+static class GameWorldExtensions
+{
+    /// <summary>Runs two frames and reads an image's tint.</summary>
+    public static Color Frames2(this Vantreo.Game.Tests.Core.GameWorld w, UiImage image)
+    {
+        w.Frames(2);
+        return image.Color;
+    }
+}
