@@ -34,7 +34,16 @@ public static class TownGameSetup
         var sounds = root.AddComponent<UiUtilities>();
         UiUtilities.Instance = sounds;
         var dialog = root.AddComponent<NotificationDialog>();
-        var ui = root.AddComponent<UIManager>(u => u.notificationDialog = dialog);
+        var notices = root.AddComponent<PopNotification>();
+        var texts = root.AddComponent<TextManager>();
+        var loading = root.AddComponent<LoadingScreen>(l => l.notificationDialog = dialog);
+        var ui = root.AddComponent<UIManager>(u =>
+        {
+            u.notificationDialog = dialog;
+            u.popNotification = notices;
+            u.textManager = texts;
+            u.loadingScreen = loading;
+        });
         var input = root.AddComponent<InputManager>();
         var jobs = root.AddComponent<GameJobsCheck>();
         var clock = root.AddComponent<GameTimeController>();
@@ -68,6 +77,8 @@ public static class TownGameSetup
             g.upgradeCostCurve = catalogue.upgradeCostCurve;
         });
         GameManager.Instance = gm;
+        ui.GM = gm;
+        loading.GM = gm;
         input.GM = gm;
         jobs.GM = gm;
 
