@@ -5,7 +5,8 @@ namespace Vantreo.Game;
 /// <summary>
 /// Finishes the town's start once the saved game has been loaded: every player vehicle is set up again from the
 /// levels, wheels and paint it was given (the save system restores the values, the tuning brings them to the
-/// physics and the body).
+/// physics and the body), and the on-screen controls are switched to what the player is doing in the restored
+/// control scheme.
 /// </summary>
 public sealed class TownGameStart : Component
 {
@@ -18,9 +19,11 @@ public sealed class TownGameStart : Component
     protected override void OnFrame()
     {
         if (vehiclesReady) return;
-        var progress = (GM ?? GameManager.Instance)?.progressManager;
+        var gm = GM ?? GameManager.Instance;
+        var progress = gm?.progressManager;
         if (progress == null || !progress.loaded) return;
         vehiclesReady = true;
+        gm!.inputManager?.CheckPlayerInput();
         foreach (var car in vehicles)
         {
             if (car == null || car.IsDestroyed) continue;
