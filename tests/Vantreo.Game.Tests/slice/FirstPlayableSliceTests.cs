@@ -34,6 +34,7 @@ public class FirstPlayableSliceTests
                 Assert.Equal(40f, car.fuel!.amount);
                 Assert.Equal(new Color(1f, 0f, 0f, 1f), car.mainColor);
                 Assert.True(car.SceneObject.ActiveInHierarchy);
+                AssertPlaces(run);
                 Assert.True(Flat(car.Transform.Position, spawn.Position) < 60f, $"the start car is parked near home: {car.Transform.Position} vs {spawn.Position}");
 
                 // to the car: put down a few metres off its door, then walk into its enter/exit zone
@@ -68,7 +69,8 @@ public class FirstPlayableSliceTests
                 run.Step("change settings in the menu", () => { run.menu.Sensitivity(12f); run.menu.Traffic(2); });
                 fuelAtQuit = car.fuel.amount;
                 run.Quit();
-                Assert.True(File.Exists(run.progress.LocalPath), "quitting saved the game");
+                Assert.True(File.Exists(run.progress.LocalPath), "quitting saved the game to the local file");
+                Assert.Null(run.host.Runtime.GetService<ISavedGames>()); // not signed in: no cloud saved games
             }
 
             using (var run = new TownRun(folder))
@@ -86,6 +88,7 @@ public class FirstPlayableSliceTests
                 Assert.Equal(2, run.menu.traffic);
                 Assert.Equal(3621, run.player.GetPlayerMoneyAmount());
                 Assert.True(Flat(run.player.Transform.Position, run.world.Point("house_start", "spawnPoint")!.Position) < 0.5f, "the player wakes at home");
+                AssertPlaces(run);
             }
         }
         finally
@@ -93,6 +96,23 @@ public class FirstPlayableSliceTests
             try { Directory.Delete(folder, true); }
             catch (IOException) { }
         }
+    }
+
+    /// <summary>The start home is the owned home, the other houses are for sale; the always-owned property is owned.</summary>
+    static void AssertPlaces(TownRun run)
+    {
+        var houses = run.scene.FindComponents<HouseInfo>(true);
+        Assert.NotEmpty(houses);
+        foreach (var h in houses)
+        {
+            var start = h.SceneObject.GetComponent<SaveableEntity>()!.Id == "house_start";
+            Assert.Equal(start, h.houseOwned);
+            Assert.Equal(start, h.home);
+            Assert.False(h.rented);
+        }
+        var properties = run.scene.FindComponents<PropertyInfo>(true);
+        Assert.Contains(properties, p => p.alwaysOwned && p.owned);
+        Assert.All(properties, p => Assert.Equal(p.alwaysOwned, p.owned));
     }
 
     static Transform TempPoint(Scene scene, Vector3 at)
