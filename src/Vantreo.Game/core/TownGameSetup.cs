@@ -37,12 +37,14 @@ public static class TownGameSetup
         var notices = root.AddComponent<PopNotification>();
         var texts = root.AddComponent<TextManager>();
         var loading = root.AddComponent<LoadingScreen>(l => l.notificationDialog = dialog);
+        var events = root.AddComponent<EventsAndBonusesUI>();
         var ui = root.AddComponent<UIManager>(u =>
         {
             u.notificationDialog = dialog;
             u.popNotification = notices;
             u.textManager = texts;
             u.loadingScreen = loading;
+            u.eventsAndBonusesUI = events;
         });
         var input = root.AddComponent<InputManager>();
         var jobs = root.AddComponent<GameJobsCheck>();
@@ -54,6 +56,12 @@ public static class TownGameSetup
         var properties = root.AddComponent<PropertyManager>();
         var tutorial = root.AddComponent<TutorialManager>();
         var boxes = root.AddComponent<BonusBoxesManager>();
+        var traffic = root.AddComponent<TrafficManager>();
+        var tuning = root.AddComponent<VehicleTuningManager>();
+        var testDrive = root.AddComponent<TestDriveManager>();
+        var bots = root.AddComponent<BotVehicles>();
+        var character = root.AddComponent<CharacterManagement>();
+        var minimap = root.AddComponent<Minimap>();
 
         var camObject = scene.CreateObject("Main camera");
         var camera = camObject.AddComponent<Camera>(c => { c.FieldOfView = 60f; c.NearPlane = 0.2f; c.FarPlane = 900f; });
@@ -71,6 +79,12 @@ public static class TownGameSetup
             g.propertyManager = properties;
             g.tutorialManager = tutorial;
             g.bonusBoxesManager = boxes;
+            g.trafficManager = traffic;
+            g.VehicleTuningManager = tuning;
+            g.testDriveManager = testDrive;
+            g.botVehicles = bots;
+            g.characterManagement = character;
+            g.minimap = minimap;
             g.resetPoint = world.resetPoint;
             g.colors.AddRange(catalogue.colors);
             g.trafficColors.AddRange(catalogue.trafficColors);

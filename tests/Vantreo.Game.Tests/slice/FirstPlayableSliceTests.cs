@@ -71,6 +71,18 @@ public class FirstPlayableSliceTests
                 run.Quit();
                 Assert.True(File.Exists(run.progress.LocalPath), "quitting saved the game to the local file");
                 Assert.Null(run.host.Runtime.GetService<ISavedGames>()); // not signed in: no cloud saved games
+
+                // every entity of the town is in the saved game, each with all of its records
+                var saved = SaveFormat.Decode(File.ReadAllBytes(run.progress.LocalPath));
+                var entities = run.scene.FindComponents<SaveableEntity>(true);
+                Assert.Equal(entities.Select(e => e.Id).Order(), saved.Keys.Order());
+                Assert.Equal(run.progress.saveable.Count, entities.Count);
+                var carId = run.startCarInfo.SceneObject.GetComponent<SaveableEntity>()!.Id;
+                var carRecord = (VehicleInfo.SaveData)((IReadOnlyDictionary<string, object>)saved[carId])["VehicleInfo"];
+                Assert.True(carRecord.owned);
+                Assert.Equal((int)MathF.Truncate(fuelAtQuit), carRecord.fuel);
+                var game = (IReadOnlyDictionary<string, object>)saved[TownGameSetup.GameManagerId];
+                Assert.True(game.ContainsKey("PlayerStatistics") && game.ContainsKey("GameManagerInfo"));
             }
 
             using (var run = new TownRun(folder))
