@@ -79,7 +79,10 @@ public class EnginePhysicsBenchmarks
     }
 }
 
-/// <summary>Wheel rays (4 × 40 cars) and one physics step of 40 car-sized boxes on a 51 200-triangle static terrain mesh.</summary>
+/// <summary>
+/// Wheel rays (4 × 40 cars) and one physics step of 40 car-sized boxes on a 51 200-triangle static terrain mesh
+/// with 300 still trigger zones spread over it.
+/// </summary>
 [MemoryDiagnoser]
 public class EngineTerrainBenchmarks
 {
@@ -118,8 +121,15 @@ public class EngineTerrainBenchmarks
             o.AddComponent<BoxCollider>(b => b.Size = new Vector3(2, 1, 4));
             cars.Add(o.AddComponent<RigidBody>(r => r.Mass = 1200f));
         }
+        var rnd = new Random(1);
+        for (var i = 0; i < 300; i++)
+        {
+            var z = scene.CreateObject($"Zone{i}");
+            z.Transform.Position = new Vector3(rnd.Next(-150, 150), 1, rnd.Next(-150, 150));
+            z.AddComponent<BoxCollider>(b => { b.Size = new Vector3(8, 4, 8); b.IsTrigger = true; });
+        }
         world.AllowSleep = false;
-        host.Frames(120);
+        host.Frames(300);
         for (var i = 0; i < cars.Count; i++)
             for (var w = 0; w < 4; w++)
                 rayOrigins[i * 4 + w] = cars[i].Transform.TransformPoint(new Vector3(w % 2 == 0 ? -0.8f : 0.8f, 0, w < 2 ? 1.4f : -1.4f));

@@ -33,9 +33,13 @@ static class VehicleTrackRun
         Crowd(10, false);
         Thread.Sleep(300);
         Crowd(10, false);
+        ZeroToHundred(ReferenceCar.All[0], out _);
+        Thread.Sleep(500);
         foreach (var car in ReferenceCar.All)
         {
             if (only != null && !car.Name.Equals(only, StringComparison.OrdinalIgnoreCase)) continue;
+            ZeroToHundred(car, out _);
+            // the second run is timed: its code is warm
             var zeroTo = ZeroToHundred(car, out var cost);
             var top = TopSpeed(car);
             var abs = Braking(car, true);

@@ -20,6 +20,9 @@ public abstract class Collider : Component
     internal readonly List<RigidBodyShape> shapes = new();
     internal bool queuedDirty;
     internal bool inTriggerList;
+    // pose in the body's frame when the shapes were built, to notice a child moved under its body
+    internal Vector3 builtRelPos, builtScale;
+    internal Quaternion builtRelRot = Quaternion.Identity;
 
     public bool IsTrigger
     {

@@ -44,7 +44,7 @@ internal sealed class PhysicsBody
         j.Tag = this;
     }
 
-    public bool IsStatic => Rigid == null && StaticOwner != null;
+    public bool IsStatic => Rigid == null && J.MotionType == MotionType.Static;
 
     /// <summary>Object-origin pose from the simulated body.</summary>
     public void GetPose(out Vector3 position, out Quaternion rotation)
@@ -115,6 +115,9 @@ internal sealed class PhysicsBody
             var ct = c.Transform;
             var relPos = Vector3.Transform(ct.Position - bodyPos, inv) - com;
             var relRot = Quaternion.Normalize(inv * ct.Rotation);
+            c.builtRelPos = relPos + com;
+            c.builtRelRot = relRot;
+            c.builtScale = ct.LossyScale;
             try { c.BuildShapes(scratch, relPos, relRot, ct.LossyScale); }
             catch (Exception e) { Log.Exception(e, $"building the shape of {c}"); }
             for (var i = start; i < scratch.Count; i++)
@@ -156,6 +159,24 @@ internal sealed class PhysicsBody
         }
         scratch.Clear();
         return total > 1e-9f ? sum / total : Vector3.Zero;
+    }
+
+    /// <summary>True when a child collider was moved, turned or scaled relative to the body since its shapes were built.</summary>
+    public bool ChildCollidersMoved()
+    {
+        Quaternion inv = default;
+        var have = false;
+        foreach (var c in Colliders)
+        {
+            var ct = c.Transform;
+            if (ct == Transform) continue;
+            if (!have) { inv = Quaternion.Conjugate(Transform.Rotation); have = true; }
+            var relPos = Vector3.Transform(ct.Position - Transform.Position, inv);
+            if (Vector3.DistanceSquared(relPos, c.builtRelPos) > 1e-6f) return true;
+            if (MathF.Abs(Quaternion.Dot(Quaternion.Normalize(inv * ct.Rotation), c.builtRelRot)) < 0.999999f) return true;
+            if (Vector3.DistanceSquared(ct.LossyScale, c.builtScale) > 1e-8f) return true;
+        }
+        return false;
     }
 
     /// <summary>Mass and inertia from the rigid body's settings and its solid shapes.</summary>

@@ -57,14 +57,50 @@ public sealed partial class PhysicsWorld
 
     static bool IsStill(Collider c) => c.body != null && c.body.IsStatic;
 
+    /// <summary>A still trigger's shape in the small tree of still triggers, searched from the moving side.</summary>
+    sealed class StillTrigger(Collider trigger, RigidBodyShape shape) : IDynamicTreeProxy
+    {
+        public readonly Collider Trigger = trigger;
+        public readonly RigidBodyShape Shape = shape;
+        public int NodePtr { get; set; }
+        public int SetIndex { get; set; } = -1;
+        public JVector Velocity => JVector.Zero;
+        public JBoundingBox WorldBoundingBox => Shape.WorldBoundingBox;
+    }
+
+    DynamicTree? stillTree;
+    readonly List<StillTrigger> stillTriggers = new();
+    readonly List<IDynamicTreeProxy> stillCandidates = new();
+    bool stillTreeDirty = true;
+
+    void RebuildStillTree()
+    {
+        stillTreeDirty = false;
+        stillTree ??= new DynamicTree(static (_, _) => false);
+        foreach (var p in stillTriggers) stillTree.RemoveProxy(p);
+        stillTriggers.Clear();
+        foreach (var t in triggers)
+        {
+            if (!IsStill(t)) continue;
+            foreach (var s in t.shapes)
+            {
+                var p = new StillTrigger(t, s);
+                stillTriggers.Add(p);
+                stillTree.AddProxy(p, false);
+            }
+        }
+    }
+
     void TriggerPass()
     {
         var stamp = ++passStamp;
+        if (stillTreeDirty) RebuildStillTree();
+
+        // triggers that move look for everything around them
         for (var t = 0; t < triggers.Count; t++)
         {
             var trig = triggers[t];
-            if (trig.body == null) continue;
-            var trigStill = IsStill(trig);
+            if (trig.body == null || IsStill(trig)) continue;
             foreach (var ts in trig.shapes)
             {
                 candidates.Clear();
@@ -72,38 +108,23 @@ public sealed partial class PhysicsWorld
                 world!.DynamicTree.Query(candidates, box);
                 for (var k = 0; k < candidates.Count; k++)
                 {
-                    if (candidates[k] is not RigidBodyShape os || os.RigidBody == null) continue;
-                    if (trigStill && os.RigidBody.MotionType == MotionType.Static) continue; // two still things never start touching
-                    if (os.RigidBody == ts.RigidBody) continue;
+                    if (candidates[k] is not RigidBodyShape os || os.RigidBody == null || os.RigidBody == ts.RigidBody) continue;
                     var other = OwnerOf(os);
                     if (other == null || other == trig || other.body == null) continue;
-                    if (other.IsTrigger && other.id < trig.id && other.inTriggerList) continue; // the other trigger's pass owns the pair
-                    var key = PairKey(trig, other);
-                    triggerPairs.TryGetValue(key, out var pair);
-                    if (pair != null && pair.Stamp == stamp) continue;
-                    if (!Overlaps(ts, os)) continue;
-                    if (pair == null)
-                    {
-                        pair = new TriggerPair
-                        {
-                            Trigger = trig,
-                            Other = other,
-                            TriggerSide = new TriggerContact { Self = trig, Other = other },
-                            OtherSide = new TriggerContact { Self = other, Other = trig },
-                            Key = key,
-                            TriggerOwner = trig.body.Rigid?.sceneObject,
-                            OtherOwner = other.body.Rigid?.sceneObject,
-                        };
-                        triggerPairs.Add(key, pair);
-                        triggerPairList.Add(pair);
-                        events.Add(new PendingEvent { Kind = EventKind.TriggerEnter, Pair = pair });
-                    }
-                    else events.Add(new PendingEvent { Kind = EventKind.TriggerStay, Pair = pair });
-                    pair.Stamp = stamp;
+                    // two moving triggers: the one with the lower id owns the pair
+                    if (other.IsTrigger && other.inTriggerList && !IsStill(other) && other.id < trig.id) continue;
+                    Consider(trig, ts, other, os, stamp);
                 }
             }
         }
         candidates.Clear();
+
+        // still triggers (zones, checkpoints) are found from the few things that move, in their own small tree
+        if (stillTriggers.Count > 0)
+        {
+            for (var i = 0; i < movingBodies.Count; i++) FindStillTriggers(movingBodies[i], stamp);
+            for (var i = 0; i < controllerBodies.Count; i++) FindStillTriggers(controllerBodies[i], stamp);
+        }
 
         for (var i = triggerPairList.Count - 1; i >= 0; i--)
         {
@@ -118,6 +139,75 @@ public sealed partial class PhysicsWorld
             events.Add(new PendingEvent { Kind = EventKind.TriggerExit, Pair = pair });
         }
         lastTriggerPassStep = StepIndex;
+    }
+
+    void FindStillTriggers(PhysicsBody b, long stamp)
+    {
+        for (var c = 0; c < b.Colliders.Count; c++)
+        {
+            var col = b.Colliders[c];
+            var shapes = col.shapes;
+            if (shapes.Count == 0) continue;
+            if (shapes.Count == 1 || col is not MeshCollider)
+            {
+                for (var s = 0; s < shapes.Count; s++)
+                {
+                    var box = shapes[s].WorldBoundingBox;
+                    stillCandidates.Clear();
+                    stillTree!.Query(stillCandidates, box);
+                    for (var k = 0; k < stillCandidates.Count; k++)
+                    {
+                        var st = (StillTrigger)stillCandidates[k];
+                        if (st.Trigger != col) Consider(st.Trigger, st.Shape, col, shapes[s], stamp);
+                    }
+                }
+                continue;
+            }
+            // a mesh on a moving body: one look with its whole bounds, then its triangles only near a trigger
+            var bounds = shapes[0].WorldBoundingBox;
+            for (var s = 1; s < shapes.Count; s++)
+            {
+                var bb = shapes[s].WorldBoundingBox;
+                JBoundingBox.CreateMerged(bounds, bb, out bounds);
+            }
+            stillCandidates.Clear();
+            stillTree!.Query(stillCandidates, bounds);
+            for (var k = 0; k < stillCandidates.Count; k++)
+            {
+                var st = (StillTrigger)stillCandidates[k];
+                for (var s = 0; s < shapes.Count; s++)
+                    if (Consider(st.Trigger, st.Shape, col, shapes[s], stamp)) break;
+            }
+        }
+        stillCandidates.Clear();
+    }
+
+    /// <summary>Tests one trigger shape against one other shape; true when the pair is (now) known to overlap this step.</summary>
+    bool Consider(Collider trig, RigidBodyShape ts, Collider other, RigidBodyShape os, long stamp)
+    {
+        var key = PairKey(trig, other);
+        triggerPairs.TryGetValue(key, out var pair);
+        if (pair != null && pair.Stamp == stamp) return true;
+        if (!Overlaps(ts, os)) return false;
+        if (pair == null)
+        {
+            pair = new TriggerPair
+            {
+                Trigger = trig,
+                Other = other,
+                TriggerSide = new TriggerContact { Self = trig, Other = other },
+                OtherSide = new TriggerContact { Self = other, Other = trig },
+                Key = key,
+                TriggerOwner = trig.body?.Rigid?.sceneObject,
+                OtherOwner = other.body?.Rigid?.sceneObject,
+            };
+            triggerPairs.Add(key, pair);
+            triggerPairList.Add(pair);
+            events.Add(new PendingEvent { Kind = EventKind.TriggerEnter, Pair = pair });
+        }
+        else events.Add(new PendingEvent { Kind = EventKind.TriggerStay, Pair = pair });
+        pair.Stamp = stamp;
+        return true;
     }
 
     void ExitCauses(Collider self, Collider other, out TriggerExitCause forSelf, out TriggerExitCause forOther)

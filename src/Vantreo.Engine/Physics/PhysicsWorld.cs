@@ -18,6 +18,7 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
     World? world;
     readonly List<PhysicsBody> bodies = new();            // every body, for teleport checks
     readonly List<PhysicsBody> movingBodies = new();      // rigid bodies
+    readonly List<PhysicsBody> controllerBodies = new();  // character controllers
     readonly List<Collider> dirty = new();
     readonly List<PhysicsBody> rebuild = new();
     readonly List<PhysicsBody> pendingRemoval = new();
@@ -179,6 +180,7 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         j.AffectedByGravity = false;
         var b = new PhysicsBody(this, j, owner.Transform, null, owner);
         AddBody(b);
+        controllerBodies.Add(b);
         b.PullFromTransform();
         return b;
     }
@@ -203,6 +205,7 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         bodies.RemoveAt(bodies.Count - 1);
         b.ListIndex = -1;
         movingBodies.Remove(b);
+        controllerBodies.Remove(b);
         rebuild.Remove(b);
         // keep the velocities before the body's data goes away with it
         b.Rigid?.OnBodyRemoved();
@@ -253,6 +256,7 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         if (disposed || stepping) return;
         if (dirty.Count == 0 && pendingRemoval.Count == 0 && rebuild.Count == 0 && !jointsPending) return;
         var w = JWorld;
+        stillTreeDirty = true;
 
         // bodies whose rigid body went away hand their colliders on first
         for (var i = 0; i < dirty.Count; i++)
@@ -363,11 +367,25 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         {
             var b = bodies[i];
             if (b.Transform.Version == b.SyncedVersion) continue;
-            if (b.Colliders.Count == 1 && b.Colliders[0] is CharacterController) { b.PullFromTransform(); continue; }
             b.PullFromTransform();
             b.TeleportedStep = StepIndex;
             b.Rigid?.OnTeleported();
+            if (b.IsStatic && b.StaticOwner!.inTriggerList) stillTreeDirty = true;
         }
+
+        // a child collider moved under its body by game code reshapes the body
+        var reshaped = false;
+        for (var i = 0; i < movingBodies.Count; i++)
+        {
+            var b = movingBodies[i];
+            if (b.Colliders.Count == 0 || (b.Colliders.Count == 1 && b.Colliders[0].Transform == b.Transform)) continue;
+            if (!b.ChildCollidersMoved()) continue;
+            b.GetPose(out var p, out var r);
+            b.Rebuild();
+            b.SetPose(p, r);
+            reshaped = true;
+        }
+        if (reshaped) stillTreeDirty = true;
 
         for (var i = 0; i < movingBodies.Count; i++)
         {
@@ -479,6 +497,8 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         bodies.Clear();
         movingBodies.Clear();
         triggers.Clear();
+        stillTriggers.Clear();
+        controllerBodies.Clear();
         triggerPairs.Clear();
         triggerPairList.Clear();
         collisionPairs.Clear();

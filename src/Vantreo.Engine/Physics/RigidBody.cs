@@ -95,7 +95,8 @@ public sealed class RigidBody : Component
 
     public Vector3 Velocity
     {
-        get => body != null && !isKinematic ? (Vector3)body.J.Velocity : velocity;
+        // a kinematic body reports the speed of its last move
+        get => body != null ? (Vector3)body.J.Velocity : velocity;
         set
         {
             if (!Finite(value)) { Log.Warning($"Velocity {value} on '{sceneObject?.Name}' refused."); return; }
@@ -107,7 +108,7 @@ public sealed class RigidBody : Component
     /// <summary>Radians per second about world axes.</summary>
     public Vector3 AngularVelocity
     {
-        get => body != null && !isKinematic ? (Vector3)body.J.AngularVelocity : angularVelocity;
+        get => body != null ? (Vector3)body.J.AngularVelocity : angularVelocity;
         set
         {
             if (!Finite(value)) { Log.Warning($"Angular velocity {value} on '{sceneObject?.Name}' refused."); return; }
@@ -134,6 +135,26 @@ public sealed class RigidBody : Component
         get => useGravity;
         set { useGravity = value; if (body != null) body.J.AffectedByGravity = value; }
     }
+
+    /// <summary>Sweeps the body between steps so a fast one cannot pass through thin walls (costs more per contact).</summary>
+    public bool ContinuousCollision
+    {
+        get => continuous;
+        set { continuous = value; if (body != null) body.J.EnableCcd = value; }
+    }
+    bool continuous;
+
+    /// <summary>Friction of this body's surfaces (0 slides freely; default 0.6).</summary>
+    public float Friction
+    {
+        get => friction;
+        set
+        {
+            friction = float.IsFinite(value) ? MathF.Max(0f, value) : friction;
+            if (body != null) body.J.Friction = friction;
+        }
+    }
+    float friction = 0.6f;
 
     /// <summary>A kinematic body is moved only by game code (<see cref="MovePosition"/>) and pushes dynamic bodies.</summary>
     public bool IsKinematic
@@ -283,7 +304,8 @@ public sealed class RigidBody : Component
         var j = body!.J;
         j.MotionType = isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         j.AffectedByGravity = useGravity;
-        j.Friction = 0.6f;
+        j.Friction = friction;
+        j.EnableCcd = continuous;
         if (!isKinematic)
         {
             j.Velocity = velocity;
@@ -313,7 +335,7 @@ public sealed class RigidBody : Component
         body.PushToTransform();
         body.CurPos = body.PrevPos = p;
         body.CurRot = body.PrevRot = Quaternion.Normalize(r);
-        body.TeleportedStep = body.World.StepIndex;
+        body.TeleportedStep = body.World.StepIndex + 1; // counts for the coming step's overlap pass
         lockedPosition = body.J.Position;
         lockedRotation = body.J.Orientation;
     }

@@ -37,8 +37,6 @@ public sealed class Canvas : Component
 
     Vector2 screen = new(1920f, 1080f);
 
-    protected internal override void OnCreate() => _ = RootRect;
-
     protected internal override void OnEnable()
     {
         system = UiSystem.Get(Runtime);
@@ -97,14 +95,33 @@ public sealed class Canvas : Component
         for (var i = 0; i < kids.Count; i++) ComputeRects(kids[i].SceneObject, r);
     }
 
+    /// <summary>A canvas further down is a tree of its own: laid out and drawn by itself, not as part of this one.</summary>
+    internal static bool IsOwnCanvas(SceneObject o)
+    {
+        var comps = o.components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is Canvas c && c.Enabled && !c.IsDestroyed) return true;
+        return false;
+    }
+
     void ComputeRects(SceneObject o, UiRect parent)
     {
-        if (!o.ActiveSelf) return;
-        var rect = o.GetComponent<UiRect>();
+        if (!o.ActiveSelf || IsOwnCanvas(o)) return;
+        var rect = o.GetComponent<UiRect>() ?? AutoRect(o);
         if (rect == null) return;
         rect.Compute(parent.Rect, parent.LocalToCanvas, this);
         var kids = o.Transform.Children;
         for (var i = 0; i < kids.Count; i++) ComputeRects(kids[i].SceneObject, rect);
+    }
+
+    /// <summary>UI components get their rectangle when first laid out, so one added by hand after them is the one used.</summary>
+    static UiRect? AutoRect(SceneObject o)
+    {
+        var comps = o.components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is UiGraphic or UiSelectable or UiLayoutGroup or UiScrollView or UiMask or CanvasGroup or UiContentSizeFitter)
+                return o.AddComponent<UiRect>();
+        return null;
     }
 
     /// <summary>Fills the draw list and the pointer hit list from the laid-out tree.</summary>
@@ -157,7 +174,7 @@ public sealed class Canvas : Component
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i].SceneObject;
-            if (child.ActiveSelf && !child.IsDestroyed) Visit(child, alpha, interactable, blocks, clip, time);
+            if (child.ActiveSelf && !child.IsDestroyed && !IsOwnCanvas(child)) Visit(child, alpha, interactable, blocks, clip, time);
         }
     }
 

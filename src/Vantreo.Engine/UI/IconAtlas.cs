@@ -3,8 +3,8 @@ namespace Vantreo.Engine;
 /// <summary>
 /// The game's icons, drawn in code into one texture at start-up and addressable by name (inline text sprites
 /// "&lt;sprite name=money&gt;", notices, map markers): money, AD, race, job, house, fuel, tuning, car, star,
-/// lock, arrow, checkpoint, cronometer, bonus_box, treasure_box, halloween_box and a few aliases
-/// (stary → star, flag → race, box → job, wrench → tuning).
+/// lock, arrow, checkpoint, cronometer, bonus_box, treasure_box, halloween_box, person, sleep, garage and a few
+/// aliases (stary → star, flag → race, box → job, wrench → tuning, gift → bonus_box, pin → checkpoint, clock → cronometer).
 /// </summary>
 public static class IconAtlas
 {
@@ -16,9 +16,11 @@ public static class IconAtlas
         ("money", Money), ("AD", Ad), ("race", Race), ("job", Job), ("house", House), ("fuel", Fuel), ("tuning", Tuning), ("car", Car),
         ("star", Star), ("lock", Lock), ("arrow", Arrow), ("checkpoint", Checkpoint), ("cronometer", Cronometer),
         ("bonus_box", BonusBox), ("treasure_box", TreasureBox), ("halloween_box", HalloweenBox),
+        ("person", Person), ("sleep", Sleep), ("garage", Garage),
     ];
 
-    static readonly (string Alias, string Name)[] aliases = [("stary", "star"), ("flag", "race"), ("box", "job"), ("wrench", "tuning")];
+    static readonly (string Alias, string Name)[] aliases =
+        [("stary", "star"), ("flag", "race"), ("box", "job"), ("wrench", "tuning"), ("gift", "bonus_box"), ("pin", "checkpoint"), ("clock", "cronometer")];
 
     /// <summary>Names of the drawn icons (aliases not included).</summary>
     public static IEnumerable<string> Names => icons.Select(i => i.Name);
@@ -181,5 +183,27 @@ public static class IconAtlas
         p.Fill(IconPainter.Polygon(0.32f, 0.5f, 0.42f, 0.5f, 0.37f, 0.4f), Dark);
         p.Fill(IconPainter.Polygon(0.58f, 0.5f, 0.68f, 0.5f, 0.63f, 0.4f), Dark);
         p.Fill(IconPainter.Polygon(0.3f, 0.64f, 0.7f, 0.64f, 0.6f, 0.74f, 0.4f, 0.74f), Dark);
+    }
+
+    static void Person(IconPainter p)
+    {
+        var blue = Color.FromBytes(60, 140, 230);
+        p.Fill(IconPainter.Circle(0.5f, 0.28f, 0.16f), blue);
+        p.Fill(IconPainter.RoundBox(0.22f, 0.5f, 0.78f, 0.95f, 0.2f), blue);
+    }
+
+    static void Sleep(IconPainter p)
+    {
+        p.Fill(IconPainter.Circle(0.46f, 0.54f, 0.36f), Gold);
+        p.Cut(IconPainter.Circle(0.62f, 0.42f, 0.3f));
+        p.Fill(IconPainter.Star(0.76f, 0.24f, 0.12f, 0.05f), White);
+    }
+
+    static void Garage(IconPainter p)
+    {
+        var grey = Color.FromBytes(120, 125, 135);
+        p.Fill(IconPainter.Polygon(0.5f, 0.1f, 0.95f, 0.36f, 0.95f, 0.92f, 0.05f, 0.92f, 0.05f, 0.36f), grey);
+        p.Fill(IconPainter.Box(0.2f, 0.46f, 0.8f, 0.92f), Dark);
+        for (var i = 0; i < 4; i++) p.Fill(IconPainter.Box(0.2f, 0.5f + i * 0.11f, 0.8f, 0.54f + i * 0.11f), grey);
     }
 }

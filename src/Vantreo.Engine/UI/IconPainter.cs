@@ -21,34 +21,42 @@ public sealed class IconPainter
 
     public void Fill(Func<Vector2, bool> inside, Color color)
     {
-        const int n = 4;
         for (var py = 0; py < size; py++)
             for (var px = 0; px < size; px++)
             {
-                var hits = 0;
-                for (var sy = 0; sy < n; sy++)
-                    for (var sx = 0; sx < n; sx++)
-                        if (inside(new Vector2((px + (sx + 0.5f) / n) / size, (py + (sy + 0.5f) / n) / size))) hits++;
-                if (hits == 0) continue;
-                Blend(ox + px, oy + py, color, hits / (float)(n * n));
+                var c = Coverage(inside, px, py);
+                if (c > 0f) Blend(ox + px, oy + py, color, c);
             }
     }
 
     /// <summary>Clears coverage back to transparent (cut-outs such as a lock's keyhole).</summary>
     public void Cut(Func<Vector2, bool> inside)
     {
-        const int n = 4;
         for (var py = 0; py < size; py++)
             for (var px = 0; px < size; px++)
             {
-                var hits = 0;
-                for (var sy = 0; sy < n; sy++)
-                    for (var sx = 0; sx < n; sx++)
-                        if (inside(new Vector2((px + (sx + 0.5f) / n) / size, (py + (sy + 0.5f) / n) / size))) hits++;
-                if (hits == 0) continue;
+                var c = Coverage(inside, px, py);
+                if (c <= 0f) continue;
                 var i = ((oy + py) * texture.Width + ox + px) * 4 + 3;
-                texture.Pixels[i] = (byte)(texture.Pixels[i] * (1f - hits / (float)(n * n)));
+                texture.Pixels[i] = (byte)(texture.Pixels[i] * (1f - c));
             }
+    }
+
+    /// <summary>Share of the pixel inside the shape: its corners decide when they agree, else 4×4 samples.</summary>
+    float Coverage(Func<Vector2, bool> inside, int px, int py)
+    {
+        var a = inside(new Vector2(px / (float)size, py / (float)size));
+        if (a == inside(new Vector2((px + 1) / (float)size, py / (float)size)) &&
+            a == inside(new Vector2(px / (float)size, (py + 1) / (float)size)) &&
+            a == inside(new Vector2((px + 1) / (float)size, (py + 1) / (float)size)) &&
+            a == inside(new Vector2((px + 0.5f) / size, (py + 0.5f) / size)))
+            return a ? 1f : 0f;
+        const int n = 4;
+        var hits = 0;
+        for (var sy = 0; sy < n; sy++)
+            for (var sx = 0; sx < n; sx++)
+                if (inside(new Vector2((px + (sx + 0.5f) / n) / size, (py + (sy + 0.5f) / n) / size))) hits++;
+        return hits / (float)(n * n);
     }
 
     void Blend(int x, int y, Color c, float coverage)

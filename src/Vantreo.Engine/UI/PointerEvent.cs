@@ -16,6 +16,8 @@ public sealed class PointerEvent
     /// <summary>The pointer has moved past the drag threshold since it went down.</summary>
     public bool Dragging { get; internal set; }
     public Vector2 ScrollDelta { get; internal set; }
+    /// <summary>Whether dragging waits for the drag threshold; reset to true at every press.</summary>
+    public bool UseDragThreshold { get; set; } = true;
     /// <summary>The object that received the pointer-down, if any.</summary>
     public SceneObject? PressTarget { get; internal set; }
     /// <summary>The topmost object under the pointer.</summary>

@@ -14,6 +14,10 @@ public interface IPointerUpHandler { void OnPointerUp(PointerEvent e); }
 /// <summary>Raised on pointer-up over the element that got the pointer-down, when the pointer was not dragged past the threshold.</summary>
 public interface IPointerClickHandler { void OnPointerClick(PointerEvent e); }
 
+/// <summary>Called on pointer-down for the element that will get the drag; it may turn the drag threshold off
+/// (<see cref="PointerEvent.UseDragThreshold"/>) so dragging starts with the first movement (a thumb stick).</summary>
+public interface IInitializeDragHandler { void OnInitializeDrag(PointerEvent e); }
+
 public interface IBeginDragHandler { void OnBeginDrag(PointerEvent e); }
 
 public interface IDragHandler { void OnDrag(PointerEvent e); }

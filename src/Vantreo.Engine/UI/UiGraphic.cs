@@ -18,11 +18,13 @@ public abstract class UiGraphic : Component
     /// <summary>The object's rectangle (added when missing).</summary>
     public UiRect Rect => rect is { IsDestroyed: false } ? rect : rect = GetComponent<UiRect>() ?? SceneObject.AddComponent<UiRect>();
 
-    protected internal override void OnCreate() => _ = Rect;
+    /// <summary>Multiplied into the colour while drawing; a control's state tint (pressed, disabled…) goes here.</summary>
+    public Color StateTint { get; set; } = Color.White;
 
     internal void Draw(UiDrawList list, float time)
     {
         var c = Material == null ? Color : Material.Apply(Color, time);
+        if (StateTint != Color.White) c *= StateTint;
         Populate(list, c);
     }
 

@@ -27,8 +27,6 @@ public sealed class UiScrollView : Component, IBeginDragHandler, IDragHandler, I
 
     UiRect View => Viewport ?? GetComponent<UiRect>() ?? SceneObject.AddComponent<UiRect>();
 
-    protected internal override void OnCreate() => _ = View;
-
     /// <summary>0 at the top (or left), 1 at the bottom (or right).</summary>
     public Vector2 NormalizedPosition
     {

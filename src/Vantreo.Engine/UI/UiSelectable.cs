@@ -10,6 +10,15 @@ public abstract class UiSelectable : Component
 
     public bool Interactable { get; set; } = true;
 
+    /// <summary>Whether the control tints <see cref="TargetGraphic"/> by its state.</summary>
+    public bool TintByState { get; set; } = true;
+    /// <summary>The graphic that shows the state; the object's own graphic when not set.</summary>
+    public UiGraphic? TargetGraphic { get; set; }
+    public Color NormalTint { get; set; } = Color.White;
+    public Color HighlightedTint { get; set; } = new(0.96f, 0.96f, 0.96f);
+    public Color PressedTint { get; set; } = new(0.78f, 0.78f, 0.78f);
+    public Color DisabledTint { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
+
     /// <summary>The object's rectangle (added when missing).</summary>
     public UiRect Rect => rect is { IsDestroyed: false } ? rect : rect = GetComponent<UiRect>() ?? SceneObject.AddComponent<UiRect>();
 
@@ -35,11 +44,18 @@ public abstract class UiSelectable : Component
         return true;
     }
 
-    protected internal override void OnCreate() => _ = Rect;
+    protected internal override void OnLateFrame()
+    {
+        if (!TintByState) return;
+        var g = TargetGraphic ?? GetComponent<UiGraphic>();
+        if (g == null) return;
+        g.StateTint = !IsInteractable() ? DisabledTint : IsPressed ? PressedTint : IsPointerOver ? HighlightedTint : NormalTint;
+    }
 
     protected internal override void OnDisable()
     {
         IsPressed = false;
         IsPointerOver = false;
+        if (TintByState && (TargetGraphic ?? GetComponent<UiGraphic>()) is { } g) g.StateTint = DisabledTint;
     }
 }

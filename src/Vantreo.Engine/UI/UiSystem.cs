@@ -46,8 +46,20 @@ public sealed class UiSystem
         return s;
     }
 
+    Vector2 screenSize = new(1920f, 1080f);
+    bool builtSinceFrame;
+
     /// <summary>Window size in pixels; the desktop backend sets it every frame (1920×1080 without a window).</summary>
-    public Vector2 ScreenSize { get; set; } = new(1920f, 1080f);
+    public Vector2 ScreenSize
+    {
+        get => screenSize;
+        set
+        {
+            if (!float.IsFinite(value.X) || !float.IsFinite(value.Y) || value.X < 1f || value.Y < 1f) return;
+            if (value != screenSize) builtSinceFrame = false;
+            screenSize = value;
+        }
+    }
 
     /// <summary>The player's interface scale, 0.5..1.5 (50–150 %).</summary>
     public float UiScale
@@ -118,6 +130,7 @@ public sealed class UiSystem
     /// <summary>Lays out every canvas and rebuilds its draw list (the backend calls this right before drawing).</summary>
     public void Rebuild()
     {
+        builtSinceFrame = true;
         var time = runtime.Clock.UnscaledTime;
         var list = Canvases;
         for (var i = 0; i < list.Count; i++)
@@ -136,7 +149,9 @@ public sealed class UiSystem
     void OnFrameStarted()
     {
         sortDirty = true;
-        Rebuild();
+        // the pointer is routed against what was drawn last; lay out again only if nothing was drawn since
+        if (!builtSinceFrame) Rebuild();
+        builtSinceFrame = false;
         for (var i = 0; i < states.Length; i++) Route(runtime.Input.GetPointer(i), states[i]);
     }
 
@@ -160,7 +175,7 @@ public sealed class UiSystem
         return false;
     }
 
-    enum EventKind { Enter, Exit, Down, Up, Click, BeginDrag, Drag, EndDrag, Scroll }
+    enum EventKind { InitializeDrag, Enter, Exit, Down, Up, Click, BeginDrag, Drag, EndDrag, Scroll }
 
     void Route(Pointer p, PointerState s)
     {
@@ -193,6 +208,8 @@ public sealed class UiSystem
             s.Down = Find<IPointerDownHandler>(start) ?? s.Click;
             s.Drag = Find<IDragHandler>(start) ?? Find<IBeginDragHandler>(start);
             e.PressTarget = s.Down?.SceneObject ?? start;
+            e.UseDragThreshold = true;
+            if (s.Drag is IInitializeDragHandler) Dispatch(s.Drag, EventKind.InitializeDrag, e);
             if (s.Down != null) Dispatch(s.Down, EventKind.Down, e);
         }
 
@@ -200,7 +217,8 @@ public sealed class UiSystem
         if ((p.Down || p.Released) && tracking)
         {
             if (p.Dragging) s.Eligible = false;
-            if (p.Dragging && !s.Dragging && s.Drag != null && Alive(s.Drag))
+            var moved = p.Dragging || (!e.UseDragThreshold && p.Position != p.PressPosition);
+            if (moved && !s.Dragging && s.Drag != null && Alive(s.Drag))
             {
                 s.Dragging = true;
                 Dispatch(s.Drag, EventKind.BeginDrag, e);
@@ -233,6 +251,7 @@ public sealed class UiSystem
         {
             switch (kind)
             {
+                case EventKind.InitializeDrag: (target as IInitializeDragHandler)?.OnInitializeDrag(e); break;
                 case EventKind.Enter: (target as IPointerEnterHandler)?.OnPointerEnter(e); break;
                 case EventKind.Exit: (target as IPointerExitHandler)?.OnPointerExit(e); break;
                 case EventKind.Down: (target as IPointerDownHandler)?.OnPointerDown(e); break;

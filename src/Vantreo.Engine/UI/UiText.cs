@@ -53,12 +53,23 @@ public sealed class UiText : UiGraphic, IUiLayoutSource
     FontSet FontsNow => Fonts ?? (sceneObject != null ? UiSystem.Get(Runtime).Fonts : FontSet.CreatePlaceholder());
     SpriteSheet? SpritesNow => sceneObject != null ? UiSystem.Get(Runtime).Sprites : null;
 
+    // layout groups ask for these several times a frame; remember the last answers
+    string? widthText, heightText;
+    FontSet? widthFonts, heightFonts;
+    float widthSize, widthValue, heightSize, heightWidth, heightValue;
+    bool heightWrap;
+
     public float PreferredWidth
     {
         get
         {
-            var s = Settings(FontSize, 0f, 0f, false);
-            return measure.Measure(text, s).Width;
+            var fonts = FontsNow;
+            if (string.Equals(widthText, text, StringComparison.Ordinal) && widthSize == FontSize && ReferenceEquals(widthFonts, fonts)) return widthValue;
+            widthValue = measure.Measure(text, Settings(FontSize, 0f, 0f, false)).Width;
+            widthText = text;
+            widthSize = FontSize;
+            widthFonts = fonts;
+            return widthValue;
         }
     }
 
@@ -66,9 +77,18 @@ public sealed class UiText : UiGraphic, IUiLayoutSource
 
     public float GetPreferredHeight(float width)
     {
-        var s = Settings(FontSize, width, 0f, Wrap && width > 0f);
-        measure.Build(text, s);
-        return measure.Height;
+        var fonts = FontsNow;
+        var wrap = Wrap && width > 0f;
+        if (string.Equals(heightText, text, StringComparison.Ordinal) && heightSize == FontSize && heightWrap == wrap && (!wrap || heightWidth == width) && ReferenceEquals(heightFonts, fonts))
+            return heightValue;
+        measure.Build(text, Settings(FontSize, width, 0f, wrap));
+        heightValue = measure.Height;
+        heightText = text;
+        heightSize = FontSize;
+        heightWidth = width;
+        heightWrap = wrap;
+        heightFonts = fonts;
+        return heightValue;
     }
 
     TextSettings Settings(float size, float width, float height, bool wrap) =>
@@ -79,7 +99,7 @@ public sealed class UiText : UiGraphic, IUiLayoutSource
         var r = Rect.Rect;
         var size = FontSize;
         var s = Settings(size, r.Width, r.Height, Wrap);
-        if (built && ReferenceEquals(builtText, text) && SameBase(builtSettings, s)) return;
+        if (built && string.Equals(builtText, text, StringComparison.Ordinal) && SameBase(builtSettings, s)) return;
         if (AutoSize) size = FitSize(r);
         s = Settings(size, r.Width, r.Height, Wrap);
         layout.Build(text, s);

@@ -9,4 +9,6 @@ public class VehicleSelectorTrigger : Component
     /// <summary>Where the player stands while the store is open.</summary>
     public Transform? playerPoint;
     public bool inUse;
+    /// <summary>Big vehicles: the showroom camera stands further back.</summary>
+    public bool longRangeCamera;
 }

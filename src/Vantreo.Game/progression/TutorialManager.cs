@@ -7,4 +7,6 @@ public class TutorialManager : Component
 {
     /// <summary>True while the tutorial runs.</summary>
     public bool doTutorial;
+    /// <summary>The current step, 0 to 16.</summary>
+    public int step;
 }

@@ -435,7 +435,15 @@ public partial class CarSystem
     {
         var radius = wheelControllers.Count > 0 ? wheelControllers[0].radius : 0.35f;
         var wheelRpm = (topSpeed + 50f) / SpeedFactor * 0.5f / MathF.PI * 60f / radius;
-        return RoundHalfEven2(RevLimiterRPM / wheelRpm);
+        var ratio = RevLimiterRPM / wheelRpm;
+        if (!float.IsFinite(ratio) || ratio <= 0f)
+        {
+            // a model without a usable rim size or top speed keeps the final drive it has
+            var kept = carController?.transmission.finalGearRatio ?? 4f;
+            Log.Warning($"Final drive of '{Name}' not computed from top speed {topSpeed} and rim radius {radius}; keeping {kept}.");
+            return kept;
+        }
+        return RoundHalfEven2(ratio);
     }
 
     internal static float RoundHalfEven2(float value) => MathF.Round(value, 2, MidpointRounding.ToEven);

@@ -11,8 +11,12 @@ public sealed class TownDebugView : Component
 {
     public readonly record struct Line(Vector3 from, Vector3 to, Color color);
 
+    /// <summary>The key that shows and hides the view.</summary>
+    public const Key ToggleKey = Key.F3;
+
     public bool visible;
     public readonly List<Line> lines = new();
+    MeshRenderer? overlay;
 
     public void Toggle() => SetVisible(!visible);
 
@@ -21,6 +25,42 @@ public sealed class TownDebugView : Component
         visible = on;
         lines.Clear();
         if (on) Collect();
+        ShowOverlay(on);
+    }
+
+    protected override void OnFrame()
+    {
+        if (Input.GetKeyDown(ToggleKey)) Toggle();
+    }
+
+    /// <summary>Draws the collected lines as thin unlit ribbons, built once per toggle.</summary>
+    void ShowOverlay(bool on)
+    {
+        if (!on)
+        {
+            overlay?.SceneObject.SetActive(false);
+            return;
+        }
+        if (overlay == null)
+        {
+            var o = SceneObject.CreateChild("Debug view");
+            o.Transform.SetParent(null, false);
+            overlay = o.AddComponent<MeshRenderer>();
+            overlay.Material = new Material("Debug lines", ShaderKind.Unlit) { DoubleSided = true };
+            overlay.ShadowMode = ShadowMode.Off;
+        }
+        var b = new MeshBuilder { Flat = false };
+        foreach (var l in lines)
+        {
+            var d = l.to - l.from;
+            if (d.LengthSquared() < 1e-8f) continue;
+            var side = Vector3.Cross(Vector3.UnitY, Vector3.Normalize(d));
+            if (side.LengthSquared() < 1e-6f) side = Vector3.UnitX;
+            side = Vector3.Normalize(side) * 0.12f;
+            b.AddQuad(l.from - side, l.from + side, l.to + side, l.to - side, l.color);
+        }
+        overlay.Mesh = b.Build("Town debug lines");
+        overlay.SceneObject.SetActive(true);
     }
 
     static readonly Color Walk = new(1f, 0.55f, 0.1f), Spawner = Color.Magenta, Zone = new(1f, 1f, 1f, 0.8f), PedSpawn = new(0.6f, 0.3f, 1f);

@@ -61,6 +61,12 @@ public sealed class SoundManager
     /// <summary>Base volume of the engine start and stop sounds.</summary>
     public float engineStartStopVolume = 1f;
 
+    /// <summary>
+    /// Drive the turbo whistle and supercharger whine from the engine's boost and RPM here. Leave it off when the game
+    /// sets their volume and pitch itself each frame.
+    /// </summary>
+    public bool autoIntake;
+
     /// <summary>Play the gear-shift clunk on every shift.</summary>
     public bool gearShiftSound = true;
 
@@ -118,7 +124,18 @@ public sealed class SoundManager
         var backwards = vehicle.ForwardSpeed < -0.3f;
         reverseBeeper.On = (reverseBeep && vehicle.transmission.Gear < 0) || (reverseBeepOnNegativeVelocity && backwards);
         engineStart.volume = engineStop.volume = engineStartStopVolume;
-        _ = dt;
+        if (autoIntake)
+        {
+            var fi = e.forcedInduction;
+            var on = fi.useForcedInduction;
+            var turbo = on && fi.type == ForcedInductionType.Turbocharger;
+            var k = MathUtil.Clamp01(3f * dt);
+            turboWhistle.pitch = turbo ? fi.Boost : 0f;
+            turboWhistle.volume += ((turbo ? 0.4f * fi.Boost * (0.3f + 0.7f * e.Load) : 0f) - turboWhistle.volume) * k;
+            var super = on && !turbo;
+            superchargerWhine.pitch = super ? e.RPMFraction : 0f;
+            superchargerWhine.volume += ((super ? 0.3f * e.RPMFraction * (0.4f + 0.6f * e.Throttle) : 0f) - superchargerWhine.volume) * k;
+        }
     }
 
     float RollOff(float distance)

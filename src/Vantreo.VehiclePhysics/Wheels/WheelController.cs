@@ -98,6 +98,7 @@ public sealed class WheelController : Component
     float angularVelocity;
     float xDef, yDef;
     float springLength;
+    bool prepared;
     float prevSpringLength = -1f;
     float compressionVelocity;
     float suspensionForce;
@@ -165,15 +166,19 @@ public sealed class WheelController : Component
 
     internal float drivetrainInertia;
 
-    /// <summary>World pose of the wheel centre, for placing a mesh.</summary>
+    /// <summary>World pose of the wheel centre, for placing a mesh (follows the drawn pose of the body).</summary>
     public void GetWorldPose(out Vector3 position, out Quaternion rotation)
     {
-        var u = up;
-        position = mountPoint - u * springLength;
-        var steer = Quaternion.CreateFromAxisAngle(Vector3.UnitY, steerAngle * MathUtil.Deg2Rad);
+        var frame = Transform.Parent?.Rotation ?? bodyRotation;
+        var u = Vector3.Transform(Vector3.UnitY, frame);
+        var length = prepared ? springLength : MathF.Max(float.IsFinite(springMaxLength) ? springMaxLength : 0f, 0f);
+        position = Transform.Position - u * length;
+        var angle = float.IsFinite(steerAngle) ? steerAngle : 0f;
+        var steer = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle * MathUtil.Deg2Rad);
         var roll = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, (isLeft ? 1f : -1f) * effectiveCamber * MathUtil.Deg2Rad);
         var spinQ = Quaternion.CreateFromAxisAngle(Vector3.UnitX, spin);
-        rotation = Quaternion.Normalize(bodyRotation * steer * roll * spinQ);
+        rotation = Quaternion.Normalize(frame * steer * roll * spinQ);
+        if (!float.IsFinite(rotation.W)) rotation = frame;
     }
 
     protected override void OnStart()
@@ -242,6 +247,7 @@ public sealed class WheelController : Component
     /// <summary>Ray, suspension and the lateral tyre state, once per physics step.</summary>
     internal void Prepare(IVehicleBody b, float dt)
     {
+        prepared = true;
         bodyRotation = b.Rotation;
         up = Vector3.Transform(Vector3.UnitY, bodyRotation);
         mountPoint = Transform.Position;

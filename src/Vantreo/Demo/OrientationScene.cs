@@ -35,6 +35,7 @@ public static class OrientationScene
         lit.Material = new Material("lit", ShaderKind.World);
         // a mesh broken at run time (vertices shrunk under its triangles) must cost only itself
         var broken = Primitives.Cube();
+        broken.Name = "Deliberately broken";
         broken.Vertices = broken.Vertices[..4];
         var bad = scene.CreateObject("broken").AddComponent<MeshRenderer>();
         bad.Transform.Position = new Vector3(0f, 0f, 10f);
@@ -44,6 +45,17 @@ public static class OrientationScene
         cam.ClearMode = CameraClear.SolidColor;
         cam.BackgroundColor = Color.Black;
         cam.FieldOfView = 60f;
+        // a map view in the bottom-left corner, drawn after the main view: clears its own patch to yellow and looks
+        // straight down, so the red cube (+X) shows on its right
+        var map = scene.CreateObject("Map camera").AddComponent<Camera>();
+        map.Transform.Position = new Vector3(0f, 30f, 10f);
+        map.Transform.Rotation = MathUtil.FromEulerDegrees(90f, 0f, 0f);
+        map.Orthographic = true;
+        map.OrthographicSize = 6f;
+        map.Viewport = new ViewportRect(0f, 0.75f, 0.25f, 0.25f);
+        map.ClearMode = CameraClear.SolidColor;
+        map.BackgroundColor = Color.Yellow;
+        map.Depth = 1f;
         yield return 1f;
     }
 

@@ -172,6 +172,21 @@ public class CollisionTests
         _ = wall;
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_fast_body_stops_at_a_thin_wall_only_with_continuous_collision(bool continuous)
+    {
+        using var w = new PhysicsScene();
+        w.StaticBox("Wall", new Vector3(0, 0, 5), new Vector3(4, 4, 0.05f));
+        var ball = w.DynamicBox("Bullet", Vector3.Zero, new Vector3(0.2f, 0.2f, 0.2f));
+        ball.UseGravity = false;
+        ball.ContinuousCollision = continuous;
+        ball.Velocity = new Vector3(0, 0, 300f); // 6 m per step
+        w.Steps(5);
+        Assert.Equal(continuous, ball.Position.Z < 5f);
+    }
+
     sealed class Hit : Component
     {
         public Action<Collision>? Seen;

@@ -121,6 +121,24 @@ public class QueryTests
     }
 
     [Fact]
+    public void Child_collider_moved_under_its_body_moves_the_shape()
+    {
+        using var w = new PhysicsScene();
+        var car = w.Scene.CreateObject("Car");
+        car.AddComponent<RigidBody>(r => { r.UseGravity = false; r.Mass = 1000f; });
+        var boom = car.CreateChild("Boom", new Vector3(0, 0, 2));
+        boom.AddComponent<BoxCollider>(b => b.Size = new Vector3(0.5f, 0.5f, 0.5f));
+        w.Steps(2);
+        Assert.True(w.World.Raycast(new Vector3(0, 5, 2), -Vector3.UnitY, 10f, LayerMask.Everything, QueryTriggers.Ignore, out _));
+        boom.Transform.LocalPosition = new Vector3(0, 0, -2);
+        w.Steps(1);
+        Assert.False(w.World.Raycast(new Vector3(0, 5, 2), -Vector3.UnitY, 10f, LayerMask.Everything, QueryTriggers.Ignore, out _));
+        Assert.True(w.World.Raycast(new Vector3(0, 5, -2), -Vector3.UnitY, 10f, LayerMask.Everything, QueryTriggers.Ignore, out var hit));
+        Assert.Same(car, hit.RigidBody!.SceneObject);
+        Assert.True(car.Transform.Position.Length() < 0.01f, $"the body itself stays put, at {car.Transform.Position}");
+    }
+
+    [Fact]
     public void Mesh_rebuild_after_a_dent_moves_the_surface()
     {
         using var w = new PhysicsScene();

@@ -95,13 +95,16 @@ public class TriggerTests
         Assert.Equal(0, z.CrateProbe.Exits);
     }
 
-    [Fact]
-    public void Teleporting_away_exits_with_teleported()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Teleporting_away_exits_with_teleported(bool byTransform)
     {
         using var z = new Zone();
         z.Crate.Position = new Vector3(0, 1, 0);
         z.W.Steps(2);
-        z.Crate.Transform.Position = new Vector3(50, 1, 0);
+        if (byTransform) z.Crate.Transform.Position = new Vector3(50, 1, 0);
+        else z.Crate.Position = new Vector3(50, 1, 0);
         Assert.Equal(0, z.ZoneProbe.Exits);
         z.W.Steps(1);
         Assert.Equal(new[] { TriggerExitCause.Teleported }, z.ZoneProbe.ExitCauses);
@@ -169,6 +172,53 @@ public class TriggerTests
         cc.Enabled = false;
         w.Steps(1);
         Assert.Equal(new[] { TriggerExitCause.OtherDisabled }, probe.ExitCauses);
+    }
+
+    [Fact]
+    public void Moving_trigger_senses_still_colliders_and_a_mesh_shell_enters_a_still_zone()
+    {
+        using var w = new PhysicsScene();
+        var post = w.StaticBox("Post", new Vector3(5, 1, 0), new Vector3(0.3f, 2, 0.3f));
+        var postProbe = post.AddComponent<Probe>();
+        var sensorCar = w.Scene.CreateObject("Sensor car");
+        sensorCar.AddComponent<RigidBody>(r => r.IsKinematic = true);
+        var sensor = sensorCar.CreateChild("Sensor", new Vector3(0, 1, 2));
+        sensor.AddComponent<BoxCollider>(b => { b.Size = new Vector3(1, 1, 3); b.IsTrigger = true; });
+        var sensorProbe = sensorCar.AddComponent<Probe>();
+
+        var zone = w.TriggerBox("Zone", new Vector3(-5, 1, 0), new Vector3(2, 2, 2));
+        var zoneProbe = zone.AddComponent<Probe>();
+        var shell = w.Scene.CreateObject("Shell");
+        shell.Transform.Position = new Vector3(-5, 1, 10);
+        shell.AddComponent<MeshCollider>(m => m.SetMesh(
+            [new Vector3(-1, 0, -1), new Vector3(1, 0, -1), new Vector3(-1, 0, 1), new Vector3(1, 0, 1), new Vector3(0, 1, 0)],
+            [0, 2, 1, 1, 2, 3, 0, 4, 2, 2, 4, 3, 3, 4, 1, 1, 4, 0]));
+        var shellBody = shell.AddComponent<RigidBody>(r => r.IsKinematic = true);
+        w.Steps(2);
+        Assert.Equal(0, sensorProbe.Enters + zoneProbe.Enters);
+
+        sensorCar.GetComponent<RigidBody>()!.MovePosition(new Vector3(5, 0, -2));
+        shellBody.MovePosition(new Vector3(-5, 0.5f, 0));
+        w.Steps(2);
+        Assert.Equal("enter Post", sensorProbe.Calls[0]);
+        Assert.Equal(1, postProbe.Enters);
+        Assert.Equal(new[] { "enter Shell" }, zoneProbe.Calls);
+    }
+
+    [Fact]
+    public void Character_controller_teleported_out_of_a_zone_exits_with_teleported()
+    {
+        using var w = new PhysicsScene();
+        var zone = w.TriggerBox("Zone", new Vector3(0, 1, 0), new Vector3(4, 2, 4));
+        var probe = zone.AddComponent<Probe>();
+        var player = w.Scene.CreateObject("Player");
+        player.Transform.Position = new Vector3(0, 1, 0);
+        player.AddComponent<CharacterController>(c => c.Radius = 0.3f);
+        w.Steps(2);
+        Assert.Equal(1, probe.Enters);
+        player.Transform.Position = new Vector3(30, 1, 0);
+        w.Steps(1);
+        Assert.Equal(new[] { TriggerExitCause.Teleported }, probe.ExitCauses);
     }
 
     [Fact]

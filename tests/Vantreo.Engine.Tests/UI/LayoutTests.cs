@@ -110,4 +110,36 @@ public class LayoutTests
         ui.Frames();
         Assert.Equal(4 + 20 + 10 + 40 + 4, row.Rect.Width, 2);
     }
+
+    [Fact]
+    public void A_rectangle_added_after_the_image_is_the_one_laid_out()
+    {
+        using var ui = new UiWorld();
+        var o = ui.Scene.CreateObject("late", ui.Canvas.SceneObject);
+        var img = o.AddComponent<UiImage>();
+        var r = o.AddComponent<UiRect>();
+        r.SizeDelta = new Vector2(321, 123);
+        ui.Frames();
+        Assert.Single(o.GetComponents<UiRect>());
+        Assert.Same(r, img.Rect);
+        Assert.Equal(321f, img.Rect.Rect.Width);
+
+        var bare = ui.Scene.CreateObject("bare", ui.Canvas.SceneObject).AddComponent<UiImage>();
+        ui.Frames();
+        Assert.NotNull(bare.SceneObject.GetComponent<UiRect>());
+    }
+
+    [Fact]
+    public void A_canvas_inside_another_is_drawn_once_by_itself()
+    {
+        using var ui = new UiWorld();
+        ui.Rect("outer", new Vector2(100, 100)).SceneObject.AddComponent<UiImage>();
+        var inner = ui.Scene.CreateObject("inner", ui.Canvas.SceneObject).AddComponent<Canvas>();
+        inner.SortOrder = 3;
+        ui.Scene.CreateObject("img", inner.SceneObject).AddComponent<UiImage>();
+        ui.Frames();
+        Assert.Equal(1, ui.Canvas.DrawList.Count);
+        Assert.Equal(1, inner.DrawList.Count);
+        Assert.Equal(ui.Canvas.Size, inner.Size);
+    }
 }

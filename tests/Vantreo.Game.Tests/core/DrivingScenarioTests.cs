@@ -8,7 +8,7 @@ public class DrivingScenarioTests
     [Fact]
     public void Walk_up_enter_drive_brake_stop_exit_and_enter_again()
     {
-        using var w = new GameWorld();
+        using var w = new GameWorld().FeedInputDirectly();
         var car = w.AddCar(Vector3.Zero);
         var player = w.AddPlayer(new Vector3(-8f, 0f, 0f));
         var cc = car.carController!;

@@ -64,6 +64,13 @@ sealed class GameWorld : IDisposable
         scene.EndBuild();
     }
 
+    /// <summary>Stops the input manager reading devices, so a test can feed its fields and the car's input directly.</summary>
+    public GameWorld FeedInputDirectly()
+    {
+        input.Enabled = false;
+        return this;
+    }
+
     /// <summary>Adds the avatar standing at <paramref name="at"/>.</summary>
     public PlayerControlls AddPlayer(Vector3 at)
     {

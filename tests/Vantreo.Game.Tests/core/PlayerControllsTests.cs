@@ -5,7 +5,7 @@ namespace Vantreo.Game.Tests.Core;
 
 public class PlayerControllsTests : IDisposable
 {
-    readonly GameWorld w = new();
+    readonly GameWorld w = new GameWorld().FeedInputDirectly();
 
     public void Dispose() => w.Dispose();
 

@@ -141,6 +141,17 @@ public class TuningModelTests : IDisposable
     public void Final_gear_ratios_round_halves_to_even(float raw, float rounded) => Assert.Equal(rounded, CarSystem.RoundHalfEven2(raw));
 
     [Fact]
+    public void A_model_without_a_rim_size_keeps_its_final_drive()
+    {
+        var car = SportsCar();
+        var before = car.carController!.transmission.finalGearRatio;
+        foreach (var wheel in car.wheelControllers) wheel.radius = 0f;
+        car.UpdateTuning();
+        Assert.Equal(before, car.carController.transmission.finalGearRatio);
+        Assert.True(float.IsFinite(car.GetFinalGearRatio(-50f)));
+    }
+
+    [Fact]
     public void The_speed_limiter_clears_drift_mode_and_lowers_the_shift_points()
     {
         var car = SportsCar(c => c.driftUpgrade = 3);

@@ -76,3 +76,26 @@ public class HostileSettingsTests
         Assert.True(rear.AngularVelocity > 10f);
     }
 }
+
+public class HostileSceneTests
+{
+    [Theory]
+    [InlineData(0f, 20f)]
+    [InlineData(0.3f, 0f)]
+    [InlineData(0f, 0f)]
+    public void On_the_scene_physics_the_car_stays_finite_and_above_the_ground(float springLength, float wheelMass)
+    {
+        using var t = new TestCar(scenePhysics: true, start: new System.Numerics.Vector3(0f, 3f, 0f), configure: c =>
+        {
+            foreach (var g in c.wheelGroups)
+                foreach (var w in g.wheels) { w.springMaxLength = springLength; w.mass = wheelMass; }
+        });
+        t.Drive(2f);
+        t.Drive(3f, throttle: 1f, steer: 0.5f);
+        t.Drive(2f, brake: 1f, handbrake: 1f);
+        var p = t.Body.Position;
+        Assert.True(float.IsFinite(p.X + p.Y + p.Z) && float.IsFinite(t.Car.Speed), $"position {p}");
+        Assert.True(p.Y > 0f, $"sank to {p.Y}");
+        Assert.All(t.Car.Wheels, w => Assert.True(float.IsFinite(w.AngularVelocity)));
+    }
+}

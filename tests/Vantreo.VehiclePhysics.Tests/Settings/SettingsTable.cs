@@ -251,6 +251,8 @@ public class SettingsTable
             ["sound.minDistance"] = R(none, t => t.Car.sound.minDistance = 1f, t => { t.Car.sound.listenerPosition = new Vector3(0f, 1f, 30f); Launch(t, 1f); return RenderRms(t); }),
             ["sound.reverseBeep"] = R(none, t => t.Car.sound.reverseBeep = true, t => { t.Car.sound.engineSound.volume = 0f; Settle(t); t.Drive(1.5f, brake: 1f); return RenderRms(t); }),
             ["sound.reverseBeepOnNegativeVelocity"] = R(none, t => t.Car.sound.reverseBeepOnNegativeVelocity = true, t => { t.Car.sound.engineSound.volume = 0f; Settle(t); t.Drive(3f, brake: 1f); return RenderRms(t); }),
+            ["sound.autoIntake"] = R(t => t.Car.engine.forcedInduction.useForcedInduction = true, t => { t.Car.engine.forcedInduction.useForcedInduction = true; t.Car.sound.autoIntake = true; },
+                t => { t.Car.sound.engineSound.volume = 0f; Launch(t, 2f); return RenderRms(t); }),
             ["sound.engineSound.onLoadVolumeCurve"] = R(none, t => t.Car.sound.engineSound.onLoadVolumeCurve = Curve.Constant(0.1f), t => { Launch(t, 1f); return RenderRms(t); }),
             ["sound.engineSound.offLoadVolumeCurve"] = R(none, t => t.Car.sound.engineSound.offLoadVolumeCurve = Curve.Constant(0.02f), t => { ReachSpeed(t, 15f); t.Drive(0.5f); return RenderRms(t); }),
         };

@@ -28,3 +28,21 @@ public class EffectsTests
         Assert.Equal(0f, Sum(t, t.Car.effects.SmokeRate));
     }
 }
+
+public class WheelVisualTests
+{
+    [Fact]
+    public void Wheel_meshes_follow_the_suspension_and_the_steering()
+    {
+        using var t = new TestCar();
+        var mesh = t.Scene.CreateObject("FL mesh").Transform;
+        t.Car.Wheels[0].visual = mesh;
+        t.Drive(1f);
+        var w = t.Car.Wheels[0];
+        var expected = w.Transform.Position - new System.Numerics.Vector3(0f, w.SpringLength, 0f);
+        Assert.True(System.Numerics.Vector3.Distance(expected, mesh.Position) < 0.01f, $"{mesh.Position} vs {expected}");
+        t.Drive(1f, steer: 1f);
+        var heading = System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitZ, mesh.Rotation);
+        Assert.True(heading.X > 0.3f, $"front wheel heading {heading}");
+    }
+}

@@ -19,6 +19,8 @@ static class CatalogueValidator
         (Activities.VehicleActivites.DragRace, 1),
     ];
 
+    public const string SoundFolder = "assets/sounds/";
+
     public static void Validate(VehicleCatalogue c)
     {
         var bad = new List<VehicleDefinition>();
@@ -161,7 +163,7 @@ static class CatalogueValidator
             if (!(t.track > 1 && t.track < t.dimensions.width)) c.Problem($"{who}: track is out of range");
             if (!(t.maxSpeed > 0 && t.maxSpeed <= 120)) c.Problem($"{who}: maxSpeed is out of range");
             if (!(t.mass >= 500)) c.Problem($"{who}: mass is out of range");
-            if (string.IsNullOrWhiteSpace(t.engineSound)) c.Problem($"{who}: engineSound is empty");
+            if (!Engine.ContentStore.Exists(SoundFolder + t.engineSound + ".wav")) c.Problem($"{who}: engine sound '{t.engineSound}' is not in {SoundFolder}");
         }
         if (c.parked.Sum(p => p.count) < 4) c.Problem("parked pool: fewer than four cars");
         if (!c.parked.Any(p => p.isForTow && p.count > 0)) c.Problem("parked pool: no car is marked for towing");

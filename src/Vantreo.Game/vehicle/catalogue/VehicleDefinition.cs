@@ -77,6 +77,43 @@ public sealed class VehicleDefinition
         vehicle.emergencyLight2 = emergencyLight2;
         vehicle.defaultCameraOffset = defaultCameraOffset;
         vehicle.CameraOffset = defaultCameraOffset;
+        vehicle.payload.Clear();
+        foreach (var p in payload)
+            vehicle.payload.Add(new Vehicle.Payload { activity = p.activity, pay = p.pay, mass = p.mass, cameraOffset = p.cameraOffset });
+    }
+
+    /// <summary>
+    /// Sets a vehicle runtime's authored values from this model: the descriptor, the tuning ranges, the allowed upgrade
+    /// categories, gearing, store terms, ownership in a new game and the factory paint. Call before its first retune.
+    /// </summary>
+    public void ApplyTuning(CarSystem car, VehicleCatalogue catalogue)
+    {
+        ApplyTo(car.vehicle);
+        car.minSpeed = minSpeed;
+        car.maxSpeed = maxSpeed;
+        car.minEnginePower = minEnginePower;
+        car.maxEnginePower = maxEnginePower;
+        car.engineUpgradeAllowed = Allows(Vehicle.Upgrade.Engine);
+        car.turboUpgradeAllowed = Allows(Vehicle.Upgrade.Turbo);
+        car.transmissionUpgradeAllowed = Allows(Vehicle.Upgrade.Transmission);
+        car.brakesUpgradeAllowed = Allows(Vehicle.Upgrade.Brakes);
+        car.suspensionUpgradeAllowed = Allows(Vehicle.Upgrade.Suspension);
+        car.handlingUpgradeAllowed = Allows(Vehicle.Upgrade.Handling);
+        car.downforceUpgradeAllowed = Allows(Vehicle.Upgrade.Downforce);
+        car.nosUpgradeAllowed = Allows(Vehicle.Upgrade.NOS);
+        car.driftUpgradeAllowed = Allows(Vehicle.Upgrade.Drift);
+        car.wheelsUpgradeAllowed = Allows(Vehicle.Upgrade.Wheels);
+        if (catalogue.FindGearing(gearbox) is { } g)
+            car.gearbox = new VehiclePhysics.GearingProfile(g.forward, [MathF.Abs(g.reverse)]);
+        car.carPrice = carPrice;
+        car.vehiclePurchaseOption = purchase;
+        car.owned = ownedInNewGame;
+        car.mainColor = paint.main;
+        car.secondColor = paint.second;
+        car.thirdColor = paint.third;
+        car.glassColor = paint.glass;
+        car.wheelsColor = paint.wheels;
+        if (car.GetComponent<RigidBody>() is { } body) body.Mass = mass;
     }
 
     public override string ToString() => $"vehicle '{key}' (id {id})";

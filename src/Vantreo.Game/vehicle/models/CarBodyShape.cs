@@ -42,28 +42,34 @@ public sealed record CarBodyShape(
         var front = wheels[0].Z;
         var rear = wheels[^1].Z;
 
-        // the body side: nose, hood, beltline, rear deck, tail, then the sill with its two wheel arches
-        var o = new List<Vector2>
+        // the body side: nose, hood, beltline, rear deck and tail on top (raised into fenders where a wheel needs the
+        // room), then the sill with its two wheel arches
+        var top = new List<Vector2>
         {
-            new(zf, c + 0.1f),
             new(zf, noseY - 0.04f),
             new(zf - 0.05f, noseY),
             new(zf - Hood * L * 0.45f, noseY + (beltY - noseY) * 0.75f),
             new(zScreen, beltY),
             new(zRearBase, beltY * 0.99f),
         };
-        if (zRearBase - zr > 0.3f) o.Add(new(zr + 0.12f, tailY));
-        o.Add(new(zr, tailY - 0.05f));
+        if (zRearBase - zr > 0.3f) top.Add(new(zr + 0.12f, tailY));
+        top.Add(new(zr, tailY - 0.05f));
+        var fenders = new[] { front, rear };
+        var o = new List<Vector2> { new(zf, c + 0.1f) };
+        o.AddRange(Lift(top, fenders, wheelRadius + archR + 0.05f, archR));
         o.Add(new(zr, c + 0.1f));
         o.Add(new(zr + 0.08f, c));
         Arch(o, rear, wheelRadius, archR, c);
         Arch(o, front, wheelRadius, archR, c);
         o.Add(new(zf - 0.1f, c));
-        var outline = o.ToArray();
-        VehicleMeshSet.SideExtrusion(set.paint, outline, W - 0.06f, 0, MainSlot);
+        VehicleMeshSet.SideExtrusion(set.paint, o.ToArray(), W - 0.06f, 0, MainSlot);
 
         // the lower band runs a little wider than the body above it: the shoulder line
-        var band = new List<Vector2> { new(zf - 0.02f, c + 0.1f), new(zf - 0.02f, noseY - 0.07f), new(zr + 0.02f, tailY - 0.1f), new(zr + 0.02f, c + 0.1f), new(zr + 0.09f, c + 0.02f) };
+        var bandTop = Lift([new(zf - 0.02f, noseY - 0.07f), new(zr + 0.02f, tailY - 0.1f)], fenders, wheelRadius + archR + 0.03f, archR + 0.02f);
+        var band = new List<Vector2> { new(zf - 0.02f, c + 0.1f) };
+        band.AddRange(bandTop);
+        band.Add(new(zr + 0.02f, c + 0.1f));
+        band.Add(new(zr + 0.09f, c + 0.02f));
         Arch(band, rear, wheelRadius, archR + 0.02f, c + 0.02f);
         Arch(band, front, wheelRadius, archR + 0.02f, c + 0.02f);
         band.Add(new(zf - 0.1f, c + 0.02f));
@@ -139,6 +145,44 @@ public sealed record CarBodyShape(
 
         // exhaust tips under the tail
         AddCabin(set, W, beltY, zScreen, seat);
+    }
+
+    /// <summary>
+    /// A top line (points from front to rear) raised to at least <paramref name="height"/> over each wheel, with the
+    /// fender sloping back down to the line within 0.25 m either side.
+    /// </summary>
+    static List<Vector2> Lift(List<Vector2> line, float[] wheelsZ, float height, float halfWidth)
+    {
+        float Y(float z)
+        {
+            for (var i = 0; i < line.Count - 1; i++)
+                if (z <= line[i].X && z >= line[i + 1].X)
+                {
+                    var d = line[i].X - line[i + 1].X;
+                    return d < 1e-5f ? line[i].Y : line[i].Y + (line[i + 1].Y - line[i].Y) * (line[i].X - z) / d;
+                }
+            return z > line[0].X ? line[0].Y : line[^1].Y;
+        }
+        var zs = new SortedSet<float>(line.Select(p => p.X));
+        foreach (var w in wheelsZ)
+            foreach (var dz in new[] { -halfWidth - 0.25f, -halfWidth, -halfWidth * 0.5f, 0f, halfWidth * 0.5f, halfWidth, halfWidth + 0.25f })
+            {
+                var z = w + dz;
+                if (z < line[0].X - 0.02f && z > line[^1].X + 0.02f) zs.Add(z);
+            }
+        var result = new List<Vector2>();
+        foreach (var z in zs.Reverse())
+        {
+            var y = Y(z);
+            foreach (var w in wheelsZ)
+            {
+                var off = MathF.Abs(z - w);
+                var lift = off <= halfWidth ? height : off < halfWidth + 0.25f ? height - (height - y) * (off - halfWidth) / 0.25f : y;
+                y = MathF.Max(y, lift);
+            }
+            result.Add(new Vector2(z, y));
+        }
+        return result;
     }
 
     static void Arch(List<Vector2> o, float wheelZ, float wheelY, float radius, float bottom)

@@ -79,6 +79,30 @@ public sealed class VehicleModel : Component
         foreach (var r in rims) r.Mesh = rim;
     }
 
+    /// <summary>Hands the model's parts to a vehicle runtime: seat, exit point, painted and rim renderers, brake disks, flames and headlights.</summary>
+    public void ApplyTo(CarSystem car)
+    {
+        car.driverSeat = driverSeat;
+        car.playerExitPoint = playerExitPoint;
+        car.mainMaterials.Clear();
+        foreach (var p in mainMaterials) car.mainMaterials.Add(new CarSystem.VehicleMaterials { renderer = p.renderer, main = p.main, second = p.second, third = p.third });
+        car.wheelsMaterials.Clear();
+        foreach (var p in wheelsMaterials) car.wheelsMaterials.Add(new CarSystem.VehicleMaterials { renderer = p.renderer, main = p.main, second = p.second, third = p.third });
+        car.brakeDisks.Clear();
+        foreach (var d in brakeDisks) car.brakeDisks.Add(new CarSystem.brakeDisk { mesh = d });
+        car.exhaustFlash.Clear();
+        car.exhaustFlash.AddRange(exhaustFlash);
+        car.flashContainer = flashContainer;
+        car.headlights = headlights;
+        foreach (var (activity, visual) in payloadVisuals)
+            foreach (var p in car.vehicle.payload)
+                if (p.activity == activity && p.visual == null) { p.visual = visual; break; }
+        foreach (var (activity, content) in payloadContent)
+            foreach (var p in car.vehicle.payload)
+                if (p.activity == activity && p.content == null) { p.content = content; break; }
+        car.vehicle.fifthWheel = fifthWheel;
+    }
+
     public void SetEmergencyColors(Color a, Color b)
     {
         if (lamps == null) return;

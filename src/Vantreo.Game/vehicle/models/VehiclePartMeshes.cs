@@ -30,13 +30,23 @@ public static class VehiclePartMeshes
         b.Push(Vector3.Zero, AlongX);
         b.AddCylinder(new Vector3(0, -width / 2, 0), radius, width, 18, VehicleShading.Rubber, caps: false);
         // sidewalls taper to the rim
-        b.AddCone(new Vector3(0, width / 2, 0), radius, radius * 0.66f, 0.001f, 18, VehicleShading.Rubber, caps: true);
-        b.AddCone(new Vector3(0, -width / 2, 0), radius * 0.66f, radius, 0.001f, 18, VehicleShading.Rubber, caps: true);
+        b.AddCone(new Vector3(0, width / 2, 0), radius, radius * 0.64f, 0.001f, 18, VehicleShading.Rubber, caps: false);
+        b.AddCone(new Vector3(0, -width / 2, 0), radius * 0.64f, radius, 0.001f, 18, VehicleShading.Rubber, caps: false);
         b.Pop();
         m = b.Build($"tyre {radius:0.00}");
         tyres[k] = m;
         return m;
     }
+
+    /// <summary>Tyre size the shared rim meshes are made for; wheel objects scale them to their own tyre.</summary>
+    public const float RimReferenceRadius = 0.5f, RimReferenceWidth = 0.3f;
+
+    /// <summary>The shared rim mesh of a model, made for the reference tyre size (what the garage swaps onto every wheel).</summary>
+    public static Mesh Rim(RimDefinition rim) => Rim(rim, RimReferenceRadius, RimReferenceWidth);
+
+    /// <summary>Scale that fits a reference-size rim to a tyre of the given radius and width.</summary>
+    public static Vector3 RimScale(float tyreRadius, float width) =>
+        new(width / RimReferenceWidth, tyreRadius / RimReferenceRadius, tyreRadius / RimReferenceRadius);
 
     /// <summary>A rim model sized for a tyre of the given radius and width.</summary>
     public static Mesh Rim(RimDefinition rim, float tyreRadius, float width)
