@@ -155,6 +155,26 @@ public static class UiPanels
         });
     }
 
+    static Sprite? spinner;
+
+    /// <summary>The loading spinner: three quarters of a white ring (made once, shared).</summary>
+    public static Sprite Spinner()
+    {
+        if (spinner != null) return spinner;
+        const int size = 64;
+        var t = new Texture("spinner", size, size);
+        for (var y = 0; y < size; y++)
+            for (var x = 0; x < size; x++)
+            {
+                float dx = x + 0.5f - size / 2f, dy = y + 0.5f - size / 2f;
+                var r = MathF.Sqrt(dx * dx + dy * dy);
+                var angle = MathF.Atan2(dy, dx);
+                var on = r is > 20f and < 30f && !(angle > 0f && angle < MathF.PI / 2f); // one quarter left open
+                t.SetPixel(x, y, on ? Color.White : Color.Clear);
+            }
+        return spinner = Sprite.FromTexture(t);
+    }
+
     /// <summary>A fading panel; its content goes under <see cref="MenuPanel.mainPanel"/>.</summary>
     public static MenuPanel Panel(SceneObject parent, string name, Vector2 anchor, Vector2 size, Vector2 position = default)
     {

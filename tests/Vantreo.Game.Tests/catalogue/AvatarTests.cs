@@ -108,10 +108,37 @@ public class AvatarTests : IDisposable
     }
 
     [Fact]
+    public void The_player_component_drives_the_avatar_onto_any_steering_wheel()
+    {
+        var catalogue = VehicleCatalogue.Load();
+        var truck = VehicleModelBuilder.Build(scene, catalogue.Find("binner")!, catalogue);
+        var m = AvatarBuilder.Build(scene, new AvatarLook(), parent: truck.driverSeat!.SceneObject);
+        var player = m.SceneObject.AddComponent<PlayerControlls>();
+        m.ApplyTo(player, catalogue);
+        Assert.Equal(catalogue.steeringWheels.Count, player.SteeringMeshes.Count);
+
+        player.condition = Player.Status.InVehicle;
+        player.steer = truck.steeringWheel;
+        host.Seconds(0.5f);
+
+        Assert.True(Vector3.Distance(Bone(m, AvatarSkeleton.LeftHand).Position, m.L2D.Position) < 0.01f);
+        Assert.True(Vector3.Distance(Bone(m, AvatarSkeleton.RightHand).Position, m.R2D.Position) < 0.01f);
+        var wheel = truck.steeringWheel!.Transform;
+        var def = catalogue.FindSteeringWheel("truck")!;
+        // the proxy takes the wheel's local scale under a character scaled to 0.9, so the grip sits a little inside the rim
+        var off = Vector3.Distance(wheel.TransformPoint(def.left.position), m.L2D.Position);
+        Assert.True(off < 0.03f, $"the left hand is {off:0.000} m from the truck wheel's placement");
+    }
+
+    [Fact]
     public void Looks_hide_what_they_cover_and_bake_into_two_draws()
     {
+        // built the way scene builders build, with start-up calls held until the end
+        scene.BeginBuild();
         var m = AvatarBuilder.Build(scene, new AvatarLook { shirt = 1, pants = 0, shoes = 2, hat = 1, beard = 1 });
+        scene.EndBuild();
         Assert.False(m.Part(AvatarWardrobe.ArmsPart).Enabled); // long sleeves
+        Assert.False(m.Part(AvatarWardrobe.ArmsPart).Renderer!.Enabled); // and not drawn unskinned either
         Assert.False(m.Part(AvatarWardrobe.LegsPart).Enabled); // jeans
         Assert.True(m.Part(AvatarWardrobe.FeetPart).Enabled); // sandals show the feet
         Assert.False(m.hairM.Enabled); // the beanie covers the hair
@@ -125,7 +152,7 @@ public class AvatarTests : IDisposable
 
         m.CombineMesh();
         Assert.True(m.combinedHead.Enabled && m.combinedBody.Enabled);
-        Assert.All(m.parts, p => Assert.False(p.Renderer.Enabled));
+        Assert.All(m.parts, p => Assert.False(p.Renderer.Enabled || p.Renderer.Renderer!.Enabled));
         Assert.Single(m.combinedBody.SharedMesh!.SubMeshes);
         Assert.Empty(m.combinedBody.SharedMesh.Check());
         Assert.All(m.combinedBody.Bones, b => Assert.Contains(b, m.bones));

@@ -129,4 +129,41 @@ public sealed class CameraControllerTests
         Assert.False(c.Cam.anim);
         Assert.True(c.Cam.FPS);
     }
+
+    [Theory]
+    [InlineData(Vehicle.Class.Sport, 150f)]
+    [InlineData(Vehicle.Class.Utility, 0f)]
+    public void Reversing_in_first_person_looks_back_except_in_utility_vehicles(Vehicle.Class type, float yaw)
+    {
+        using var c = new ControlsWorld();
+        var (_, car) = c.Driving(cs => cs.vehicle.type = type);
+        c.Input.SelectInputType(VehicleInputKest.Realistic);
+        c.Input.shifter!.Value = -1f;
+        c.Keys.SetKey(Key.W, true);
+        c.w.Until("reversing", () => car.carController!.LocalVelocity.Z < -3f, 6f);
+        c.w.Seconds(1.5f);
+        Assert.Equal(yaw, c.Cam.yRot, 0);
+    }
+
+    [Fact]
+    public void Looking_around_while_driving_stops_the_follow_until_let_go()
+    {
+        using var c = new ControlsWorld();
+        var (_, car) = c.Driving();
+        c.Cam.ChangeCamera();
+        c.Keys.SetKey(Key.W, true);
+        c.w.Seconds(2f);
+        var carYaw = MathUtil.WrapAngle(car.Transform.EulerAngles.Y);
+        Assert.Equal(0f, MathUtil.DeltaAngle(c.Cam.yRot, carYaw), 0);
+
+        c.Keys.SetMousePosition(new Vector2(500f, 500f));
+        c.Keys.SetMouseButton(MouseButton.Right, true);
+        c.w.Frames(1);
+        c.Keys.SetMousePosition(new Vector2(1100f, 500f)); // 600 px: 70 degrees
+        c.w.Seconds(1f);
+        Assert.InRange(MathF.Abs(MathUtil.DeltaAngle(c.Cam.yRot, MathUtil.WrapAngle(car.Transform.EulerAngles.Y))), 60f, 80f);
+        c.Keys.SetMouseButton(MouseButton.Right, false);
+        c.w.Seconds(3f);
+        Assert.InRange(MathF.Abs(MathUtil.DeltaAngle(c.Cam.yRot, MathUtil.WrapAngle(car.Transform.EulerAngles.Y))), 0f, 10f);
+    }
 }

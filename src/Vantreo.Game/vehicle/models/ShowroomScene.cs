@@ -69,7 +69,7 @@ public static class ShowroomScene
             m.Transform.Position = new Vector3(x0 + i * spacing, 0, z);
             m.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI * 0.08f);
             m.SetLamps(night ? 1 : 0, 0, 0, 0, 0, night && list[i].emergencyLight1 != default && list[i].payload.Any(p => p.activity is Activities.EventActivity.Fuel or Activities.EventActivity.Tow or Activities.EventActivity.Waste) ? 1 : 0);
-            if (i < catalogue.wheels.Count) m.SetRim(VehiclePartMeshes.Rim(catalogue.wheels[i], list[i].wheelRadius, list[i].wheelWidth));
+            if (i < catalogue.wheels.Count) m.SetRim(VehiclePartMeshes.Rim(catalogue.wheels[i]));
         }
     }
 
