@@ -31,8 +31,7 @@ public static class TownGameSetup
         RegisterSavedGames(scene.Runtime);
 
         var root = scene.CreateObject("GameManager");
-        var sounds = root.AddComponent<UiUtilities>();
-        UiUtilities.Instance = sounds;
+        root.AddComponent<UiUtilities>();
         var dialog = root.AddComponent<NotificationDialog>();
         var notices = root.AddComponent<PopNotification>();
         var texts = root.AddComponent<TextManager>();
@@ -90,7 +89,6 @@ public static class TownGameSetup
             g.trafficColors.AddRange(catalogue.trafficColors);
             g.upgradeCostCurve = catalogue.upgradeCostCurve;
         });
-        GameManager.Instance = gm;
         ui.GM = gm;
         loading.GM = gm;
         input.GM = gm;
