@@ -8,6 +8,8 @@ public class VehicleCatalogueTests
 {
     static readonly VehicleCatalogue shipped = VehicleCatalogue.Parse(ShippedFiles());
 
+    internal static int ShippedCount => shipped.vehicles.Count;
+
     static Dictionary<string, string> ShippedFiles()
     {
         var files = new Dictionary<string, string>(StringComparer.Ordinal);
