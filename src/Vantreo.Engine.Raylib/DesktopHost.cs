@@ -46,26 +46,33 @@ public sealed class DesktopHost : Host
         return true;
     }
 
-    static bool X11Reachable(string display)
+    // the probe's connection stays open until the window has its own: an X server whose last client leaves resets
+    // itself, and a window opened during that reset fails (and the window library then crashes)
+    static IntPtr probeDisplay, closeDisplay;
+
+    static unsafe bool X11Reachable(string display)
     {
+        if (probeDisplay != IntPtr.Zero) return true;
+        // the library stays loaded: unloading it under the window library's feet is asking for trouble
         if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return true;
+        if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close)) return true;
+        var name = Marshal.StringToCoTaskMemUTF8(display);
         try
         {
-            if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close)) return true;
-            unsafe
-            {
-                var name = Marshal.StringToCoTaskMemUTF8(display);
-                try
-                {
-                    var d = ((delegate* unmanaged<IntPtr, IntPtr>)open)(name);
-                    if (d == IntPtr.Zero) return false;
-                    ((delegate* unmanaged<IntPtr, int>)close)(d);
-                    return true;
-                }
-                finally { Marshal.FreeCoTaskMem(name); }
-            }
+            var d = ((delegate* unmanaged<IntPtr, IntPtr>)open)(name);
+            if (d == IntPtr.Zero) return false;
+            probeDisplay = d;
+            closeDisplay = close;
+            return true;
         }
-        finally { NativeLibrary.Free(lib); }
+        finally { Marshal.FreeCoTaskMem(name); }
+    }
+
+    static unsafe void ReleaseProbe()
+    {
+        if (probeDisplay == IntPtr.Zero) return;
+        ((delegate* unmanaged<IntPtr, int>)closeDisplay)(probeDisplay);
+        probeDisplay = IntPtr.Zero;
     }
 
     public override int Run()
@@ -84,6 +91,7 @@ public sealed class DesktopHost : Host
         if (options.Fullscreen) flags |= ConfigFlags.FullscreenMode;
         RL.SetConfigFlags(flags);
         RL.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
+        ReleaseProbe();
         if (!RL.IsWindowReady())
         {
             Log.Error("The game window could not be opened (no usable OpenGL 3.3 context?).");

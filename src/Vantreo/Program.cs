@@ -88,13 +88,16 @@ public static class Program
         }
     }
 
-    /// <summary>Every game assembly next to the executable, so scenes from the game library are found too.</summary>
+    /// <summary>Every game assembly the executable ships with, so scenes from the game library are found too.</summary>
     static List<Assembly> LoadGameAssemblies()
     {
         var list = new List<Assembly> { typeof(Program).Assembly };
-        foreach (var file in Directory.EnumerateFiles(AppContext.BaseDirectory, "Vantreo*.dll"))
+        // only what the executable was built with; other files that happen to lie beside it (test builds) are not ours
+        var shipped = (AppContext.GetData("TRUSTED_PLATFORM_ASSEMBLIES") as string ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries);
+        foreach (var file in shipped)
         {
             var name = Path.GetFileNameWithoutExtension(file);
+            if (!name.StartsWith("Vantreo", StringComparison.Ordinal)) continue;
             if (list.Any(a => a.GetName().Name == name)) continue;
             try { list.Add(Assembly.Load(new AssemblyName(name))); }
             catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException)

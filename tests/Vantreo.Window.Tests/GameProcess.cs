@@ -25,7 +25,10 @@ static class GameProcess
         if (withDisplay)
         {
             psi.FileName = XvfbRun ?? throw new InvalidOperationException("xvfb-run is missing");
+            // xvfb-run -a races when several start at once; start each search at its own number
             psi.ArgumentList.Add("-a");
+            psi.ArgumentList.Add("-n");
+            psi.ArgumentList.Add(Random.Shared.Next(200, 30000).ToString());
             psi.ArgumentList.Add("-s");
             psi.ArgumentList.Add("-screen 0 1280x720x24");
             psi.ArgumentList.Add("dotnet");

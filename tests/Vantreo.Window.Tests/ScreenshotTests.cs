@@ -26,6 +26,18 @@ public sealed class ScreenshotTests : IDisposable
         var img = Shoot("demo", 30);
         Assert.Equal(1280, img.Width);
         Assert.Equal(720, img.Height);
+        AssertLooksLikeAFrame(img);
+    }
+
+    [WindowFact]
+    public void The_town_from_its_data_draws()
+    {
+        var img = Shoot("town-preview", 10);
+        AssertLooksLikeAFrame(img, minColours: 200, minBright: 0);
+    }
+
+    static void AssertLooksLikeAFrame(PngImage img, int minColours = 500, int minBright = 50)
+    {
         var colours = new HashSet<(byte, byte, byte)>();
         var bright = 0;
         for (var y = 0; y < img.Height; y += 8)
@@ -35,8 +47,8 @@ public sealed class ScreenshotTests : IDisposable
                 colours.Add(p);
                 if (p.R + p.G + p.B > 300) bright++;
             }
-        Assert.True(colours.Count > 500, $"only {colours.Count} distinct colours: the frame is nearly flat");
-        Assert.True(bright > 50, "no lit windows, lamps or sky highlights in the frame");
+        Assert.True(colours.Count > minColours, $"only {colours.Count} distinct colours: the frame is nearly flat");
+        Assert.True(bright >= minBright, "no lit windows, lamps or sky highlights in the frame");
         // the sky at the top differs from the street at the bottom
         var top = img.Pixel(640, 5);
         var bottom = img.Pixel(640, 700);

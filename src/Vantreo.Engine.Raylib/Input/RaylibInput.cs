@@ -41,6 +41,12 @@ internal static class RaylibInput
         var scale = new Vector2(RL.GetRenderWidth() / (float)sw, RL.GetRenderHeight() / (float)sh);
         input.SetMousePosition(RL.GetMousePosition() * scale);
         Mouse(input, Engine.MouseButton.Left, Raylib_cs.MouseButton.Left);
+        // the window keeps no queue of mouse clicks: a click shorter than a frame only shows as a tap gesture
+        if (RL.IsGestureDetected(Gesture.Tap) && !RL.IsMouseButtonPressed(Raylib_cs.MouseButton.Left) && !RL.IsMouseButtonDown(Raylib_cs.MouseButton.Left))
+        {
+            input.NoteMouseButtonPressed(Engine.MouseButton.Left);
+            input.SetMouseButton(Engine.MouseButton.Left, false);
+        }
         Mouse(input, Engine.MouseButton.Right, Raylib_cs.MouseButton.Right);
         Mouse(input, Engine.MouseButton.Middle, Raylib_cs.MouseButton.Middle);
         input.AddMouseWheel(RL.GetMouseWheelMoveV());

@@ -478,11 +478,14 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (ps.ParticleCount == 0 || !cam.CullingMask.Contains(ps.SceneObject.Layer)) continue;
             Rlgl.SetBlendMode(ps.Additive ? BlendMode.Additive : BlendMode.Alpha);
             Rlgl.SetTexture(ps.Texture != null ? TextureFor(ps.Texture).Id : softDot.Id);
+            // smoke takes the scene's light (dark at night); fire and nitrous glow by themselves
+            var lit = ps.Additive ? Color.White : SmokeLight();
             Rlgl.Begin(Quads);
             foreach (ref readonly var p in ps.Particles)
             {
                 var h = p.Size * 0.5f;
-                var c = Fogged(p.Color, p.Position, ps.Additive);
+                var pc = ps.Additive ? p.Color : new Color(p.Color.R * lit.R, p.Color.G * lit.G, p.Color.B * lit.B, p.Color.A);
+                var c = Fogged(pc, p.Position, ps.Additive);
                 var (s, co) = MathF.SinCos(p.Rotation * MathUtil.Deg2Rad);
                 var rx = (right * co + up * s) * h;
                 var ry = (up * co - right * s) * h;
@@ -547,6 +550,16 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         Rlgl.SetTexture(0);
         Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    Color SmokeLight()
+    {
+        var s = settings!;
+        var sky = s.AmbientSky * s.AmbientIntensity;
+        var up = MathF.Max(sunDir.Y, 0f) * 0.6f + 0.25f;
+        // smoke scatters a lot: brighter than a surface under the same light
+        static float L(float sky, float sun, float up) => MathF.Min(1f, (sky + sun * up) * 1.4f + 0.1f);
+        return new Color(L(sky.R, sunColor.X, up), L(sky.G, sunColor.Y, up), L(sky.B, sunColor.Z, up));
     }
 
     Color Fogged(Color c, Vector3 p, bool additive)

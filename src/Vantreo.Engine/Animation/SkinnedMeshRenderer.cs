@@ -42,6 +42,21 @@ public sealed class SkinnedMeshRenderer : Component
         set { EnsureRenderer(); Renderer!.Material = value; }
     }
 
+    /// <summary>
+    /// Shows or hides the piece: switches this component and its renderer together, so a hidden piece is never drawn
+    /// unskinned, even when it is hidden while its scene is still being built.
+    /// </summary>
+    public bool Visible
+    {
+        get => Enabled;
+        set
+        {
+            Enabled = value;
+            EnsureRenderer();
+            if (Renderer != null) Renderer.Enabled = value;
+        }
+    }
+
     public int BlendShapeCount => blendWeights.Length;
 
     /// <summary>Weight of a blend shape, 0 to 1.</summary>

@@ -121,6 +121,24 @@ public sealed class DrawList
         }
     }
 
+    /// <summary>
+    /// Culls the scene against each of its cameras and publishes <see cref="MeshRenderer.IsVisible"/>, as a drawn
+    /// frame would. For headless runs, where nothing is drawn; the desktop backend does this while drawing.
+    /// </summary>
+    public void UpdateVisibility(Scene scene)
+    {
+        var list = RenderList.For(scene);
+        BeginVisibility(list);
+        var cams = list.cameras;
+        for (var i = 0; i < cams.Count; i++)
+        {
+            Clear();
+            Append(list, cams[i]);
+        }
+        Clear();
+        EndVisibility(list);
+    }
+
     /// <summary>Call before building the frame's lists: visibility is then gathered afresh.</summary>
     public static void BeginVisibility(RenderList list)
     {

@@ -21,9 +21,9 @@ public sealed class RichTextParser
     int colorDepth, sizeDepth, alignDepth, bold, italic, strike, underline;
     LineHeight lineHeight;
 
-    static RichTextParser? shared;
+    [ThreadStatic] static RichTextParser? shared;
 
-    /// <summary>One parser for the main thread.</summary>
+    /// <summary>A parser for the calling thread (the game's main thread; test runs may drive several runtimes at once).</summary>
     public static RichTextParser Shared => shared ??= new RichTextParser();
 
     enum TagKind { None, Bold, Italic, Strike, Underline, Color, Size, Align, LineHeight, Sprite, Break }

@@ -95,9 +95,18 @@ public sealed class Canvas : Component
         for (var i = 0; i < kids.Count; i++) ComputeRects(kids[i].SceneObject, r);
     }
 
+    /// <summary>A canvas further down is a tree of its own: laid out and drawn by itself, not as part of this one.</summary>
+    internal static bool IsOwnCanvas(SceneObject o)
+    {
+        var comps = o.components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is Canvas c && c.Enabled && !c.IsDestroyed) return true;
+        return false;
+    }
+
     void ComputeRects(SceneObject o, UiRect parent)
     {
-        if (!o.ActiveSelf) return;
+        if (!o.ActiveSelf || IsOwnCanvas(o)) return;
         var rect = o.GetComponent<UiRect>() ?? AutoRect(o);
         if (rect == null) return;
         rect.Compute(parent.Rect, parent.LocalToCanvas, this);
@@ -165,7 +174,7 @@ public sealed class Canvas : Component
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i].SceneObject;
-            if (child.ActiveSelf && !child.IsDestroyed) Visit(child, alpha, interactable, blocks, clip, time);
+            if (child.ActiveSelf && !child.IsDestroyed && !IsOwnCanvas(child)) Visit(child, alpha, interactable, blocks, clip, time);
         }
     }
 

@@ -57,7 +57,8 @@ public static class UiLayout
         var rect = o.GetComponent<UiRect>();
         if (rect == null) return;
         var children = o.Transform.Children;
-        for (var i = 0; i < children.Count; i++) RunLayout(children[i].SceneObject);
+        for (var i = 0; i < children.Count; i++)
+            if (!Canvas.IsOwnCanvas(children[i].SceneObject)) RunLayout(children[i].SceneObject);
         UiContentSizeFitter? fitter = null;
         UiLayoutGroup? group = null;
         var comps = o.components;

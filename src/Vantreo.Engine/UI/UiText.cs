@@ -64,7 +64,7 @@ public sealed class UiText : UiGraphic, IUiLayoutSource
         get
         {
             var fonts = FontsNow;
-            if (ReferenceEquals(widthText, text) && widthSize == FontSize && ReferenceEquals(widthFonts, fonts)) return widthValue;
+            if (string.Equals(widthText, text, StringComparison.Ordinal) && widthSize == FontSize && ReferenceEquals(widthFonts, fonts)) return widthValue;
             widthValue = measure.Measure(text, Settings(FontSize, 0f, 0f, false)).Width;
             widthText = text;
             widthSize = FontSize;
@@ -79,7 +79,7 @@ public sealed class UiText : UiGraphic, IUiLayoutSource
     {
         var fonts = FontsNow;
         var wrap = Wrap && width > 0f;
-        if (ReferenceEquals(heightText, text) && heightSize == FontSize && heightWrap == wrap && (!wrap || heightWidth == width) && ReferenceEquals(heightFonts, fonts))
+        if (string.Equals(heightText, text, StringComparison.Ordinal) && heightSize == FontSize && heightWrap == wrap && (!wrap || heightWidth == width) && ReferenceEquals(heightFonts, fonts))
             return heightValue;
         measure.Build(text, Settings(FontSize, width, 0f, wrap));
         heightValue = measure.Height;
@@ -99,7 +99,7 @@ public sealed class UiText : UiGraphic, IUiLayoutSource
         var r = Rect.Rect;
         var size = FontSize;
         var s = Settings(size, r.Width, r.Height, Wrap);
-        if (built && ReferenceEquals(builtText, text) && SameBase(builtSettings, s)) return;
+        if (built && string.Equals(builtText, text, StringComparison.Ordinal) && SameBase(builtSettings, s)) return;
         if (AutoSize) size = FitSize(r);
         s = Settings(size, r.Width, r.Height, Wrap);
         layout.Build(text, s);

@@ -21,7 +21,7 @@ public class CameraController : Component
     public const float LookDegreesPerPixel = 1f / 60f;
     public const float CastRadius = 0.15f;
 
-    public float smooth = 5f;
+    public float smooth = 10f;
     public float xRot, yRot;
     public float dot, dot01;
     public float zoom = -1.5f;

@@ -62,6 +62,9 @@ public static class ControlsArt
         return s;
     }
 
+    /// <summary>Inside <paramref name="a"/> but not <paramref name="b"/>: a cut-out that leaves the button face under it.</summary>
+    static Func<System.Numerics.Vector2, bool> Minus(Func<System.Numerics.Vector2, bool> a, Func<System.Numerics.Vector2, bool> b) => v => a(v) && !b(v);
+
     static void Button(IconPainter p)
     {
         p.Fill(Circle(0.5f, 0.5f, 0.47f), Face);
@@ -100,8 +103,7 @@ public static class ControlsArt
     static void Reset(IconPainter p)
     {
         Button(p);
-        p.Fill(Ring(0.5f, 0.5f, 0.17f, 0.24f), W);
-        p.Cut(Box(0.5f, 0.2f, 0.8f, 0.48f));
+        p.Fill(Minus(Ring(0.5f, 0.5f, 0.17f, 0.24f), Box(0.5f, 0.2f, 0.8f, 0.48f)), W);
         p.Fill(Polygon(0.5f, 0.18f, 0.66f, 0.29f, 0.5f, 0.4f), W);
     }
 
@@ -138,7 +140,6 @@ public static class ControlsArt
     {
         Button(p);
         for (var i = 0; i < 3; i++) p.Fill(Circle(0.5f, 0.3f + i * 0.2f, 0.07f), i == 2 ? new Color(0.3f, 1f, 0.3f) : W);
-        p.Fill(Ring(0.5f, 0.5f, 0.0f, 0.0f), W);
     }
 
     static void TimeAttack(IconPainter p)
@@ -207,8 +208,7 @@ public static class ControlsArt
     static void Wrench(IconPainter p)
     {
         p.Fill(Line(0.34f, 0.68f, 0.6f, 0.42f, 0.09f), W);
-        p.Fill(Circle(0.64f, 0.37f, 0.11f), W);
-        p.Cut(Polygon(0.64f, 0.37f, 0.74f, 0.2f, 0.82f, 0.3f));
+        p.Fill(Minus(Circle(0.64f, 0.37f, 0.11f), Polygon(0.64f, 0.37f, 0.74f, 0.2f, 0.82f, 0.3f)), W);
     }
 
     static void TuningGarage(IconPainter p) { Button(p); Wrench(p); }
@@ -223,8 +223,7 @@ public static class ControlsArt
     static void Sleep(IconPainter p)
     {
         Button(p);
-        p.Fill(Circle(0.46f, 0.52f, 0.2f), W);
-        p.Cut(Circle(0.56f, 0.44f, 0.17f));
+        p.Fill(Minus(Circle(0.46f, 0.52f, 0.2f), Circle(0.56f, 0.44f, 0.17f)), W);
         p.Fill(Polygon(0.6f, 0.26f, 0.72f, 0.26f, 0.62f, 0.36f, 0.72f, 0.36f, 0.72f, 0.39f, 0.58f, 0.39f, 0.68f, 0.29f, 0.6f, 0.29f), W);
     }
 
@@ -285,16 +284,14 @@ public static class ControlsArt
         p.Fill(Ring(0.5f, 0.5f, 0.15f, 0.2f), W);
         p.Fill(Box(0.46f, 0.38f, 0.54f, 0.56f), W);
         p.Fill(Circle(0.5f, 0.6f, 0.03f), W);
-        p.Fill(Ring(0.5f, 0.5f, 0.27f, 0.3f), W);
-        p.Cut(Box(0.36f, 0.2f, 0.64f, 0.8f));
+        p.Fill(Minus(Ring(0.5f, 0.5f, 0.27f, 0.31f), Box(0.36f, 0.2f, 0.64f, 0.8f)), W);
     }
 
     static void Horn(IconPainter p)
     {
         Button(p);
         p.Fill(Polygon(0.26f, 0.42f, 0.38f, 0.42f, 0.62f, 0.26f, 0.62f, 0.74f, 0.38f, 0.58f, 0.26f, 0.58f), W);
-        p.Fill(Ring(0.62f, 0.5f, 0.1f, 0.14f), W);
-        p.Cut(Box(0.4f, 0.2f, 0.68f, 0.8f));
+        p.Fill(Minus(Ring(0.62f, 0.5f, 0.12f, 0.16f), Box(0.4f, 0.2f, 0.68f, 0.8f)), W);
     }
 
     static void BlinkerLeft(IconPainter p) { Button(p); p.Fill(Polygon(0.24f, 0.5f, 0.46f, 0.3f, 0.46f, 0.42f, 0.74f, 0.42f, 0.74f, 0.58f, 0.46f, 0.58f, 0.46f, 0.7f), W); }
@@ -304,8 +301,7 @@ public static class ControlsArt
     static void Hazard(IconPainter p)
     {
         Button(p);
-        p.Fill(Polygon(0.5f, 0.24f, 0.76f, 0.7f, 0.24f, 0.7f), new Color(0.9f, 0.1f, 0.1f));
-        p.Cut(Polygon(0.5f, 0.38f, 0.64f, 0.63f, 0.36f, 0.63f));
+        p.Fill(Minus(Polygon(0.5f, 0.24f, 0.76f, 0.7f, 0.24f, 0.7f), Polygon(0.5f, 0.38f, 0.64f, 0.63f, 0.36f, 0.63f)), new Color(0.9f, 0.1f, 0.1f));
     }
 
     static void DriftMode(IconPainter p) { Drifting(p); }
@@ -313,8 +309,7 @@ public static class ControlsArt
     static void Limiter(IconPainter p)
     {
         Button(p);
-        p.Fill(Ring(0.5f, 0.56f, 0.18f, 0.24f), W);
-        p.Cut(Box(0.2f, 0.56f, 0.8f, 0.9f));
+        p.Fill(Minus(Ring(0.5f, 0.56f, 0.18f, 0.24f), Box(0.2f, 0.56f, 0.8f, 0.9f)), W);
         p.Fill(Line(0.5f, 0.56f, 0.62f, 0.38f, 0.05f), W);
     }
 
@@ -329,7 +324,7 @@ public static class ControlsArt
     static void Menu(IconPainter p)
     {
         Button(p);
-        for (var i = 0; i < 3; i++) p.Fill(RoundBox(0.3f, 0.34f + i * 0.13f, 0.7f, 0.4f + i * 0.13f, 0.03f), W);
+        for (var i = 0; i < 3; i++) p.Fill(Box(0.3f, 0.33f + i * 0.14f, 0.7f, 0.39f + i * 0.14f), W);
     }
 
     static void Gauge(IconPainter p)

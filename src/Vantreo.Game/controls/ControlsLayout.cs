@@ -10,7 +10,7 @@ namespace Vantreo.Game;
 /// </summary>
 public static class ControlsLayout
 {
-    static readonly Vector2 BottomLeft = new(0f, 0f), BottomRight = new(1f, 0f), TopRight = new(1f, 1f), Top = new(0.5f, 1f), Bottom = new(0.5f, 0f), TopLeft = new(0f, 1f);
+    static readonly Vector2 BottomLeft = new(0f, 0f), BottomRight = new(1f, 0f), TopRight = new(1f, 1f), Top = new(0.5f, 1f), TopLeft = new(0f, 1f);
 
     /// <summary>Creates the controls under a new canvas and wires them into <paramref name="im"/>. Call inside a scene build.</summary>
     public static Canvas Build(Scene scene, InputManager im)
@@ -72,10 +72,10 @@ public static class ControlsLayout
         im.tiltGasSlider = PedalSlider(realisticTilt, "Gas slider", "gas", new Vector2(-60f, 50f));
         im.tiltBrakeSlider = PedalSlider(realisticTilt, "Brake slider", "brake", new Vector2(-250f, 50f));
         (im.shifter2, im.shifterText2) = Shifter(realisticTilt, "Shifter", new Vector2(-440f, 50f));
+        (im.speedLimiterButton, im.speedLimitText) = LimiterButton(realisticTilt, "Limiter", new Vector2(-440f, 330f));
 
         im.handbrakeButton = Button(drive, "Handbrake", "handbrake", BottomRight, 150f, new Vector2(-60f, 340f));
         im.hornButton = Button(drive, "Horn", "horn", BottomLeft, 120f, new Vector2(60f, 300f));
-        (im.speedLimiterButton, im.speedLimitText) = LimiterButton(drive, "Limiter", new Vector2(-230f, 340f));
 
         var blinkers = Child(drive, "Signals");
         blinkers.AddComponent<UiRect>(r => r.Place(Top, new Vector2(420f, 120f), new Vector2(0f, -20f)));
@@ -86,9 +86,11 @@ public static class ControlsLayout
 
         // gauges: speed, rev bar, fuel and nitrous
         var gauge = Child(drive, "Gauges");
-        gauge.AddComponent<UiRect>(r => r.Place(Bottom, new Vector2(520f, 200f), new Vector2(0f, 20f)));
+        gauge.AddComponent<UiRect>(r => r.Place(Top, new Vector2(520f, 200f), new Vector2(0f, -150f)));
         im.vehicleGauge = gauge;
-        Image(gauge, "Back", "panel", new Vector2(0.5f, 0.5f), new Vector2(520f, 200f), Vector2.Zero).RaycastTarget = false;
+        var back = Image(gauge, "Back", "panel", new Vector2(0.5f, 0.5f), new Vector2(520f, 200f), Vector2.Zero);
+        back.RaycastTarget = false;
+        back.PreserveAspect = false;
         im.speedText = Text(gauge, "Speed", "0", new Vector2(0.5f, 1f), new Vector2(260f, 110f), new Vector2(0f, -10f), 90f);
         Text(gauge, "Unit", "km/h", new Vector2(0.5f, 1f), new Vector2(200f, 40f), new Vector2(0f, -112f), 28f);
         var revBack = Image(gauge, "Rev back", "bar", new Vector2(0.5f, 0f), new Vector2(460f, 26f), new Vector2(0f, 20f));

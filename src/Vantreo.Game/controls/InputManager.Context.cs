@@ -160,7 +160,11 @@ public partial class InputManager
         {
             enterExitButton.SceneObject.SetActive(canEnter || canLeave);
             var icon = driving ? exitSprite : enterSprite;
-            if (icon != null && enterExitButton.normal != icon) { enterExitButton.normal = enterExitButton.pressed = enterExitButton.disabled = icon; enterExitButton.Refresh(); }
+            if (icon != null && enterExitButton.normal != icon)
+            {
+                enterExitButton.normal = enterExitButton.pressed = enterExitButton.disabled = icon;
+                if (enterExitButton.Image != null) enterExitButton.Image.Sprite = icon;
+            }
             if (enterExitButton.Image != null) enterExitButton.Image.Material = driving ? null : highlightMaterial;
         }
         headlightsButton?.SceneObject.SetActive(driving);

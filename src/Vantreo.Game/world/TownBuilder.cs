@@ -41,13 +41,15 @@ public static class TownBuilder
         yield return 0.7f;
         world.problems = TownValidator.Validate(world);
         foreach (var p in world.problems) Log.Error($"Town data: {p}");
+        yield return 0.75f;
+        AddGame(scene, world);
         yield return 0.8f;
         foreach (var step in TownScenery.Build(scene, world)) yield return 0.8f + 0.2f * step;
         yield return 1f;
     }
 
-    /// <summary>Builds the whole town at once (tests, measuring runs).</summary>
-    public static TownWorld BuildNow(Scene scene, TownData? data = null, bool scenery = true)
+    /// <summary>Builds the whole town at once (tests, measuring runs); with <paramref name="game"/> the game is set up in it as when played.</summary>
+    public static TownWorld BuildNow(Scene scene, TownData? data = null, bool scenery = true, bool game = false)
     {
         data ??= TownData.Load();
         var layout = new TownLayout(data);
@@ -57,8 +59,17 @@ public static class TownBuilder
         finally { scene.EndBuild(); }
         world.problems = TownValidator.Validate(world);
         foreach (var p in world.problems) Log.Error($"Town data: {p}");
+        if (game) AddGame(scene, world);
         if (scenery) foreach (var _ in TownScenery.Build(scene, world)) { }
         return world;
+    }
+
+    /// <summary>The game as played in the town: scene root, player, vehicles, saving (before the scenery, so its camera is the one used).</summary>
+    static void AddGame(Scene scene, TownWorld world)
+    {
+        scene.BeginBuild();
+        try { TownGameSetup.Build(scene, world); }
+        finally { scene.EndBuild(); }
     }
 
     static Quaternion Yaw(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f);

@@ -18,6 +18,8 @@ public static class TownViews
             return false;
         }
         var camera = scene.FindComponent<Camera>() ?? scene.CreateObject("View camera").AddComponent<Camera>(c => c.FarPlane = 2500f);
+        // a viewpoint holds still: the game camera stops following the player
+        if (camera.GetComponent<CameraController>() is { } follow) follow.Enabled = false;
         camera.Transform.Position = new Vector3(view.position[0], view.position[1], view.position[2]);
         camera.Transform.LookAt(new Vector3(view.lookAt[0], view.lookAt[1], view.lookAt[2]));
         if (view.fogEnd > 0f && scene.FindComponent<TownLighting>(true) is { } lighting)

@@ -19,7 +19,13 @@ public static class DemoScene
     public static Action<Scene, Vector3, Quaternion>? PlaceWalkingFigure { get; set; }
 
     [NamedScene(Name)]
-    static IEnumerable<float> Build(Scene scene)
+    static IEnumerable<float> Build(Scene scene) => Build(scene, "Dusk");
+
+    /// <summary>The same town after dark: the lighting swapped to the night preset.</summary>
+    [NamedScene("demo-night")]
+    static IEnumerable<float> BuildNight(Scene scene) => Build(scene, "Night");
+
+    static IEnumerable<float> Build(Scene scene, string lighting)
     {
         var rnd = new Random(7);
         SetUpLighting(scene);
@@ -33,7 +39,10 @@ public static class DemoScene
         BuildCars(scene, rnd);
         yield return 0.8f;
         BuildEffects(scene);
+        BuildWalkers(scene);
         BuildCamera(scene);
+        RenderSettings.For(scene).ApplyPreset(lighting);
+        DemoHud.Build(scene, focus + new Vector3(-3.2f, 5.3f, 15f));
         yield return 1f;
     }
 
@@ -231,8 +240,8 @@ public static class DemoScene
                         var l = lo.AddComponent<Light>();
                         l.Type = LightType.Point;
                         l.Color = new Color(1f, 0.78f, 0.5f);
-                        l.Intensity = 1.6f;
-                        l.Range = 16f;
+                        l.Intensity = 2.4f;
+                        l.Range = 18f;
                     }
                 }
                 for (var t = 0; t < 2; t++)
@@ -241,7 +250,6 @@ public static class DemoScene
                     var s = 0.8f + (float)rnd.NextDouble() * 0.5f;
                     parts.Add(new CombineInstance(tree, Matrix4x4.CreateScale(s) * Matrix4x4.CreateTranslation(p), [mat]));
                 }
-                PlaceWalkingFigure?.Invoke(scene, new Vector3(cx, 0.18f, cz + Block / 2f - 1.5f), Quaternion.Identity);
             }
         var o = scene.CreateObject("Street furniture");
         var r = o.AddComponent<MeshRenderer>();
@@ -375,6 +383,33 @@ public static class DemoScene
 
     static Vector3 focus = new(RoadCenter(3), 0f, RoadCenter(3));
 
+    // people on the avenue's pavements ahead of the camera
+    static void BuildWalkers(Scene scene)
+    {
+        var place = PlaceWalkingFigure ?? PlaceTownsperson;
+        for (var i = 0; i < 6; i++)
+        {
+            var side = i % 2 == 0 ? -1f : 1f;
+            var x = focus.X + side * (Road / 2f + 0.6f);
+            var z = focus.Z + Road / 2f + 1f + i * 2.5f;
+            place(scene, new Vector3(x, 0.18f, z), Quaternion.Identity);
+        }
+    }
+
+    static void PlaceTownsperson(Scene scene, Vector3 at, Quaternion rotation)
+    {
+        var looks = Game.Models.AvatarLook.Townsfolk;
+        var n = (int)MathF.Abs(at.Z * 7f + at.X) % looks.Length;
+        var person = Game.Models.AvatarBuilder.Build(scene, looks[n], Game.Models.AvatarRole.Pedestrian, name: "Walker");
+        person.Transform.SetPositionAndRotation(at, rotation);
+        person.animator.SetBool("walk", true);
+        person.CombineMesh();
+        var walk = person.SceneObject.AddComponent<DemoWalker>();
+        walk.From = at;
+        walk.To = at + new Vector3(0f, 0f, 22f);
+        walk.Progress = (n % 5) * 0.37f;
+    }
+
     static void BuildEffects(Scene scene)
     {
         var body = new Material("Drift car", ShaderKind.Vehicle);
@@ -441,10 +476,10 @@ public static class DemoScene
 
         // place marker over the next job
         var marker = scene.CreateObject("Place marker");
-        marker.Transform.Position = focus + new Vector3(-12f, 4.2f, 11f);
+        marker.Transform.Position = focus + new Vector3(-3.2f, 2.4f, 15f);
         var bb = marker.AddComponent<Billboard>();
         bb.Texture = MarkerTexture();
-        bb.Size = new Vector2(2.6f, 2.6f);
+        bb.Size = new Vector2(2.2f, 2.2f);
         bb.Color = new Color(1f, 0.85f, 0.2f);
     }
 

@@ -35,6 +35,7 @@ public static class OrientationScene
         lit.Material = new Material("lit", ShaderKind.World);
         // a mesh broken at run time (vertices shrunk under its triangles) must cost only itself
         var broken = Primitives.Cube();
+        broken.Name = "Deliberately broken";
         broken.Vertices = broken.Vertices[..4];
         var bad = scene.CreateObject("broken").AddComponent<MeshRenderer>();
         bad.Transform.Position = new Vector3(0f, 0f, 10f);

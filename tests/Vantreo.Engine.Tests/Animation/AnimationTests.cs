@@ -191,6 +191,37 @@ public class AnimatorTests
     }
 }
 
+public class RootMotionControllerTests
+{
+    [Fact]
+    public void Root_motion_walks_a_character_controller_over_the_ground_and_into_a_wall()
+    {
+        using var w = new TestWorld();
+        var ground = w.Scene.CreateObject("ground");
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent<BoxCollider>(c => c.Size = new Vector3(40, 1, 40));
+        var wall = w.Scene.CreateObject("wall");
+        wall.Transform.Position = new Vector3(0, 1, 3.5f);
+        wall.AddComponent<BoxCollider>(c => c.Size = new Vector3(10, 2, 1));
+
+        var figure = w.Scene.CreateObject("figure");
+        figure.Transform.Position = new Vector3(0, 0.02f, 0);
+        figure.AddComponent<CharacterController>(c => { c.Radius = 0.3f; c.Height = 1.8f; c.Center = new Vector3(0, 0.9f, 0); });
+        var bone = w.Scene.CreateObject("shoulder", figure);
+        var animator = figure.AddComponent<Animator>();
+        animator.SetSkeleton([bone.Transform]);
+        animator.Root = new ClipNode(new ProceduralClip("walk", 1f, new Vector3(0, 0, 1.5f), ["shoulder"], (_, _, _) => { }));
+        animator.applyRootMotion = true;
+
+        w.Host.Seconds(1f);
+        Assert.InRange(figure.Transform.Position.Z, 1.3f, 1.6f);
+        Assert.InRange(figure.Transform.Position.Y, -0.05f, 0.1f);
+        w.Host.Seconds(3f);
+        // the wall's near face is at z = 3; the capsule stops a radius short of it
+        Assert.InRange(figure.Transform.Position.Z, 2.6f, 2.75f);
+    }
+}
+
 public class TwoHandRigTests
 {
     // an arm hanging down from the shoulder: upper 0.3, lower 0.3, hand

@@ -46,6 +46,26 @@ public class CullingAndOrderTests
     }
 
     [Fact]
+    public void Headless_visibility_follows_the_cameras()
+    {
+        using var w = new TestWorld();
+        var cam = Cam(w);
+        var ahead = Put(w, "ahead", new Vector3(0, 0, 10));
+        var behind = Put(w, "behind", new Vector3(0, 0, -10));
+        var draw = new DrawList();
+        draw.UpdateVisibility(w.Scene);
+        Assert.True(ahead.IsVisible);
+        Assert.False(behind.IsVisible);
+        cam.Transform.Rotation = MathUtil.FromEulerDegrees(0, 180, 0);
+        draw.UpdateVisibility(w.Scene);
+        Assert.False(ahead.IsVisible);
+        Assert.True(behind.IsVisible);
+        cam.Enabled = false;
+        draw.UpdateVisibility(w.Scene);
+        Assert.False(behind.IsVisible);
+    }
+
+    [Fact]
     public void Culling_mask_and_shadow_only_renderers()
     {
         using var w = new TestWorld();

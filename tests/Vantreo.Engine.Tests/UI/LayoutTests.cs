@@ -128,4 +128,18 @@ public class LayoutTests
         ui.Frames();
         Assert.NotNull(bare.SceneObject.GetComponent<UiRect>());
     }
+
+    [Fact]
+    public void A_canvas_inside_another_is_drawn_once_by_itself()
+    {
+        using var ui = new UiWorld();
+        ui.Rect("outer", new Vector2(100, 100)).SceneObject.AddComponent<UiImage>();
+        var inner = ui.Scene.CreateObject("inner", ui.Canvas.SceneObject).AddComponent<Canvas>();
+        inner.SortOrder = 3;
+        ui.Scene.CreateObject("img", inner.SceneObject).AddComponent<UiImage>();
+        ui.Frames();
+        Assert.Equal(1, ui.Canvas.DrawList.Count);
+        Assert.Equal(1, inner.DrawList.Count);
+        Assert.Equal(ui.Canvas.Size, inner.Size);
+    }
 }

@@ -222,4 +222,51 @@ public class PointerRoutingTests
         Assert.Equal(button.DisabledTint, image.StateTint);
         Assert.Equal(Color.White, image.Color);
     }
+
+    [Fact]
+    public void A_flicked_scroll_view_coasts_on_and_slows_down()
+    {
+        using var ui = new UiWorld();
+        var view = ui.Rect("view", new Vector2(400, 300));
+        view.SceneObject.AddComponent<UiImage>();
+        var scroll = view.SceneObject.AddComponent<UiScrollView>();
+        var content = ui.Rect("content", new Vector2(400, 3000), default, view.SceneObject);
+        content.Place(new Vector2(0, 1), new Vector2(400, 3000));
+        scroll.Content = content;
+        ui.MoveTo(Vector2.Zero);
+        ui.Press(true);
+        for (var y = 20; y <= 120; y += 20) ui.MoveTo(new Vector2(0, y));
+        ui.Press(false);
+        var released = content.AnchoredPosition.Y;
+        ui.Frames(10);
+        var coasted = content.AnchoredPosition.Y - released;
+        Assert.True(coasted > 20f, $"coasted {coasted}");
+        ui.Frames(300);
+        Assert.Equal(Vector2.Zero, scroll.Velocity);
+        Assert.InRange(content.AnchoredPosition.Y, released, 2700f);
+    }
+
+    [Fact]
+    public void A_toggle_flips_on_click_and_shows_its_checkmark()
+    {
+        using var ui = new UiWorld();
+        var r = ui.Rect("toggle", new Vector2(80, 80));
+        r.SceneObject.AddComponent<UiImage>();
+        var toggle = r.SceneObject.AddComponent<UiToggle>();
+        var mark = ui.Rect("mark", new Vector2(40, 40), default, r.SceneObject).SceneObject.AddComponent<UiImage>();
+        mark.RaycastTarget = false;
+        toggle.Checkmark = mark;
+        toggle.SetIsOnWithoutNotify(false);
+        var changes = new List<bool>();
+        toggle.ValueChanged += changes.Add;
+        ui.MoveTo(Vector2.Zero);
+        ui.Press(true);
+        ui.Press(false);
+        Assert.True(toggle.IsOn);
+        Assert.True(mark.Enabled);
+        ui.Press(true);
+        ui.Press(false);
+        Assert.Equal(new[] { true, false }, changes);
+        Assert.False(mark.Enabled);
+    }
 }

@@ -93,18 +93,52 @@ public class AvatarTests : IDisposable
     {
         var catalogue = VehicleCatalogue.Load();
         var car = VehicleModelBuilder.Build(scene, catalogue.Find(key)!, catalogue);
-        var m = AvatarBuilder.Build(scene, new AvatarLook { isFemale = true }, AvatarRole.SeatedDriver, car.driverSeat!.SceneObject);
-        m.HoldSteeringWheel(car.steeringWheel!);
-        host.Frames(3);
-        Assert.True(Vector3.Distance(m.L2D.Position, Bone(m, AvatarSkeleton.LeftHand).Position) < 0.01f, "left hand short of the wheel");
-        Assert.True(Vector3.Distance(m.R2D.Position, Bone(m, AvatarSkeleton.RightHand).Position) < 0.01f, "right hand short of the wheel");
+        foreach (var female in new[] { false, true })
+        {
+            // the player's character is scaled to 0.9 of the authored figure
+            var m = AvatarBuilder.Build(scene, new AvatarLook { isFemale = female }, AvatarRole.SeatedDriver, car.driverSeat!.SceneObject);
+            m.Transform.LocalScale = new Vector3(0.9f);
+            m.HoldSteeringWheel(car.steeringWheel!);
+            host.Frames(3);
+            Assert.True(Vector3.Distance(m.L2D.Position, Bone(m, AvatarSkeleton.LeftHand).Position) < 0.01f, "left hand short of the wheel");
+            Assert.True(Vector3.Distance(m.R2D.Position, Bone(m, AvatarSkeleton.RightHand).Position) < 0.01f, "right hand short of the wheel");
+            var headTop = car.Transform.InverseTransformPoint(Bone(m, AvatarSkeleton.Head).Position).Y + 0.23f * 0.9f;
+            Assert.True(headTop < catalogue.Find(key)!.dimensions.height - 0.04f, $"the driver's head ({headTop:0.00} m) goes through the roof");
+        }
+    }
+
+    [Fact]
+    public void The_player_component_drives_the_avatar_onto_any_steering_wheel()
+    {
+        var catalogue = VehicleCatalogue.Load();
+        var truck = VehicleModelBuilder.Build(scene, catalogue.Find("binner")!, catalogue);
+        var m = AvatarBuilder.Build(scene, new AvatarLook(), parent: truck.driverSeat!.SceneObject);
+        var player = m.SceneObject.AddComponent<PlayerControlls>();
+        m.ApplyTo(player, catalogue);
+        Assert.Equal(catalogue.steeringWheels.Count, player.SteeringMeshes.Count);
+
+        player.condition = Player.Status.InVehicle;
+        player.steer = truck.steeringWheel;
+        host.Seconds(0.5f);
+
+        Assert.True(Vector3.Distance(Bone(m, AvatarSkeleton.LeftHand).Position, m.L2D.Position) < 0.01f);
+        Assert.True(Vector3.Distance(Bone(m, AvatarSkeleton.RightHand).Position, m.R2D.Position) < 0.01f);
+        var wheel = truck.steeringWheel!.Transform;
+        var def = catalogue.FindSteeringWheel("truck")!;
+        // the proxy takes the wheel's local scale under a character scaled to 0.9, so the grip sits a little inside the rim
+        var off = Vector3.Distance(wheel.TransformPoint(def.left.position), m.L2D.Position);
+        Assert.True(off < 0.03f, $"the left hand is {off:0.000} m from the truck wheel's placement");
     }
 
     [Fact]
     public void Looks_hide_what_they_cover_and_bake_into_two_draws()
     {
+        // built the way scene builders build, with start-up calls held until the end
+        scene.BeginBuild();
         var m = AvatarBuilder.Build(scene, new AvatarLook { shirt = 1, pants = 0, shoes = 2, hat = 1, beard = 1 });
+        scene.EndBuild();
         Assert.False(m.Part(AvatarWardrobe.ArmsPart).Enabled); // long sleeves
+        Assert.False(m.Part(AvatarWardrobe.ArmsPart).Renderer!.Enabled); // and not drawn unskinned either
         Assert.False(m.Part(AvatarWardrobe.LegsPart).Enabled); // jeans
         Assert.True(m.Part(AvatarWardrobe.FeetPart).Enabled); // sandals show the feet
         Assert.False(m.hairM.Enabled); // the beanie covers the hair
@@ -118,12 +152,30 @@ public class AvatarTests : IDisposable
 
         m.CombineMesh();
         Assert.True(m.combinedHead.Enabled && m.combinedBody.Enabled);
-        Assert.All(m.parts, p => Assert.False(p.Renderer.Enabled));
+        Assert.All(m.parts, p => Assert.False(p.Renderer.Enabled || p.Renderer.Renderer!.Enabled));
         Assert.Single(m.combinedBody.SharedMesh!.SubMeshes);
         Assert.Empty(m.combinedBody.SharedMesh.Check());
         Assert.All(m.combinedBody.Bones, b => Assert.Contains(b, m.bones));
         host.Frames(1);
         Assert.Equal(1, m.combinedBody.Output!.SubMeshCount);
+    }
+
+    [Fact]
+    public void Animating_and_skinning_a_baked_avatar_allocates_nothing()
+    {
+        var m = AvatarBuilder.Build(scene, AvatarLook.Townsfolk[2]);
+        m.CombineMesh();
+        m.animator.SetFloat("Y", 0.75f);
+        void Frame()
+        {
+            m.animator.Step(1f / 60f);
+            m.combinedHead.Skin();
+            m.combinedBody.Skin();
+        }
+        for (var i = 0; i < 5; i++) Frame();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 60; i++) Frame();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Fact]

@@ -84,4 +84,23 @@ public class CatalogueTuningTests : IDisposable
         Assert.Equal(tow.cameraOffset, car.vehicle.CameraOffset);
         Assert.Equal(def.mass, car.GetComponent<RigidBody>()!.Mass);
     }
+
+    [Fact]
+    public void The_scene_root_gets_the_palettes_the_cost_curve_and_the_rim_lists()
+    {
+        var gm = scene.CreateObject("Game").AddComponent<GameManager>();
+        catalogue.ApplyTo(gm, scene.CreateObject("Rims"));
+
+        Assert.Equal(catalogue.colors, gm.colors);
+        Assert.Equal(catalogue.trafficColors, gm.trafficColors);
+        Assert.Equal(catalogue.wheels.Count, gm.wheels.Count);
+        Assert.Equal(catalogue.trafficWheels.Count, gm.trafficWheels.Count);
+        Assert.Same(VehiclePartMeshes.Rim(catalogue.wheels[0]), gm.wheels[0].mesh);
+        Assert.Same(catalogue.upgradeCostCurve, gm.upgradeCostCurve);
+        // a Common car's first upgrade is within reach of a new game's 3621
+        var car = Car(catalogue.StartVehicle!);
+        car.GM = gm;
+        car.CostCalc();
+        Assert.InRange(car.engineUpgradeCost, 1000f, 3621f);
+    }
 }

@@ -95,7 +95,7 @@ public class VehicleModelTests : IDisposable
         var m = VehicleModelBuilder.Build(scene, catalogue.Find("pico")!, catalogue);
         m.SetPaint(Color.Red, Color.Green, Color.Blue, Color.Gray, Color.Yellow);
         m.SetLamps(1, 0, 1, 0, 1, 0);
-        var rim = VehiclePartMeshes.Rim(catalogue.wheels[3], 0.3f, 0.22f);
+        var rim = VehiclePartMeshes.Rim(catalogue.wheels[3]);
         m.SetRim(rim);
 
         Assert.Equal(Color.Red, m.mainMaterials[0].renderer.Properties.GetColor(ShaderProperty.MainColor, default));
@@ -104,7 +104,9 @@ public class VehicleModelTests : IDisposable
         Assert.Equal(0f, m.lamps.Properties.GetFloat(ShaderProperty.BrakeLightIntensity));
         Assert.True(m.headlights!.Enabled);
         Assert.All(m.rims, r => Assert.Same(rim, r.Mesh));
-        // the same rim model at the same size is one shared mesh
-        Assert.Same(rim, VehiclePartMeshes.Rim(catalogue.wheels[3], 0.3f, 0.22f));
+        // one shared mesh per rim model, fitted to each tyre by its object's scale
+        Assert.Same(rim, VehiclePartMeshes.Rim(catalogue.wheels[3]));
+        var outer = Vector3.Transform(rim.Bounds.Max, m.rims[0].Transform.WorldMatrix) - m.wheels[0].Position;
+        Assert.InRange(MathF.Abs(outer.Y), 0.15f, 0.3f);
     }
 }

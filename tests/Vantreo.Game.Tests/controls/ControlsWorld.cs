@@ -16,6 +16,7 @@ sealed class ControlsWorld : IDisposable
     public ControlsWorld(float frameTime = 1f / 60f)
     {
         w = new GameWorld(frameTime: frameTime);
+        w.input.Enabled = true; // the game-core world switches it off; here it reads the keys, pad and controls
         w.scene.BeginBuild();
         canvas = ControlsLayout.Build(w.scene, w.input);
         w.scene.EndBuild();

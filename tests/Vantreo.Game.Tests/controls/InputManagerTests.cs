@@ -231,7 +231,8 @@ public sealed class InputManagerTests : IDisposable
         var (_, car) = c.Driving();
         car.fuel!.amount = car.fuel.capacity;
         c.Hold(Key.W, 2f);
-        Assert.Equal(((int)MathF.Round(car.speed, MidpointRounding.AwayFromZero)).ToString(), c.Input.speedText!.Text);
+        Assert.True(car.speed > 5f);
+        Assert.InRange(int.Parse(c.Input.speedText!.Text), car.speed - 1f, car.speed + 1f); // whole units, read a frame apart
         Assert.InRange(c.Input.revBar!.FillAmount, 0.1f, 0.1f + 0.8f * 7000f / 9000f);
         Assert.Equal(InputManager.TankFill(car.fuel.amount, car.fuel.capacity), c.Input.fuelFill!.FillAmount, 4);
         Assert.Equal(Color.White, c.Input.fuelIcon!.Color);

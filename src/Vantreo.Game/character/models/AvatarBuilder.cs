@@ -51,8 +51,8 @@ public static class AvatarBuilder
         model.shoesM = Piece("shoes");
         model.combinedHead = Piece("combinedHead");
         model.combinedBody = Piece("combinedBody");
-        model.combinedHead.Enabled = false;
-        model.combinedBody.Enabled = false;
+        model.combinedHead.Visible = false;
+        model.combinedBody.Visible = false;
 
         var animator = root.AddComponent<Animator>();
         model.animator = animator;

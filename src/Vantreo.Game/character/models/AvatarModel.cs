@@ -56,8 +56,8 @@ public sealed class AvatarModel : Component
         };
         look = l;
         animator.Paused = true;
-        combinedHead.Enabled = false;
-        combinedBody.Enabled = false;
+        combinedHead.Visible = false;
+        combinedBody.Visible = false;
 
         var layout = AvatarSkeleton.Layout(l.isFemale);
         var positions = AvatarSkeleton.ModelPositions(layout);
@@ -91,9 +91,9 @@ public sealed class AvatarModel : Component
         Fill(pantsM, AvatarWardrobe.Pants, l.pants);
         Fill(shoesM, AvatarWardrobe.Shoes, l.shoes);
 
-        foreach (var (name, r) in parts) r.Enabled = !hidden.Contains(name);
+        foreach (var (name, r) in parts) r.Visible = !hidden.Contains(name);
         foreach (var r in new[] { hairM, beardM, accessoryM, hatM, shirtM, pantsM, shoesM })
-            if (r.SharedMesh != null && hidden.Contains(r.SceneObject.Name)) r.Enabled = false;
+            if (r.SharedMesh != null && hidden.Contains(r.SceneObject.Name)) r.Visible = false;
 
         SetHairColor(l.hairColor);
         foreach (var r in HeadPieces.Concat(BodyPieces)) r.ClearBlendShapes();
@@ -104,14 +104,14 @@ public sealed class AvatarModel : Component
             if (index < 0 || index >= presets.Length)
             {
                 slot.SharedMesh = null;
-                slot.Enabled = false;
+                slot.Visible = false;
                 return;
             }
             var p = new SkinnedPieceBuilder(positions, names);
             presets[index].Build(p, l.isFemale);
             slot.SharedMesh = p.Build(presets[index].Name);
             slot.Bones = bones;
-            slot.Enabled = true;
+            slot.Visible = true;
             foreach (var h in presets[index].Hides) hidden.Add(h);
         }
     }
@@ -145,13 +145,13 @@ public sealed class AvatarModel : Component
         {
             if (!p.Enabled || p.SharedMesh == null) continue;
             list.Add(new SkinnedMeshCombiner.Piece(p.SharedMesh, p.Bones));
-            p.Enabled = false;
+            p.Visible = false;
         }
         var (mesh, bones) = SkinnedMeshCombiner.Combine(list, name);
         into.SharedMesh = mesh;
         into.Bones = bones;
         into.Material = SkinMaterial;
-        into.Enabled = true;
+        into.Visible = true;
     }
 
     /// <summary>The baked head only casts its shadow (first-person view) or is drawn normally.</summary>
@@ -179,6 +179,29 @@ public sealed class AvatarModel : Component
     {
         rig.weight = 0f;
         animator.applyRootMotion = true;
+    }
+
+    /// <summary>
+    /// Hands the avatar's animator, rig, steering-wheel proxy, hand targets and eye point to the player component, with
+    /// one hand-placement entry per steering-wheel model (its two placements ride on the proxy).
+    /// </summary>
+    public void ApplyTo(PlayerControlls player, VehicleCatalogue catalogue)
+    {
+        player.animator = animator;
+        player.rig = rig;
+        player.rigSteer = rigSteer;
+        player.L2D = L2D;
+        player.R2D = R2D;
+        player.neck = neck;
+        player.SteeringMeshes.Clear();
+        foreach (var def in catalogue.steeringWheels)
+        {
+            var l = Scene.CreateObject(def.key + " L", rigSteer.SceneObject).Transform;
+            var r = Scene.CreateObject(def.key + " R", rigSteer.SceneObject).Transform;
+            Place(l, def.left);
+            Place(r, def.right);
+            player.SteeringMeshes.Add(new PlayerControlls.SteeringMesh { mesh = VehiclePartMeshes.SteeringWheel(def), L = l, R = r });
+        }
     }
 
     static void Place(Transform hand, HandPlacement at)

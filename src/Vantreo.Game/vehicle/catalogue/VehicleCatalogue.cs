@@ -72,6 +72,28 @@ public sealed class VehicleCatalogue
         }
     }
 
+    /// <summary>
+    /// Gives the scene root its palettes, the upgrade cost curve and the two rim lists (one hidden object per rim
+    /// holding its shared mesh, under <paramref name="holder"/>).
+    /// </summary>
+    public void ApplyTo(GameManager gm, SceneObject holder)
+    {
+        gm.colors.Clear();
+        gm.colors.AddRange(colors);
+        gm.trafficColors.Clear();
+        gm.trafficColors.AddRange(trafficColors);
+        gm.upgradeCostCurve = upgradeCostCurve;
+        gm.wheels.Clear();
+        gm.trafficWheels.Clear();
+        foreach (var (list, into) in new[] { (wheels, gm.wheels), (trafficWheels, gm.trafficWheels) })
+            foreach (var rim in list)
+            {
+                var o = holder.Scene.CreateObject("Rim " + rim.key, holder);
+                o.AddComponent<MeshRenderer>(r => { r.Mesh = Models.VehiclePartMeshes.Rim(rim); r.Material = Models.VehicleShading.Rim; r.Enabled = false; });
+                into.Add(o.AddComponent<WheelMesh>());
+            }
+    }
+
     /// <summary>Reads content/vehicles/ from the content store and checks it; problems go to the log as warnings.</summary>
     public static VehicleCatalogue Load()
     {

@@ -13,7 +13,7 @@ namespace Vantreo.Game.Models;
 public static class VehicleModelBuilder
 {
     /// <summary>Everything about a body the builder needs, from whichever record it came.</summary>
-    readonly record struct Spec(
+    readonly record struct BodyPlan(
         string Key, VehicleBodyType Body, float Length, float Width, float Height, IReadOnlyList<Vector3> Wheels,
         float WheelRadius, float WheelWidth, Vector3 Seat, Vector3 Exit, SteeringWheelDefinition? Steering, int ExhaustTips,
         bool Flames, IReadOnlyList<PayloadDefinition> Payload, Vector3? FifthWheel, bool EmergencyBar, bool TowBoom, bool StakeSides);
@@ -21,13 +21,13 @@ public static class VehicleModelBuilder
     public static VehicleModel Build(Scene scene, VehicleDefinition def, VehicleCatalogue catalogue, SceneObject? parent = null)
     {
         var jobs = def.activities;
-        var spec = new Spec(def.key, def.body, def.dimensions.length, def.dimensions.width, def.dimensions.height, def.wheels,
+        var plan = new BodyPlan(def.key, def.body, def.dimensions.length, def.dimensions.width, def.dimensions.height, def.wheels,
             def.wheelRadius, def.wheelWidth, def.driverSeat, def.playerExitPoint, catalogue.FindSteeringWheel(def.steeringWheel),
             def.exhaustTips, def.exhaustFlames, def.payload, def.fifthWheel,
             (jobs & (Activities.VehicleActivites.Fuel | Activities.VehicleActivites.Tow | Activities.VehicleActivites.Waste)) != 0,
             (jobs & Activities.VehicleActivites.Tow) != 0,
             (jobs & (Activities.VehicleActivites.Resupply | Activities.VehicleActivites.Courier)) != 0 && def.body == VehicleBodyType.FlatbedTruck);
-        var model = Assemble(scene, parent, def.name, spec, catalogue.wheels.Count > 0 ? catalogue.wheels[0] : null);
+        var model = Assemble(scene, parent, def.name, plan, catalogue.wheels.Count > 0 ? catalogue.wheels[0] : null);
         model.SetPaint(def.paint.main, def.paint.second, def.paint.third, def.paint.glass, def.paint.wheels);
         model.SetEmergencyColors(def.emergencyLight1, def.emergencyLight2);
         return model;
@@ -41,24 +41,24 @@ public static class VehicleModelBuilder
         var wheels = new[] { new Vector3(-x, def.wheelRadius, z0), new Vector3(x, def.wheelRadius, z0), new Vector3(-x, def.wheelRadius, z0 - def.wheelbase), new Vector3(x, def.wheelRadius, z0 - def.wheelbase) };
         var seatY = def.body is VehicleBodyType.Van or VehicleBodyType.SUV ? d.height * 0.4f : d.height * 0.3f;
         var seatZ = def.body == VehicleBodyType.Van ? d.length / 2 - 1.3f : -0.15f;
-        var spec = new Spec(def.key, def.body, d.length, d.width, d.height, wheels, def.wheelRadius, 0.22f,
+        var plan = new BodyPlan(def.key, def.body, d.length, d.width, d.height, wheels, def.wheelRadius, 0.22f,
             new Vector3(-d.width * 0.22f, seatY, seatZ), new Vector3(-d.width / 2 - 0.8f, 0, seatZ), catalogue.FindSteeringWheel("round"),
             1, false, [], null, false, false, false);
-        var model = Assemble(scene, parent, def.name, spec, catalogue.trafficWheels.Count > 0 ? catalogue.trafficWheels[0] : null);
+        var model = Assemble(scene, parent, def.name, plan, catalogue.trafficWheels.Count > 0 ? catalogue.trafficWheels[0] : null);
         model.SetPaint(Color.White, Color.Gray, Color.White, Color.Gray, Color.White);
         return model;
     }
 
     public static VehicleModel BuildTrailer(Scene scene, TrailerDefinition def, SceneObject? parent = null)
     {
-        var spec = new Spec(def.key, VehicleBodyType.Trailer, def.dimensions.length, def.dimensions.width, def.dimensions.height, def.wheels,
+        var plan = new BodyPlan(def.key, VehicleBodyType.Trailer, def.dimensions.length, def.dimensions.width, def.dimensions.height, def.wheels,
             def.wheelRadius, 0.34f, default, default, null, 0, false, def.payload, def.kingpin, false, false, false);
-        var model = Assemble(scene, parent, def.name, spec, null);
+        var model = Assemble(scene, parent, def.name, plan, null);
         model.SetPaint(new Color(0.3f, 0.32f, 0.35f), new Color(0.8f, 0.1f, 0.1f), new Color(0.5f, 0.5f, 0.5f), Color.Gray, Color.White);
         return model;
     }
 
-    static VehicleModel Assemble(Scene scene, SceneObject? parent, string name, Spec s, RimDefinition? stockRim)
+    static VehicleModel Assemble(Scene scene, SceneObject? parent, string name, BodyPlan s, RimDefinition? stockRim)
     {
         var root = scene.CreateObject(name, parent);
         var model = root.AddComponent<VehicleModel>();
@@ -121,7 +121,8 @@ public static class VehicleModelBuilder
             dash.AddComponent<MeshRenderer>(r => { r.Mesh = gauges.Build("gauges"); r.Material = VehicleShading.Trim; });
             model.dashboard = dash;
 
-            if (s.Steering != null)
+            if (s.Steering == null) Log.Warning($"Vehicle '{s.Key}': no steering-wheel model; the driver's hands stay where the animation puts them.");
+            else
             {
                 var sw = scene.CreateObject("SteeringWheel", root);
                 sw.Transform.LocalPosition = set.steeringPosition;
@@ -167,7 +168,7 @@ public static class VehicleModelBuilder
 
         // wheels: tyre, rim on the outside, disk inside
         var tyre = VehiclePartMeshes.Tyre(s.WheelRadius, s.WheelWidth);
-        var rimMesh = stockRim != null ? VehiclePartMeshes.Rim(stockRim, s.WheelRadius, s.WheelWidth) : null;
+        var rimMesh = stockRim != null ? VehiclePartMeshes.Rim(stockRim) : null;
         var disk = VehiclePartMeshes.BrakeDisk(s.WheelRadius);
         for (var i = 0; i < s.Wheels.Count; i++)
         {
@@ -178,6 +179,7 @@ public static class VehicleModelBuilder
             if (p.X < 0) spin.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
             spin.AddComponent<MeshRenderer>(r => { r.Mesh = tyre; r.Material = VehicleShading.Body; });
             var rimObj = scene.CreateObject("Rim", spin);
+            rimObj.Transform.LocalScale = VehiclePartMeshes.RimScale(s.WheelRadius, s.WheelWidth);
             var rim = rimObj.AddComponent<MeshRenderer>(r => { r.Mesh = rimMesh; r.Material = VehicleShading.Rim; });
             model.rims.Add(rim);
             model.wheelsMaterials.Add(new VehicleModel.PaintedPart { renderer = rim });
@@ -197,7 +199,11 @@ public static class VehicleModelBuilder
         foreach (var p in s.Payload)
         {
             var mesh = PayloadVisuals.Build(p.visual, load.LoadCenter, load.LoadSize);
-            if (mesh == null) continue;
+            if (mesh == null)
+            {
+                Log.Warning($"Vehicle '{s.Key}': no load piece named '{p.visual}' for {p.activity}; the job runs without it.");
+                continue;
+            }
             var v = scene.CreateObject("Load " + p.activity, root);
             v.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = PayloadVisuals.Material; });
             v.SetActive(false);

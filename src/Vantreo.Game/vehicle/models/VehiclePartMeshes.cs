@@ -38,6 +38,16 @@ public static class VehiclePartMeshes
         return m;
     }
 
+    /// <summary>Tyre size the shared rim meshes are made for; wheel objects scale them to their own tyre.</summary>
+    public const float RimReferenceRadius = 0.5f, RimReferenceWidth = 0.3f;
+
+    /// <summary>The shared rim mesh of a model, made for the reference tyre size (what the garage swaps onto every wheel).</summary>
+    public static Mesh Rim(RimDefinition rim) => Rim(rim, RimReferenceRadius, RimReferenceWidth);
+
+    /// <summary>Scale that fits a reference-size rim to a tyre of the given radius and width.</summary>
+    public static Vector3 RimScale(float tyreRadius, float width) =>
+        new(width / RimReferenceWidth, tyreRadius / RimReferenceRadius, tyreRadius / RimReferenceRadius);
+
     /// <summary>A rim model sized for a tyre of the given radius and width.</summary>
     public static Mesh Rim(RimDefinition rim, float tyreRadius, float width)
     {

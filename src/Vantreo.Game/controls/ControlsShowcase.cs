@@ -1,0 +1,112 @@
+using System.Numerics;
+using Vantreo.Engine;
+using Vantreo.Game.Catalogue;
+using Vantreo.Game.Models;
+using Vantreo.VehiclePhysics;
+
+namespace Vantreo.Game;
+
+/// <summary>
+/// The town with the player seated in a catalogue car on a street, the on-screen controls and the driving HUD up,
+/// in first or third person: the scenes the controls' screenshots are taken from.
+/// </summary>
+public static class ControlsShowcase
+{
+    [NamedScene("controls-first-person")]
+    static IEnumerable<float> FirstPerson(Scene scene) => Build(scene, false);
+
+    [NamedScene("controls-third-person")]
+    static IEnumerable<float> ThirdPerson(Scene scene) => Build(scene, true);
+
+    static IEnumerable<float> Build(Scene scene, bool thirdPerson)
+    {
+        scene.BeginBuild();
+        var camObject = scene.CreateObject("Game camera");
+        var camera = camObject.AddComponent<Camera>(c => { c.NearPlane = 0.1f; c.FarPlane = 1500f; });
+        scene.EndBuild();
+        foreach (var p in TownBuilder.Build(scene)) yield return p * 0.8f;
+
+        var world = TownWorld.Of(scene);
+        var spot = world != null && world.resetPoints.Count > 0 ? world.resetPoints[world.resetPoints.Count / 3] : null;
+        var at = spot?.Position ?? Vector3.Zero;
+        var yaw = spot != null ? MathUtil.WrapAngle(spot.EulerAngles.Y) : 0f;
+        var catalogue = VehicleCatalogue.Load();
+        var def = catalogue.vehicles.FirstOrDefault(v => v.type != Vehicle.Class.Utility) ?? catalogue.vehicles[0];
+
+        scene.BeginBuild();
+        var root = scene.CreateObject("GameManager");
+        root.AddComponent<UiUtilities>();
+        var dialog = root.AddComponent<NotificationDialog>();
+        var ui = root.AddComponent<UIManager>(u => u.notificationDialog = dialog);
+        var input = root.AddComponent<InputManager>();
+        var cam = camObject.AddComponent<CameraController>(c => c.cam = camera);
+        var gm = root.AddComponent<GameManager>(g => { g.uIManager = ui; g.inputManager = input; g.cameraController = cam; });
+        input.GM = gm;
+        cam.GM = gm;
+        ControlsLayout.Build(scene, input);
+        if (world != null)
+        {
+            var paths = root.AddComponent<PathFinding>();
+            paths.resetPoints.AddRange(world.resetPoints);
+            input.pathFinding = paths;
+        }
+
+        var car = BuildCar(scene, gm, def, catalogue, at, yaw);
+        var player = scene.CreateObject("Player");
+        player.Tag = Tags.Player;
+        player.Layer = GameLayers.Vehicle;
+        player.Transform.Position = at + car.Transform.Right * -1.8f;
+        var walker = player.AddComponent<CharacterController>(c => { c.Radius = 0.3f; c.Height = 1.8f; c.Center = new Vector3(0f, 0.9f, 0f); });
+        var neck = player.CreateChild("Neck", new Vector3(0f, 1.6f, 0f));
+        gm.player = player.AddComponent<PlayerControlls>(p => { p.GM = gm; p.characterController = walker; p.neck = neck.Transform; });
+        root.AddComponent<ControlsShowcaseDriver>(d => { d.GM = gm; d.thirdPerson = thirdPerson; });
+        scene.EndBuild();
+        car.UpdateTuning();
+        yield return 1f;
+    }
+
+    static CarSystem BuildCar(Scene scene, GameManager gm, VehicleDefinition def, VehicleCatalogue catalogue, Vector3 at, float yaw)
+    {
+        var car = scene.CreateObject(def.name);
+        car.Tag = Tags.Vehicle;
+        car.Layer = GameLayers.Vehicle;
+        car.Transform.SetPositionAndRotation(at + new Vector3(0f, 0.75f, 0f), MathUtil.FromEulerDegrees(0f, yaw, 0f));
+        var d = def.dimensions;
+        car.AddComponent<BoxCollider>(b => { b.Size = new Vector3(d.width, d.height * 0.6f, d.length); b.Center = new Vector3(0f, 0.3f, 0f); });
+        var body = car.AddComponent<RigidBody>(r => r.Mass = def.mass > 0f ? def.mass : 1200f);
+        var model = VehicleModelBuilder.Build(scene, def, catalogue, car);
+        model.Transform.LocalPosition = new Vector3(0f, -0.75f, 0f);
+        var halfTrack = d.width * 0.42f;
+        var halfBase = d.length * 0.32f;
+        var spots = new[] { new Vector3(-halfTrack, 0f, halfBase), new Vector3(halfTrack, 0f, halfBase), new Vector3(-halfTrack, 0f, -halfBase), new Vector3(halfTrack, 0f, -halfBase) };
+        var wheels = new WheelController[4];
+        for (var i = 0; i < 4; i++)
+        {
+            var w = car.CreateChild("Wheel" + i, spots[i]);
+            wheels[i] = w.AddComponent<WheelController>(c => { c.radius = def.wheelRadius > 0f ? def.wheelRadius : 0.34f; c.springMaxLength = 0.3f; });
+        }
+        var zone = car.CreateChild("EnterExit", new Vector3(-d.width * 0.5f - 0.7f, 0.5f, 0f));
+        zone.Tag = Tags.CarEnterExit;
+        zone.Layer = GameLayers.Trigger;
+        zone.AddComponent<BoxCollider>(b => { b.Size = new Vector3(2f, 2f, 3f); b.IsTrigger = true; });
+        var exit = car.CreateChild("ExitPoint", new Vector3(-d.width * 0.5f - 0.9f, -0.4f, 0f));
+        var seat = car.CreateChild("Seat", new Vector3(-d.width * 0.22f, -0.2f, -0.1f));
+        var controller = car.AddComponent<VehicleController>(v =>
+        {
+            v.wheelGroups.Add(new WheelGroup { name = "Front", wheels = { wheels[0], wheels[1] }, steerCoefficient = 1f });
+            v.wheelGroups.Add(new WheelGroup { name = "Rear", wheels = { wheels[2], wheels[3] }, handbrakeCoefficient = 1f });
+            v.ConfigureDrivetrain(DrivetrainLayout.RWD);
+            v.input.autoSetInput = false;
+        });
+        return car.AddComponent<CarSystem>(c =>
+        {
+            c.GM = gm;
+            c.carController = controller;
+            c.vehicle.body = body;
+            c.playerExitPoint = exit.Transform;
+            c.driverSeat = seat.Transform;
+            c.owned = true;
+            def.ApplyTuning(c, catalogue);
+        });
+    }
+}

@@ -1,0 +1,108 @@
+using System.Collections;
+using System.Numerics;
+using Vantreo.Engine;
+
+namespace Vantreo.Game;
+
+/// <summary>
+/// The small notice that slides in from the right edge, stays three seconds and slides out. Each request is a waiting
+/// routine: it waits 2 s, then until no loading screen, no other notice and no tutorial is up, and takes its turn.
+/// </summary>
+public class PopNotification : Component
+{
+    public const float FirstWait = 2f, Slide = 0.2f, Hold = 3f;
+    public static readonly Vector2 Hidden = new(400f, -115f), Shown = new(0f, -115f);
+
+    public const string NoInternetText = "No internet connection...";
+
+    public bool IsOpen;
+    public SceneObject? mainPanel;
+    public UiRect? rectTransform;
+    public UiImage? icon;
+    public UiText? description;
+
+    /// <summary>The scene root; <see cref="GameManager.Instance"/> when not wired.</summary>
+    public GameManager? GM;
+
+    /// <summary>The text of the notice on screen (kept when there is no text element).</summary>
+    public string? shownText;
+
+    protected override void OnCreate() => Close();
+
+    /// <summary>A notice with the "Unlock" sound.</summary>
+    public void AddNotification(Sprite? sprite, string text) => StartRoutine(ShowNotificationArea(sprite, text, true, true));
+
+    /// <summary>A notice with the "Money" sound.</summary>
+    public void AddNotificationForCurrency(Sprite? sprite, string text) => StartRoutine(ShowNotificationArea(sprite, text, false, true));
+
+    /// <summary>The lost-network notice, without a sound.</summary>
+    public void NoInternet() => StartRoutine(ShowNotificationArea(Game()?.minimap?.gameIcons?.noInternet, NoInternetText, false, false));
+
+    /// <summary>The display routine of one notice.</summary>
+    public IEnumerator ShowNotificationArea(Sprite? sprite, string text, bool unlock, bool playSound)
+    {
+        yield return Wait.Seconds(FirstWait);
+        while (MustWait()) yield return null;
+
+        SetPosition(Hidden);
+        if (icon != null)
+        {
+            icon.Sprite = sprite;
+            icon.Enabled = sprite != null; // no picture: no blank square
+        }
+        if (description != null) description.Text = text;
+        shownText = text;
+        Open();
+
+        for (var t = 0f; t < Slide; t += Time.DeltaTime)
+        {
+            SetPosition(Vector2.Lerp(Hidden, Shown, t / Slide));
+            yield return null;
+        }
+        SetPosition(Shown);
+        if (playSound) UiUtilities.Instance?.PlaySound(unlock ? "Unlock" : "Money");
+
+        yield return Wait.Seconds(Hold);
+
+        for (var t = 0f; t < Slide; t += Time.DeltaTime)
+        {
+            SetPosition(Vector2.Lerp(Shown, Hidden, t / Slide));
+            yield return null;
+        }
+        SetPosition(Hidden);
+        Close();
+    }
+
+    bool MustWait()
+    {
+        if (IsOpen) return true;
+        var gm = Game();
+        if (gm == null) return false;
+        if (gm.uIManager?.loadingScreen is { IsOpen: true }) return true;
+        return gm.tutorialManager?.doTutorial ?? false;
+    }
+
+    GameManager? Game()
+    {
+        var gm = GM ?? GameManager.Instance;
+        return gm == null || gm.IsDestroyed ? null : gm;
+    }
+
+    void SetPosition(Vector2 p)
+    {
+        if (rectTransform != null) rectTransform.AnchoredPosition = p;
+    }
+
+    public void Open()
+    {
+        mainPanel?.SetActive(true);
+        IsOpen = true;
+    }
+
+    public void Close()
+    {
+        mainPanel?.SetActive(false);
+        IsOpen = false;
+        shownText = null;
+    }
+}

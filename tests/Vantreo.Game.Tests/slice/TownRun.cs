@@ -1,0 +1,81 @@
+using System.Numerics;
+using Vantreo.Engine;
+using Vantreo.Game.Catalogue;
+
+namespace Vantreo.Game.Tests.Slice;
+
+/// <summary>One start of the game in the town scene (the scene the game registers as build index 1), on a data folder
+/// that outlives it, so a second run can load what the first one saved.</summary>
+sealed class TownRun : IDisposable
+{
+    public readonly HeadlessHost host;
+    public readonly Scene scene;
+    public readonly TownWorld world;
+    public readonly GameManager gm;
+    public readonly PlayerControlls player;
+    public readonly ProgressManager progress;
+    public readonly SettingMenu menu;
+    public readonly CarSystem startCar;
+    public readonly VehicleInfo startCarInfo;
+
+    public TownRun(string dataFolder)
+    {
+        Log.ConsoleLevel = LogType.Error;
+        host = new HeadlessHost(1f / 50f, dataPath: dataFolder, keepDataFolder: true);
+        host.Runtime.RegisterScene(1, "town", TownBuilder.Build);
+        scene = host.Runtime.LoadScene(1);
+        world = TownWorld.Of(scene)!;
+        gm = scene.FindComponent<GameManager>(true)!;
+        player = gm.player!;
+        progress = gm.progressManager!;
+        menu = scene.FindComponent<SettingMenu>(true)!;
+        var key = VehicleCatalogue.Load().StartVehicle!.key;
+        startCarInfo = scene.FindComponents<VehicleInfo>(true).Single(v => v.SceneObject.GetComponent<SaveableEntity>()!.Id == TownGameSetup.VehicleIdPrefix + key);
+        startCar = startCarInfo.carSystem!;
+    }
+
+    public InputState Input => host.Input;
+
+    public void Step(string name, Action action) => host.Step(name, action);
+
+    public void Until(string name, Func<bool> condition, float timeoutSeconds = 10f) => host.Until(name, condition, timeoutSeconds);
+
+    public void Seconds(float s) => host.Seconds(s);
+
+    /// <summary>Holds a key down for a while.</summary>
+    public void Hold(Key key, float seconds)
+    {
+        Input.SetKey(key, true);
+        host.Seconds(seconds);
+        Input.SetKey(key, false);
+        host.Frames(1);
+    }
+
+    /// <summary>Walks the avatar towards a point through its character controller (the walking animation's job in the game).</summary>
+    public void WalkTowards(Vector3 target, float seconds, float speed = 3f)
+    {
+        var walker = player.characterController!;
+        var frames = (int)MathF.Ceiling(seconds / host.FrameTime);
+        for (var i = 0; i < frames; i++)
+        {
+            var d = target - player.Transform.Position;
+            d.Y = 0f;
+            if (d.Length() > 0.05f && walker.IsActiveAndEnabled) walker.Move(Vector3.Normalize(d) * MathF.Min(speed * host.FrameTime, d.Length()));
+            host.Frames(1);
+        }
+    }
+
+    /// <summary>Quits the way the window's close does: the quit call reaches every component, then the host ends.</summary>
+    public void Quit()
+    {
+        host.Runtime.Quit();
+        host.Run(1);
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        GameManager.Instance = null;
+        UiUtilities.Instance = null;
+    }
+}
