@@ -37,6 +37,11 @@ public class FirstPlayableSliceTests
                 AssertPlaces(run);
                 Assert.True(Flat(car.Transform.Position, spawn.Position) < 60f, $"the start car is parked near home: {car.Transform.Position} vs {spawn.Position}");
 
+                // the walking keys move the avatar (the walking animation carries it)
+                var home = run.player.Transform.Position;
+                run.Hold(Key.W, 1.5f);
+                Assert.True(Flat(run.player.Transform.Position, home) > 1f, $"walked {Flat(run.player.Transform.Position, home):0.00} m");
+
                 // to the car: put down a few metres off its door, then walk into its enter/exit zone
                 var zone = car.SceneObject.Transform.Find("EnterExit")!;
                 var door = zone.Position;
@@ -64,6 +69,9 @@ public class FirstPlayableSliceTests
                 run.Step("press the enter/exit key", () => run.Input.TapKey(Key.F));
                 run.Until("out on foot", () => run.player.condition == Player.Status.OnFoot, 2f);
                 Assert.False(car.inUse);
+                var outAt = run.player.Transform.Position;
+                run.Hold(Key.W, 1f);
+                Assert.True(Flat(run.player.Transform.Position, outAt) > 1f, "out of the car the avatar walks again");
 
                 run.Step("repaint (what the tuning garage does)", () => { car.mainColor = paint; car.UpdateColors(); });
                 run.Step("change settings in the menu", () => { run.menu.Sensitivity(12f); run.menu.Traffic(2); });
