@@ -72,10 +72,10 @@ public static class ControlsLayout
         im.tiltGasSlider = PedalSlider(realisticTilt, "Gas slider", "gas", new Vector2(-60f, 50f));
         im.tiltBrakeSlider = PedalSlider(realisticTilt, "Brake slider", "brake", new Vector2(-250f, 50f));
         (im.shifter2, im.shifterText2) = Shifter(realisticTilt, "Shifter", new Vector2(-440f, 50f));
+        (im.speedLimiterButton, im.speedLimitText) = LimiterButton(realisticTilt, "Limiter", new Vector2(-440f, 330f));
 
         im.handbrakeButton = Button(drive, "Handbrake", "handbrake", BottomRight, 150f, new Vector2(-60f, 340f));
         im.hornButton = Button(drive, "Horn", "horn", BottomLeft, 120f, new Vector2(60f, 300f));
-        (im.speedLimiterButton, im.speedLimitText) = LimiterButton(drive, "Limiter", new Vector2(-230f, 340f));
 
         var blinkers = Child(drive, "Signals");
         blinkers.AddComponent<UiRect>(r => r.Place(Top, new Vector2(420f, 120f), new Vector2(0f, -20f)));

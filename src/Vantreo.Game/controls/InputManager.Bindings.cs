@@ -72,7 +72,7 @@ public partial class InputManager
         6 => hazardLightsButton,
         7 => NOS,
         8 => driftModeButton,
-        9 => inputType is VehicleInputKest.Realistic or VehicleInputKest.RealisticTilt && speedLimiterButton2 != null && speedLimiterButton2.SceneObject.ActiveInHierarchy ? speedLimiterButton2 : speedLimiterButton,
+        9 => speedLimiterButton2 != null && speedLimiterButton2.SceneObject.ActiveInHierarchy ? speedLimiterButton2 : speedLimiterButton,
         10 => changeCameraButton,
         11 => resetVehicleButton,
         12 => mapButton,

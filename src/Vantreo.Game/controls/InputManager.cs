@@ -56,12 +56,14 @@ public partial class InputManager : Component
     public KestButton? leftBlinkerButton, rightBlinkerButton, hazardLightsButton;
     public KestButton? driftModeButton, NOS;
     public KestButton? enterExitButton, actionButton, headlightsButton, resetVehicleButton, changeCameraButton;
+    /// <summary>Speed limiter of the realistic-tilt layout and of the realistic layout (the standard and tilt modes have none).</summary>
     public KestButton? speedLimiterButton, speedLimiterButton2;
     /// <summary>The map and the pause menu belong to the interface; their keys press them through here.</summary>
     public KestButton? mapButton, menuButton;
     public SteeringWheelKest? steeringWheel;
     public MobileSlider? gasSlider, brakeSlider, tiltGasSlider, tiltBrakeSlider;
     public UiSlider? shifter, shifter2;
+    /// <summary>Shifter labels (realistic, realistic tilt) and limiter labels (realistic tilt, realistic).</summary>
     public UiText? shifterText, shifterText2, speedLimitText, speedLimitText2;
     public JoystickController? pedJoystick, camJoystick;
 

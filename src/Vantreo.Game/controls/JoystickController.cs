@@ -27,6 +27,7 @@ public class JoystickController : Component, IPointerDownHandler, IPointerUpHand
     public bool isDragging;
 
     InputAxis? vertical, horizontal;
+    bool movedThisFrame;
 
     protected override void OnCreate()
     {
@@ -65,6 +66,7 @@ public class JoystickController : Component, IPointerDownHandler, IPointerUpHand
             return;
         }
         isDragging = true;
+        movedThisFrame = true;
         if (id < 0 || pointerOld == Vector2.Zero)
         {
             id = pointer;
@@ -94,8 +96,10 @@ public class JoystickController : Component, IPointerDownHandler, IPointerUpHand
             m.pedHorizontal = MathF.Abs(inputDir.X) > 0.1f ? inputDir.X : horizontal?.Value ?? 0f;
             return;
         }
-        var dragging = inputDir != inputDirOld;
-        if (!dragging) inputDir = Vector2.Zero;
+        // a finger that rests sends no drag: its last delta must not keep turning the view. (Comparing with last
+        // frame's delta instead would also zero every other frame of a steady drag and halve it.)
+        if (!movedThisFrame) inputDir = Vector2.Zero;
+        movedThisFrame = false;
         m.camVertical = inputDir.Y;
         m.camHorizontal = inputDir.X;
         inputDirOld = inputDir;

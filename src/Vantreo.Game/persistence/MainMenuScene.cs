@@ -58,15 +58,15 @@ public static class MainMenuScene
 
         var services = scene.CreateObject("GameServices").AddComponent<GameServicesManager>();
         MainMenu? menu = null;
-        var panel = UiPanels.Panel(canvas, "Menu", new Vector2(0f, 0.5f), new Vector2(560f, 520f), new Vector2(340f, -90f));
+        var panel = UiPanels.Panel(canvas, "Menu", new Vector2(0f, 0.5f), new Vector2(560f, 520f), new Vector2(340f, -60f));
         var buttons = panel.mainPanel!;
         UiPanels.Image(buttons.GetComponent<UiRect>()!, UiPanels.Shade);
-        var play = UiPanels.Button(buttons, "Play", "Play", new Vector2(0.5f, 1f), new Vector2(480f, 110f), new Vector2(0f, -90f), () => menu?.LoadMap(TownScene));
-        UiPanels.Button(buttons, "PrivacyPolicy", "Privacy policy", new Vector2(0.5f, 1f), new Vector2(480f, 90f), new Vector2(0f, -220f),
+        var play = UiPanels.Button(buttons, "Play", "Play", new Vector2(0.5f, 1f), new Vector2(480f, 110f), new Vector2(0f, -40f), () => menu?.LoadMap(TownScene));
+        UiPanels.Button(buttons, "PrivacyPolicy", "Privacy policy", new Vector2(0.5f, 1f), new Vector2(480f, 90f), new Vector2(0f, -175f),
             () => menu?.PrivacyPolicy(), UiPanels.SecondButtonColor);
-        UiPanels.Button(buttons, "ChatGroup", "Players' chat group", new Vector2(0.5f, 1f), new Vector2(480f, 90f), new Vector2(0f, -325f),
+        UiPanels.Button(buttons, "ChatGroup", "Players' chat group", new Vector2(0.5f, 1f), new Vector2(480f, 90f), new Vector2(0f, -280f),
             () => menu?.JoinDiscord(), UiPanels.SecondButtonColor);
-        UiPanels.Button(buttons, "Quit", "Quit", new Vector2(0.5f, 1f), new Vector2(480f, 90f), new Vector2(0f, -430f), () => menu?.QuitGame(),
+        UiPanels.Button(buttons, "Quit", "Quit", new Vector2(0.5f, 1f), new Vector2(480f, 90f), new Vector2(0f, -385f), () => menu?.QuitGame(),
             UiPanels.SecondButtonColor);
 
         var overlay = UiPanels.Canvas(scene, "OverlayCanvas", 10).SceneObject;

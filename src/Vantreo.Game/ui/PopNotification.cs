@@ -45,7 +45,11 @@ public class PopNotification : Component
         while (MustWait()) yield return null;
 
         SetPosition(Hidden);
-        if (icon != null) icon.Sprite = sprite;
+        if (icon != null)
+        {
+            icon.Sprite = sprite;
+            icon.Enabled = sprite != null; // no picture: no blank square
+        }
         if (description != null) description.Text = text;
         shownText = text;
         Open();

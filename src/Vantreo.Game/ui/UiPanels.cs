@@ -142,7 +142,8 @@ public static class UiPanels
         var band = Rect(main.SceneObject, "TipBand", new Vector2(0.5f, 0f), new Vector2(1920f, 150f), default, new Vector2(0.5f, 0f));
         Image(band, Shade);
         var tip = Text(band.SceneObject, "Info", "", 34f);
-        var icon = Image(Rect(main.SceneObject, "LoadingIcon", new Vector2(1f, 0f), new Vector2(90f, 90f), new Vector2(-90f, 240f)), Color.White, spinner);
+        var icon = Image(Rect(main.SceneObject, "LoadingIcon", new Vector2(1f, 0f), new Vector2(90f, 90f), new Vector2(-110f, 230f),
+            new Vector2(0.5f, 0.5f)), Color.White, spinner); // turns about its centre
         return holder.SceneObject.AddComponent<LoadingScreen>(l =>
         {
             l.mainPanel = main.SceneObject;

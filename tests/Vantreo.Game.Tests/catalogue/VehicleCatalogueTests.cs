@@ -8,6 +8,8 @@ public class VehicleCatalogueTests
 {
     static readonly VehicleCatalogue shipped = VehicleCatalogue.Parse(ShippedFiles());
 
+    internal static int ShippedCount => shipped.vehicles.Count;
+
     static Dictionary<string, string> ShippedFiles()
     {
         var files = new Dictionary<string, string>(StringComparer.Ordinal);
@@ -97,6 +99,7 @@ public class VehicleCatalogueTests
     [InlineData("\"maxSpeed\": 180", "\"maxSpeed\": 100", "speeds 150..100")]
     [InlineData("\"wheelRadius\": 0.3,", "\"wheelRadius\": 0.3, \"wheelRim\": 1,", "wheelRim")]
     [InlineData("\"driverSeat\": [-0.36, 0.45, -0.1]", "\"driverSeat\": [-3, 0.45, -0.1]", "driverSeat is outside")]
+    [InlineData("\"icon\": \"icons/pico.png\"", "\"icon\": \"icons/pikko.png\"", "icon 'icons/pikko.png' is not in")]
     public void A_broken_vehicle_is_reported_by_name_and_left_out(string find, string replace, string expected)
     {
         var files = ShippedFiles();

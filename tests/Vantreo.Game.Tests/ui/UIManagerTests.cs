@@ -103,4 +103,27 @@ public class UIManagerTests
         w.Frames(1);
         Assert.Equal("Boxes: 3\n\n", text.activity);
     }
+
+    [Fact]
+    public void The_countdown_banner_drops_in_and_shows_seconds_and_progress()
+    {
+        using var w = new UiScene();
+        var holder = w.scene.CreateObject("Banner");
+        var panel = holder.CreateChild("Panel");
+        var rect = panel.AddComponent<Engine.UiRect>();
+        var fill = panel.CreateChild("Fill").AddComponent<Engine.UiImage>();
+        var text = panel.CreateChild("Count").AddComponent<Engine.UiText>();
+        var banner = holder.AddComponent<CommercialBreakUI>(b => { b.mainPanel = panel; b.mainPanelRectTransform = rect; b.fill = fill; b.countdownText = text; });
+        w.Frames(1);
+        Assert.False(banner.IsOpen);
+        banner.Open();
+        Assert.Equal(CommercialBreakUI.Above, rect.AnchoredPosition);
+        w.Seconds(0.21f);
+        Assert.Equal(CommercialBreakUI.Shown, rect.AnchoredPosition);
+        banner.SetText(2.5f, 0.25f);
+        Assert.Equal("2.5", text.Text);
+        Assert.Equal(0.25f, fill.FillAmount);
+        banner.Close();
+        Assert.False(panel.ActiveSelf);
+    }
 }

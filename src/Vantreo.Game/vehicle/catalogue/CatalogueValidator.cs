@@ -51,7 +51,7 @@ static class CatalogueValidator
         if (v.id <= 0) P("id must be a positive number");
         if (string.IsNullOrWhiteSpace(v.key)) P("key is empty");
         if (string.IsNullOrWhiteSpace(v.name)) P("name is empty");
-        if (string.IsNullOrWhiteSpace(v.icon)) P("icon is empty");
+        if (!Engine.ContentStore.Exists(VehicleCatalogue.Folder + v.icon)) P($"icon '{v.icon}' is not in {VehicleCatalogue.Folder}");
         if (!Enum.IsDefined(v.body) || v.body == VehicleBodyType.Trailer) P($"body {v.body} is not a drivable body");
         if (!Enum.IsDefined(v.type)) P($"type {v.type} must be exactly one class");
         if (!(v.workPower > 0)) P("workPower must be above 0");
@@ -186,7 +186,8 @@ static class CatalogueValidator
         {
             var who = $"rim '{r.key}'";
             if (string.IsNullOrWhiteSpace(r.key) || !keys.Add(r.key)) c.Problem($"{who}: key is empty or used twice");
-            if (string.IsNullOrWhiteSpace(r.name) || string.IsNullOrWhiteSpace(r.icon)) c.Problem($"{who}: needs a name and an icon");
+            if (string.IsNullOrWhiteSpace(r.name)) c.Problem($"{who}: needs a name");
+            if (!Engine.ContentStore.Exists(VehicleCatalogue.Folder + r.icon)) c.Problem($"{who}: icon '{r.icon}' is not in {VehicleCatalogue.Folder}");
             if (r.spokes < 2 || r.spokes > 24) c.Problem($"{who}: spokes must be 2 to 24");
             if (!(r.spokeWidth > 0 && r.spokeWidth < 0.5)) c.Problem($"{who}: spokeWidth is out of range");
             if (r.dish < 0 || r.dish > 0.15) c.Problem($"{who}: dish is out of range");

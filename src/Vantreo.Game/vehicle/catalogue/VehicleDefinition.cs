@@ -13,6 +13,7 @@ public sealed class VehicleDefinition
     public int id;
     public string key = "";
     public string name = "";
+    /// <summary>Store icon, a picture under content/vehicles/.</summary>
     public string icon = "";
     public VehicleBodyType body;
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Vantreo.Engine;
 using Vantreo.Game.Catalogue;
@@ -7,47 +6,37 @@ namespace Vantreo.Game.Models;
 
 /// <summary>
 /// Every player vehicle lined up in its factory paint on an open lot, with the trailer and the traffic models behind,
-/// by day or (from 20:00 to 06:00, or with "--time HH:MM" on the command line) by night with the lamps lit.
+/// by day or, at night (the night scene, or "--time 23:00" on the command line), with their lamps lit.
 /// The side-on scenes show one body each, for the pictures in the readme.
 /// </summary>
 public static class ShowroomScene
 {
     [NamedScene("showroom")]
-    static IEnumerable<float> Build(Scene scene) => Lot(scene, TimeFromCommandLine() ?? 12f);
+    static IEnumerable<float> Build(Scene scene) => Lot(scene, 12f);
 
     [NamedScene("showroom-night")]
     static IEnumerable<float> BuildNight(Scene scene) => Lot(scene, 23f);
 
-    static float? TimeFromCommandLine()
-    {
-        var args = Environment.GetCommandLineArgs();
-        for (var i = 0; i + 1 < args.Length; i++)
-            if (args[i] == "--time" && TimeSpan.TryParseExact(args[i + 1], @"h\:mm", CultureInfo.InvariantCulture, out var t))
-                return (float)t.TotalHours;
-        return null;
-    }
-
-    static bool IsNight(float hour) => hour >= 20f || hour < 6f;
-
     static IEnumerable<float> Lot(Scene scene, float hour)
     {
-        var night = IsNight(hour);
         var catalogue = VehicleCatalogue.Load();
-        Lighting(scene, night);
+        var lighting = Lighting(scene, hour);
         Ground(scene, 400f);
         yield return 0.2f;
 
-        // cars in the front row, utility vehicles behind, each facing the camera at a slight angle
+        // cars in the front row, utility vehicles behind, each turned a little towards the camera
+        var lamps = scene.CreateObject("Lamps").AddComponent<ShowroomLamps>();
+        lamps.lighting = lighting;
         var cars = catalogue.vehicles.Where(v => v.type != Vehicle.Class.Utility).ToList();
         var trucks = catalogue.vehicles.Where(v => v.type == Vehicle.Class.Utility).ToList();
-        Row(scene, catalogue, cars, 0f, 3.3f, night);
-        Row(scene, catalogue, trucks, -11f, 4.2f, night);
+        Row(scene, catalogue, cars, 0f, 3.3f, lamps);
+        Row(scene, catalogue, trucks, -11f, 4.2f, lamps);
         if (catalogue.trailer != null)
         {
             var t = VehicleModelBuilder.BuildTrailer(scene, catalogue.trailer);
             t.Transform.Position = new Vector3(trucks.Count * 2.1f + 5f, 0, -12f);
             t.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI * 0.15f);
-            t.SetLamps(night ? 1 : 0, 0, 0, 0, 0, 0);
+            lamps.vehicles.Add((t, false));
         }
         yield return 0.7f;
 
@@ -60,16 +49,17 @@ public static class ShowroomScene
         yield return 1f;
     }
 
-    static void Row(Scene scene, VehicleCatalogue catalogue, List<VehicleDefinition> list, float z, float spacing, bool night)
+    static void Row(Scene scene, VehicleCatalogue catalogue, List<VehicleDefinition> list, float z, float spacing, ShowroomLamps lamps)
     {
+        const Activities.VehicleActivites beaconJobs = Activities.VehicleActivites.Fuel | Activities.VehicleActivites.Tow | Activities.VehicleActivites.Waste;
         var x0 = -(list.Count - 1) * spacing / 2f;
         for (var i = 0; i < list.Count; i++)
         {
             var m = VehicleModelBuilder.Build(scene, list[i], catalogue);
             m.Transform.Position = new Vector3(x0 + i * spacing, 0, z);
             m.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI * 0.08f);
-            m.SetLamps(night ? 1 : 0, 0, 0, 0, 0, night && list[i].emergencyLight1 != default && list[i].payload.Any(p => p.activity is Activities.EventActivity.Fuel or Activities.EventActivity.Tow or Activities.EventActivity.Waste) ? 1 : 0);
             if (i < catalogue.wheels.Count) m.SetRim(VehiclePartMeshes.Rim(catalogue.wheels[i]));
+            lamps.vehicles.Add((m, (list[i].activities & beaconJobs) != 0));
         }
     }
 
@@ -92,7 +82,7 @@ public static class ShowroomScene
     static IEnumerable<float> Side(Scene scene, string? key)
     {
         var catalogue = VehicleCatalogue.Load();
-        Lighting(scene, false);
+        Lighting(scene, 12f);
         Ground(scene, 60f);
         float length;
         if (key != null && catalogue.Find(key) is { } def)
@@ -116,43 +106,23 @@ public static class ShowroomScene
         yield return 1f;
     }
 
-    static void Lighting(Scene scene, bool night)
+    /// <summary>Sun, sky and fog for the hour (the executable's --time moves it later); floodlights over the lot at night.</summary>
+    static TownLighting Lighting(Scene scene, float hour)
     {
-        var settings = RenderSettings.For(scene);
-        var sunObj = scene.CreateObject("Sun");
-        sunObj.Transform.Rotation = MathUtil.FromEulerDegrees(night ? 25f : 50f, -40f, 0f);
-        var sun = sunObj.AddComponent<Light>();
-        sun.Type = LightType.Directional;
-        sun.CastsShadows = true;
-        settings.Sun = sun;
-        var day = new LightingPreset("Day")
+        var lighting = scene.CreateObject("Lighting").AddComponent<TownLighting>();
+        lighting.hours = hour;
+        lighting.fogStart = 80f;
+        lighting.fogEnd = 600f;
+        foreach (var x in new[] { -14f, 0f, 14f })
         {
-            SunColor = new Color(1f, 0.96f, 0.9f), SunIntensity = 1.1f,
-            AmbientSky = new Color(0.55f, 0.65f, 0.85f), AmbientEquator = new Color(0.5f, 0.5f, 0.5f), AmbientGround = new Color(0.3f, 0.27f, 0.22f),
-            FogColor = new Color(0.75f, 0.82f, 0.9f), FogStart = 80f, FogEnd = 600f,
-        };
-        var dark = new LightingPreset("Night")
-        {
-            SunColor = new Color(0.4f, 0.45f, 0.7f), SunIntensity = 0.12f,
-            AmbientSky = new Color(0.07f, 0.09f, 0.18f), AmbientEquator = new Color(0.05f, 0.05f, 0.09f), AmbientGround = new Color(0.03f, 0.03f, 0.04f),
-            FogColor = new Color(0.05f, 0.06f, 0.1f), FogStart = 30f, FogEnd = 400f,
-        };
-        dark.SkyValues.SetFloat(ShaderProperty.AtmosphereThickness, 1f);
-        dark.SkyValues.SetColor(ShaderProperty.GroundColor, dark.FogColor);
-        settings.AddPreset(day);
-        settings.AddPreset(dark);
-        settings.Sky = RenderSettings.CreateDefaultSky();
-        settings.ApplyPreset(night ? "Night" : "Day");
-        ShaderGlobals.SetFloat(ShaderProperty.IsNight, night ? 1f : 0f);
+            var lamp = scene.CreateObject("Floodlight");
+            lamp.Transform.Position = new Vector3(x, 7f, 8f);
+            lighting.nightLights.Add(lamp.AddComponent<Light>(l => { l.Type = LightType.Point; l.Range = 22f; l.Intensity = 1.4f; l.Color = new Color(1f, 0.9f, 0.75f); }));
+        }
+        lighting.Setup();
         ShaderGlobals.SetFloat(ShaderProperty.Blink, 1f);
         ShaderGlobals.SetFloat(ShaderProperty.HighQuality, 1f);
-        if (night)
-            foreach (var x in new[] { -14f, 0f, 14f })
-            {
-                var lamp = scene.CreateObject("Floodlight");
-                lamp.Transform.Position = new Vector3(x, 7f, 8f);
-                lamp.AddComponent<Light>(l => { l.Type = LightType.Point; l.Range = 22f; l.Intensity = 1.4f; l.Color = new Color(1f, 0.9f, 0.75f); });
-            }
+        return lighting;
     }
 
     static void Ground(Scene scene, float size)
