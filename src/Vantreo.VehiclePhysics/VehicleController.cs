@@ -310,7 +310,7 @@ public sealed class VehicleController : Component
         var h = dt / n;
         var root = transmission.output;
         var ratio = transmission.TotalRatio;
-        var coupled = root != null && root.HasOutputs && MathF.Abs(ratio) > 1e-4f && clutch.Engagement > 0f;
+        var coupled = root != null && root.HasOutputs && MathF.Abs(ratio) > 1e-4f;
         var handbrake = input.Handbrake;
         var absOn = abs.enabled && Speed > abs.lowerSpeedThreshold;
         var absActive = false;
@@ -321,15 +321,21 @@ public sealed class VehicleController : Component
             var tc = 0f;
             // a clutch that holds carries its own and the gearbox's inertia on the crank
             var carried = coupled && !clutch.IsSlipping ? MathF.Max(clutch.inertia, 0f) + MathF.Max(transmission.inertia, 0f) : 0f;
-            if (coupled)
+            var ie = MathF.Max(engine.inertia, 0.01f) + carried;
+            // the bite follows the crank speed the engine is heading for in this sub-step
+            clutch.Evaluate((engine.AngularVelocity + te * h / ie) * RadToRpm);
+            var engaged = coupled && clutch.Engagement > 0f;
+            if (!engaged) carried = 0f;
+            if (engaged)
             {
                 var dlSpeed = root!.AngularVelocity * ratio;
                 var dlInertia = root.Inertia / (ratio * ratio);
-                var ie = MathF.Max(engine.inertia, 0.01f) + carried;
                 var sync = (engine.AngularVelocity - dlSpeed) / (h * (1f / ie + 1f / MathF.Max(dlInertia, 1e-4f)));
                 var cap = clutch.Capacity;
-                tc = Math.Clamp(float.IsFinite(sync) ? sync : 0f, -cap, cap);
-                clutch.IsSlipping = MathF.Abs(sync) > cap;
+                // taking up the load, the clutch slips rather than pull the engine down below its bite point
+                var drive = MathF.Min(cap, clutch.HoldLimit(te, engine.AngularVelocity, ie, h));
+                tc = Math.Clamp(float.IsFinite(sync) ? sync : 0f, -cap, drive);
+                clutch.IsSlipping = sync > drive || sync < -cap;
             }
             else clutch.IsSlipping = false;
             clutchTorque = tc;
@@ -337,7 +343,7 @@ public sealed class VehicleController : Component
             // while the clutch is open for a shift the engine is brought to the speed of the gear it goes into
             if (transmission.IsShifting && root != null && MathF.Abs(ratio) > 1e-4f)
                 engine.MatchSpeed(MathF.Abs(root.AngularVelocity * ratio), h / MathF.Max(transmission.shiftDuration * 0.5f, h));
-            if (coupled) root!.Distribute(tc * ratio, h);
+            if (engaged) root!.Distribute(tc * ratio, h);
             for (var i = 0; i < wheels.Count; i++)
             {
                 var w = wheels[i];

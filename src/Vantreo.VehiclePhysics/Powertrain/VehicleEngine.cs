@@ -12,6 +12,9 @@ public sealed class VehicleEngine
 {
     const float RadToRpm = 60f / (2f * MathF.PI);
 
+    /// <summary>Share of the peak torque the engine makes at its launch point.</summary>
+    const float LaunchTorqueShare = 0.85f;
+
     /// <summary>Maximum power in kW, reached where the power curve is 1.</summary>
     public float maxPower = 120f;
 
@@ -74,6 +77,9 @@ public sealed class VehicleEngine
     public float PeakTorque { get; private set; }
     public float PeakTorqueRPM { get; private set; }
 
+    /// <summary>Lowest RPM at which the engine makes most (85 %) of its peak torque: where the clutch lets it rise to for a launch (0 until the peaks are computed).</summary>
+    public float LaunchRPM { get; private set; }
+
     /// <summary>Set by the vehicle: false while the tank is dry.</summary>
     internal Func<bool>? canRun;
 
@@ -106,17 +112,27 @@ public sealed class VehicleEngine
     public void RefreshPeaks()
     {
         var gain = forcedInduction.useForcedInduction ? MathF.Max(forcedInduction.powerGainMultiplier, 0f) : 1f;
-        PeakPower = PeakTorque = PeakPowerRPM = PeakTorqueRPM = 0f;
+        PeakPower = PeakTorque = PeakPowerRPM = PeakTorqueRPM = LaunchRPM = 0f;
         for (var i = 1; i <= 200; i++)
         {
             var rpm = revLimiterRPM * i / 200f;
-            var w = rpm / RadToRpm;
-            var t = MaxTorqueAt(w) * gain * (1f - MathUtil.Clamp01(loss) * FrictionShape(rpm / MathF.Max(revLimiterRPM, 1f)));
-            var p = t * w / 1000f;
+            var t = NetTorqueAt(rpm, gain);
+            var p = t * (rpm / RadToRpm) / 1000f;
             if (p > PeakPower) { PeakPower = p; PeakPowerRPM = rpm; }
             if (t > PeakTorque) { PeakTorque = t; PeakTorqueRPM = rpm; }
         }
+        if (!(PeakTorque > 0f)) return;
+        for (var i = 1; i <= 200; i++)
+        {
+            var rpm = revLimiterRPM * i / 200f;
+            if (NetTorqueAt(rpm, gain) < LaunchTorqueShare * PeakTorque) continue;
+            LaunchRPM = float.IsFinite(rpm) ? rpm : 0f;
+            break;
+        }
     }
+
+    float NetTorqueAt(float rpm, float gain) =>
+        MaxTorqueAt(rpm / RadToRpm) * gain * (1f - MathUtil.Clamp01(loss) * FrictionShape(rpm / MathF.Max(revLimiterRPM, 1f)));
 
     float IdleOmega => MathF.Max(idleRPM, 0f) / RadToRpm;
 

@@ -161,3 +161,93 @@ public class InputSourceTests
         Assert.Equal(0f, t.Car.EffectiveThrottle);
     }
 }
+
+public class ReverseAndLaunchTests
+{
+    /// <summary>
+    /// Reverse from a standstill on flat ground, selected by holding the brake (automatic direction change, pedals
+    /// swapped) or by the shifter; returns the metres travelled backwards, and the driven wheels' mean spin and the
+    /// highest engine RPM over the last second.
+    /// </summary>
+    static (float metres, float spin, float topRpm) Reverse(bool shifter, DrivetrainLayout layout, float maxPower)
+    {
+        using var t = new TestCar(layout, c =>
+        {
+            c.engine.maxPower = maxPower;
+            c.engine.inertia = maxPower * 3.9f / 2000f;
+            if (shifter) { c.transmission.directionChange = DirectionChange.Shifter; c.transmission.swapThrottleBrakeWhenReversing = false; }
+        });
+        Settle(t);
+        var start = t.Body.Position;
+        if (shifter) t.Car.ShiftIn(-1);
+        float Pedal() => shifter ? 1f : 0f;
+        t.Drive(2f, throttle: Pedal(), brake: 1f - Pedal());
+        var spin = 0f;
+        var top = 0f;
+        var driven = t.Car.differentials[0];
+        for (var i = 0; i < 50; i++)
+        {
+            t.Drive(0.02f, throttle: Pedal(), brake: 1f - Pedal());
+            spin += (driven.wheelA!.AngularVelocity + driven.wheelB!.AngularVelocity) / 100f;
+            top = MathF.Max(top, t.Car.engine.RPM);
+        }
+        Assert.Equal(-1, t.Car.transmission.Gear);
+        var back = -System.Numerics.Vector3.Dot(t.Body.Position - start, System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitZ, t.Body.Rotation));
+        return (back, spin, top);
+    }
+
+    [Theory]
+    [InlineData(false, DrivetrainLayout.RWD, 60f)]
+    [InlineData(true, DrivetrainLayout.RWD, 60f)]
+    [InlineData(false, DrivetrainLayout.FWD, 100f)]
+    [InlineData(true, DrivetrainLayout.AWD, 100f)]
+    public void Reverse_drives_backwards_under_power_without_pinning_the_limiter(bool shifter, DrivetrainLayout layout, float maxPower)
+    {
+        var (metres, spin, top) = Reverse(shifter, layout, maxPower);
+        Assert.True(metres > 2f, $"reversed only {metres:F2} m");
+        Assert.True(spin < -1f, $"driven wheels turned at {spin:F1} rad/s");
+        Assert.True(top < 0.95f * 7000f, $"engine reached {top:F0} RPM");
+    }
+
+    /// <summary>Metres covered along the heading in 2 s of full power from a standstill, in first or in reverse (shifter, no pedal swap).</summary>
+    static float Run(DrivetrainLayout layout, int gear)
+    {
+        using var t = new TestCar(layout, c => { c.transmission.directionChange = DirectionChange.Shifter; c.transmission.swapThrottleBrakeWhenReversing = false; });
+        Settle(t);
+        var start = t.Body.Position;
+        t.Car.ShiftIn(gear);
+        t.Drive(2.5f, throttle: 1f);
+        return System.Numerics.Vector3.Dot(t.Body.Position - start, System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitZ, t.Body.Rotation));
+    }
+
+    // the test car is symmetric front to back, so reversing with one axle driven mirrors driving forwards with the other
+    [Theory]
+    [InlineData(DrivetrainLayout.RWD, DrivetrainLayout.FWD)]
+    [InlineData(DrivetrainLayout.FWD, DrivetrainLayout.RWD)]
+    [InlineData(DrivetrainLayout.AWD, DrivetrainLayout.AWD)]
+    public void Reversing_mirrors_driving_forwards_with_the_other_axle(DrivetrainLayout reversing, DrivetrainLayout forwards)
+    {
+        var back = -Run(reversing, -1);
+        var ahead = Run(forwards, 1);
+        Assert.True(back > 2f, $"reversed only {back:F2} m");
+        Assert.InRange(back, ahead * 0.98f, ahead * 1.02f);
+    }
+
+    [Theory]
+    [InlineData(25f, 8f)]
+    [InlineData(40f, 5.2f)]
+    public void A_small_engine_pulls_away_and_reaches_50_displayed(float maxPower, float seconds)
+    {
+        using var t = new TestCar(DrivetrainLayout.FWD, c => { c.engine.maxPower = maxPower; c.engine.inertia = maxPower * 3.9f / 2000f; c.engine.flyingStart = true; });
+        Settle(t);
+        t.Car.engine.Start();
+        t.Drive(0.5f);
+        t.Drive(1f, throttle: 1f);
+        Assert.True(t.Car.Speed > 0.6f, $"after a second on the throttle only {t.Car.Speed:F2} m/s");
+        // while the clutch takes up the load the engine sits up where it pulls, not down near idle
+        Assert.True(t.Car.clutch.IsSlipping, "the clutch has already locked");
+        Assert.True(t.Car.engine.RPM > 0.25f * t.Car.engine.revLimiterRPM, $"engine held at {t.Car.engine.RPM:F0} RPM");
+        var taken = 1f + t.DriveUntil(() => t.Car.Speed * 5.4f >= 50f, 20f, throttle: 1f);
+        Assert.True(taken < seconds, $"50 displayed took {taken:F2} s");
+    }
+}
