@@ -22,6 +22,7 @@ static class VehicleTrackRun
     [MeasuringRun("vehicle-track")]
     static int Run(string[] args)
     {
+        if (args.Length > 0 && args[0] == "--catalogue") return CatalogueTrackRun.Run(args[1..]);
         Log.ConsoleLevel = LogType.Error;
         var only = args.Length > 0 ? args[0] : null;
         Console.WriteLine("Vehicle track — stock reference cars, fixed step 0.02 s (displayed km/h = m/s × 5.4)");
