@@ -190,9 +190,9 @@ static class ShaderSources
             if (shine > 0.0)
             {
                 vec3 H = normalize(sunDir + V);
-                float spec = pow(max(dot(n, H), 0.0), 48.0) * sh;
+                float specular = pow(max(dot(n, H), 0.0), 48.0) * sh;
                 float fres = pow(1.0 - max(dot(n, V), 0.0), 4.0);
-                c += sunColor * spec * shine + ambSky * fres * shine * 0.35;
+                c += sunColor * specular * shine + ambSky * fres * shine * 0.35;
             }
         #endif
         #if defined(TRANSPARENT) || defined(GLASS)
