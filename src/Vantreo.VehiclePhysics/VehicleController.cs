@@ -292,7 +292,7 @@ public sealed class VehicleController : Component
         nitrous.Step(dt, input.Boost, throttle, engine.IsRunning);
         engine.PowerMultiplierExtra = nitrous.PowerMultiplier;
         engine.BeginStep(dt, throttle);
-        clutch.Update(engine, transmission.IsShifting || transmission.Gear == 0 || transmission.output == null, throttle);
+        clutch.Update(engine, transmission.IsShifting || transmission.Gear == 0 || transmission.output == null, throttle, transmission.Gear > 0);
         var actuation = brakes.actuationTime > 1e-4f ? dt / brakes.actuationTime : 1f;
         brakes.Input = MathUtil.MoveTowards(brakes.Input, brake, actuation);
         var reference = steering.referenceSpeed > 0f ? steering.referenceSpeed : MathF.Max(GearingTopSpeed, 1f);

@@ -252,13 +252,25 @@ public sealed partial class PhysicsWorld
         point = position;
         if (world == null) return false;
         solidPre ??= AcceptSolid;
+        touchPost ??= AcceptTouch;
         sweepSelf = self;
+        ccShape.Radius = radius;
+        ccShape.Length = halfLength * 2f;
+        sweepPos = position;
+        sweepDir = direction;
         JQuaternion q = JQuaternion.Identity;
         JVector p = position, d = direction;
-        var hit = world.DynamicTree.SweepCastCapsule(radius, halfLength, q, p, d, maxDistance, solidPre, null, out _, out var pa, out var pb, out var n, out var lambda);
+        var hit = world.DynamicTree.SweepCastCapsule(radius, halfLength, q, p, d, maxDistance, solidPre, touchPost, out var proxy, out _, out var pb, out var n, out var lambda);
         sweepSelf = null;
         if (!hit) return false;
         distance = lambda;
+        if (lambda <= 0f && proxy is RigidBodyShape os && TouchContact(os, out var into, out var at))
+        {
+            // already touching and pressing into it: the surface faces back along the contact
+            normal = -into;
+            point = at;
+            return true;
+        }
         // contact on the other shape, moved along with the capsule to the time of impact
         point = (Vector3)pb;
         var nn = (Vector3)n;
@@ -266,8 +278,40 @@ public sealed partial class PhysicsWorld
         nn = Vector3.Normalize(nn);
         // face the normal towards the capsule
         if (Vector3.Dot(nn, direction) > 0f) nn = -nn;
-        _ = pa;
         normal = nn;
+        return true;
+    }
+
+    DynamicTree.SweepCastFilterPost? touchPost;
+    Vector3 sweepPos, sweepDir;
+
+    /// <summary>
+    /// A sweep that starts touching or barely inside a shape only stops where the motion presses into it: a capsule
+    /// resting on the ground walks along it and lifts off it, while one against a wall is still stopped by the wall.
+    /// </summary>
+    bool AcceptTouch(DynamicTree.SweepCastResult r)
+    {
+        if (r.Lambda > 0f || r.Entity is not RigidBodyShape os) return true;
+        if (!TouchContact(os, out var into, out _)) return true;
+        return Vector3.Dot(into, sweepDir) > 1e-3f;
+    }
+
+    /// <summary>Direction from the swept capsule at its start into a shape it touches, and the contact on that shape.</summary>
+    bool TouchContact(RigidBodyShape os, out Vector3 into, out Vector3 at)
+    {
+        into = Vector3.Zero;
+        at = sweepPos;
+        var ob = os.RigidBody;
+        if (ob == null) return false;
+        JQuaternion q = JQuaternion.Identity;
+        JVector p = sweepPos;
+        var oo = ob.Orientation;
+        var op = ob.Position;
+        if (!NarrowPhase.Collision(ccShape, os, q, oo, p, op, out _, out var pb, out var n, out _)) return false;
+        var nn = (Vector3)n;
+        if (nn.LengthSquared() < 1e-12f) return false;
+        into = Vector3.Normalize(nn);
+        at = pb;
         return true;
     }
 

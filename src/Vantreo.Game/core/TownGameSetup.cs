@@ -234,7 +234,8 @@ public static class TownGameSetup
     {
         var holder = scene.CreateObject("Player vehicles");
         var startDef = catalogue.StartVehicle ?? (catalogue.vehicles.Count > 0 ? catalogue.vehicles[0] : null);
-        var spot = home != null ? CarSpot(world, home) : null;
+        // without a home to park at, the start vehicle waits at the reset point rather than in the store
+        var spot = (home != null ? CarSpot(world, home) : null) ?? world.resetPoint;
         var cars = new List<CarSystem>();
         foreach (var def in catalogue.vehicles)
         {

@@ -42,7 +42,7 @@ public sealed class Clutch
     bool open, electric;
     float travelRPM;
 
-    internal void Update(VehicleEngine engine, bool open, float throttle)
+    internal void Update(VehicleEngine engine, bool open, float throttle, bool launch = true)
     {
         this.open = open;
         electric = engine.engineType == EngineType.Electric;
@@ -54,9 +54,10 @@ public sealed class Clutch
         travelRPM = MathF.Max(window * 0.5f, 10f);
         // on the throttle the clutch takes up the load progressively and only holds the engine once it is up where it
         // makes its torque
-        var launch = engine.LaunchRPM;
+        // (pulling away forwards; reversing is manoeuvring, and takes up at the bite point)
+        var point = launch ? engine.LaunchRPM : 0f;
         var hold = BiteRPM;
-        if (launch > hold && float.IsFinite(launch)) hold += (MathF.Min(launch, engine.revLimiterRPM * 0.8f) - hold) * t;
+        if (point > hold && float.IsFinite(point)) hold += (MathF.Min(point, engine.revLimiterRPM * 0.8f) - hold) * t;
         HoldRPM = hold;
         Evaluate(engine.RPM);
     }

@@ -60,6 +60,54 @@ public class CharacterControllerTests
         }
     }
 
+    [Theory]
+    [InlineData(false, 0f)]
+    [InlineData(true, 0f)]
+    [InlineData(false, 3.7f)]
+    [InlineData(true, -2.25f)]
+    public void Walks_off_from_standing_exactly_on_the_ground(bool meshGround, float groundY)
+    {
+        using var w = new PhysicsScene();
+        if (meshGround)
+        {
+            // a flat 10 m grid like the town's terrain
+            var verts = new Vector3[11 * 11];
+            for (var z = 0; z <= 10; z++)
+                for (var x = 0; x <= 10; x++)
+                    verts[z * 11 + x] = new Vector3(x * 10f - 50f, groundY, z * 10f - 50f);
+            var tris = new List<int>();
+            for (var z = 0; z < 10; z++)
+                for (var x = 0; x < 10; x++)
+                {
+                    var i = z * 11 + x;
+                    tris.AddRange([i, i + 11, i + 12, i, i + 12, i + 1]);
+                }
+            w.Scene.CreateObject("Ground").AddComponent<MeshCollider>(m => m.SetMesh(verts, tris.ToArray()));
+        }
+        else w.Ground(top: groundY);
+        // the capsule's bottom exactly on the ground, and at a grid vertex for the mesh
+        var cc = Walker(w, new Vector3(0, groundY, 0));
+        w.Steps(1);
+        for (var i = 0; i < 50; i++) { cc.Move(new Vector3(3f * Dt, 0, 0)); w.Steps(1); }
+        var p = cc.Transform.Position;
+        Assert.InRange(p.X, 2.9f, 3.05f);
+        Assert.InRange(p.Y - 1f, groundY - 0.01f, groundY + 0.06f);
+
+        // and with gravity the way game code walks, diagonally across the seams
+        Walk(w, cc, new Vector3(-2f, 0, 2f), 1f);
+        Assert.InRange(cc.Transform.Position.X, p.X - 2.05f, p.X - 1.9f);
+        Assert.InRange(cc.Transform.Position.Z, 1.9f, 2.05f);
+        Assert.True(cc.IsGrounded);
+
+        // put back exactly on the ground, it still jumps clear and lands again
+        cc.Transform.Position = new Vector3(0, groundY + 1f, 0);
+        cc.Move(new Vector3(0, 0.5f, 0));
+        Assert.InRange(FeetY(cc), groundY + 0.49f, groundY + 0.51f);
+        cc.Move(new Vector3(0, -2f, 0));
+        Assert.InRange(FeetY(cc), groundY - 0.01f, groundY + 0.06f);
+        Assert.True(cc.IsGrounded);
+    }
+
     static SceneObject Ramp(PhysicsScene w, float degrees)
     {
         // a long slab tilted about X, rising towards +Z, its surface passing through the origin

@@ -25,6 +25,7 @@ public class FirstPlayableSliceTests
                 var car = run.startCar;
                 var spawn = run.world.Point("house_start", "spawnPoint")!;
                 run.Until("the new game is loaded", () => run.progress.loaded, 3f);
+                Assert.True(run.problems.Count == 0, string.Join("\n", run.problems));
 
                 // a new game: at home, the start car owned, red, with 40 units of fuel
                 Assert.True(Flat(run.player.Transform.Position, spawn.Position) < 0.5f, "the player starts at the start home's spawn point");
@@ -36,6 +37,11 @@ public class FirstPlayableSliceTests
                 Assert.True(car.SceneObject.ActiveInHierarchy);
                 AssertPlaces(run);
                 Assert.True(Flat(car.Transform.Position, spawn.Position) < 60f, $"the start car is parked near home: {car.Transform.Position} vs {spawn.Position}");
+
+                // the walking keys move the avatar (the walking animation carries it)
+                var home = run.player.Transform.Position;
+                run.Hold(Key.W, 1.5f);
+                Assert.True(Flat(run.player.Transform.Position, home) > 1f, $"walked {Flat(run.player.Transform.Position, home):0.00} m");
 
                 // to the car: put down a few metres off its door, then walk into its enter/exit zone
                 var zone = car.SceneObject.Transform.Find("EnterExit")!;
@@ -64,6 +70,9 @@ public class FirstPlayableSliceTests
                 run.Step("press the enter/exit key", () => run.Input.TapKey(Key.F));
                 run.Until("out on foot", () => run.player.condition == Player.Status.OnFoot, 2f);
                 Assert.False(car.inUse);
+                var outAt = run.player.Transform.Position;
+                run.Hold(Key.W, 1f);
+                Assert.True(Flat(run.player.Transform.Position, outAt) > 1f, "out of the car the avatar walks again");
 
                 run.Step("repaint (what the tuning garage does)", () => { car.mainColor = paint; car.UpdateColors(); });
                 run.Step("change settings in the menu", () => { run.menu.Sensitivity(12f); run.menu.Traffic(2); });
@@ -89,6 +98,7 @@ public class FirstPlayableSliceTests
             {
                 var car = run.startCar;
                 run.Until("the saved game is loaded", () => run.progress.loaded, 3f);
+                Assert.True(run.problems.Count == 0, string.Join("\n", run.problems));
                 run.Seconds(0.1f);
 
                 Assert.True(run.startCarInfo.carSystem == car && car.owned);

@@ -17,10 +17,15 @@ sealed class TownRun : IDisposable
     public readonly SettingMenu menu;
     public readonly CarSystem startCar;
     public readonly VehicleInfo startCarInfo;
+    /// <summary>Warnings and errors logged since the run began.</summary>
+    public readonly List<string> problems = new();
+    readonly Log.Handler onLog;
 
     public TownRun(string dataFolder)
     {
         Log.ConsoleLevel = LogType.Error;
+        onLog = (type, message, _) => { if (type >= LogType.Warning) problems.Add($"[{type}] {message}"); };
+        Log.MessageLogged += onLog;
         host = new HeadlessHost(1f / 50f, dataPath: dataFolder, keepDataFolder: true);
         host.Runtime.RegisterScene(1, "town", TownBuilder.Build);
         scene = host.Runtime.LoadScene(1);
@@ -74,6 +79,7 @@ sealed class TownRun : IDisposable
 
     public void Dispose()
     {
+        Log.MessageLogged -= onLog;
         host.Dispose();
         GameManager.Instance = null;
         UiUtilities.Instance = null;

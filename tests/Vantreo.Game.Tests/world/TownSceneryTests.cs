@@ -22,8 +22,7 @@ public sealed class TownSceneryTests(TownFixture town)
         var mask = LayerMask.Of(GameLayers.Default);
         var spots = town.World.parkingSpots.Select(p => p.Position)
             .Concat(town.Layout.races.SelectMany(r => r.grid).Select(g => g.position)).ToList();
-        // rays exactly down a terrain triangle edge (whole ten-metre grid lines) miss the mesh today, so probe a hair beside the spot
-        var missing = spots.Where(p => !town.Scene.Physics.Raycast(p + new Vector3(0.013f, 2f, 0.007f), -Vector3.UnitY, 5f, mask, QueryTriggers.Ignore, out _)).ToList();
+        var missing = spots.Where(p => !town.Scene.Physics.Raycast(p + new Vector3(0f, 2f, 0f), -Vector3.UnitY, 5f, mask, QueryTriggers.Ignore, out _)).ToList();
         Assert.True(missing.Count == 0, "no ground under: " + string.Join(", ", missing.Take(5)));
     }
 

@@ -209,10 +209,16 @@ public class ReverseAndLaunchTests
         Assert.True(top < 0.95f * 7000f, $"engine reached {top:F0} RPM");
     }
 
-    /// <summary>Metres covered along the heading in 2 s of full power from a standstill, in first or in reverse (shifter, no pedal swap).</summary>
+    /// <summary>Metres covered along the heading in 2.5 s of full power from a standstill, in first or in reverse (shifter, no pedal swap).</summary>
     static float Run(DrivetrainLayout layout, int gear)
     {
-        using var t = new TestCar(layout, c => { c.transmission.directionChange = DirectionChange.Shifter; c.transmission.swapThrottleBrakeWhenReversing = false; });
+        // flat power: the engine pulls hardest at the bite, so a forward launch takes up there just like reversing does
+        using var t = new TestCar(layout, c =>
+        {
+            c.engine.powerCurve = Vantreo.Engine.Curve.Constant(0.6f);
+            c.transmission.directionChange = DirectionChange.Shifter;
+            c.transmission.swapThrottleBrakeWhenReversing = false;
+        });
         Settle(t);
         var start = t.Body.Position;
         t.Car.ShiftIn(gear);

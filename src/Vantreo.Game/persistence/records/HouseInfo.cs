@@ -26,6 +26,9 @@ public sealed partial class HouseInfo : Component, ISaveable
     /// <summary>Where the player stands in the home after a load.</summary>
     public Transform? spawnPoint;
 
+    /// <summary>How far above the spawn point the player is put down, metres.</summary>
+    public const float StandingSkin = 0.05f;
+
     GameManager? Game => GM ?? GameManager.Instance;
 
     protected override void OnCreate()
@@ -73,6 +76,8 @@ public sealed partial class HouseInfo : Component, ISaveable
         var player = gm?.player;
         if (player == null || spawnPoint == null) return;
         player.Teleport(spawnPoint, true);
+        // put exactly on the ground the walking capsule grazes it and cannot step off: a skin above, it settles
+        player.Transform.Position += System.Numerics.Vector3.UnitY * StandingSkin;
         gm!.cameraController?.ResetCameraRotation();
     }
 }
