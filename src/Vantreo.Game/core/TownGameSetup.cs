@@ -71,6 +71,7 @@ public static class TownGameSetup
 
         var camObject = scene.CreateObject("Main camera");
         var camera = camObject.AddComponent<Camera>(c => { c.FieldOfView = 60f; c.NearPlane = 0.2f; c.FarPlane = 900f; });
+        camObject.AddComponent<AudioListener>();
 
         var gm = root.AddComponent<GameManager>(g =>
         {
