@@ -9,7 +9,8 @@ namespace Vantreo.Game;
 /// Fills the built town with the game: the scene root with its managers, the save system and the saving entities
 /// (the game manager's, the settings', every house, property and player vehicle), the player avatar at the start
 /// home, the player's vehicles from the catalogue (the start vehicle at the home's parking place, the others waiting
-/// in the store out of sight), the on-screen controls and the game camera behind the player.
+/// in the store out of sight), the on-screen controls, the dialog and notices, and the game camera behind the player.
+/// The loading screen runs its covering sequence without a panel of its own until the town has one.
 /// Entity ids are the town's place ids and "vehicle_" + the catalogue key, so they stay stable between versions.
 /// </summary>
 public static class TownGameSetup
@@ -30,10 +31,16 @@ public static class TownGameSetup
         catalogue ??= VehicleCatalogue.Load();
         RegisterSavedGames(scene.Runtime);
 
+        // the log file, when the start menu has not opened it already (the town started directly)
+        if (PlayerLog.Instance == null || PlayerLog.Instance.IsDestroyed) scene.CreateObject("PlayerLog").AddComponent<PlayerLog>();
+
         var root = scene.CreateObject("GameManager");
         root.AddComponent<UiUtilities>();
-        var dialog = root.AddComponent<NotificationDialog>();
-        var notices = root.AddComponent<PopNotification>();
+        // dialogs and notices over the controls
+        var overlay = UiPanels.Canvas(scene, "OverlayCanvas", 20).SceneObject;
+        overlay.Layer = GameLayers.UI;
+        var dialog = UiPanels.Dialog(overlay);
+        var notices = UiPanels.Notice(overlay);
         var texts = root.AddComponent<TextManager>();
         var loading = root.AddComponent<LoadingScreen>(l => l.notificationDialog = dialog);
         var events = root.AddComponent<EventsAndBonusesUI>();
@@ -64,6 +71,7 @@ public static class TownGameSetup
 
         var camObject = scene.CreateObject("Main camera");
         var camera = camObject.AddComponent<Camera>(c => { c.FieldOfView = 60f; c.NearPlane = 0.2f; c.FarPlane = 900f; });
+        camObject.AddComponent<AudioListener>();
 
         var gm = root.AddComponent<GameManager>(g =>
         {
