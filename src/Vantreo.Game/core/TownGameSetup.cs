@@ -26,6 +26,16 @@ public static class TownGameSetup
     public const string CloudFolder = "cloud";
 
     /// <summary>Call inside a scene build, after the town is filled. Returns the scene root.</summary>
+    /// <summary>The covering screen with the town's tips and pictures, over everything else on the overlay.</summary>
+    static LoadingScreen BuildLoadingScreen(SceneObject overlay, TownWorld world)
+    {
+        var lists = world.layout?.data.lists;
+        var pictures = new List<Sprite>();
+        foreach (var name in lists?.pictures ?? [])
+            if (PictureFile.LoadSprite(name) is { } sprite) pictures.Add(sprite);
+        return UiPanels.LoadingScreen(overlay, lists?.tips ?? [], pictures, UiPanels.Spinner());
+    }
+
     public static GameManager Build(Scene scene, TownWorld world, VehicleCatalogue? catalogue = null)
     {
         catalogue ??= VehicleCatalogue.Load();
@@ -42,7 +52,8 @@ public static class TownGameSetup
         var dialog = UiPanels.Dialog(overlay);
         var notices = UiPanels.Notice(overlay);
         var texts = root.AddComponent<TextManager>();
-        var loading = root.AddComponent<LoadingScreen>(l => l.notificationDialog = dialog);
+        var loading = BuildLoadingScreen(overlay, world);
+        loading.notificationDialog = dialog;
         var events = root.AddComponent<EventsAndBonusesUI>();
         var ui = root.AddComponent<UIManager>(u =>
         {
