@@ -41,7 +41,7 @@ public sealed partial class PhysicsWorld
     bool CollectRay(DynamicTree.RayCastResult r)
     {
         var c = r.Entity == null ? null : OwnerOf(r.Entity);
-        if (c != null)
+        if (c != null && !AlreadyHit(c, r.Lambda))
         {
             var n = (Vector3)r.Normal;
             qAll!.Add(new RaycastHit
@@ -53,6 +53,14 @@ public sealed partial class PhysicsWorld
             });
         }
         return false; // keep looking: we want every hit
+    }
+
+    /// <summary>A ray down a mesh seam meets every triangle around it at the same spot: that is one hit.</summary>
+    bool AlreadyHit(Collider c, float distance)
+    {
+        for (var i = 0; i < qAll!.Count; i++)
+            if (qAll[i].Collider == c && MathF.Abs(qAll[i].Distance - distance) < 1e-4f) return true;
+        return false;
     }
 
     void BeginQuery(LayerMask mask, QueryTriggers triggers, RigidBody? ignore)
