@@ -41,7 +41,7 @@ public sealed partial class PhysicsWorld
     bool CollectRay(DynamicTree.RayCastResult r)
     {
         var c = r.Entity == null ? null : OwnerOf(r.Entity);
-        if (c != null)
+        if (c != null && !AlreadyHit(c, r.Lambda))
         {
             var n = (Vector3)r.Normal;
             qAll!.Add(new RaycastHit
@@ -53,6 +53,14 @@ public sealed partial class PhysicsWorld
             });
         }
         return false; // keep looking: we want every hit
+    }
+
+    /// <summary>A ray down a mesh seam meets every triangle around it at the same spot: that is one hit.</summary>
+    bool AlreadyHit(Collider c, float distance)
+    {
+        for (var i = 0; i < qAll!.Count; i++)
+            if (qAll[i].Collider == c && MathF.Abs(qAll[i].Distance - distance) < 1e-4f) return true;
+        return false;
     }
 
     void BeginQuery(LayerMask mask, QueryTriggers triggers, RigidBody? ignore)
@@ -234,11 +242,20 @@ public sealed partial class PhysicsWorld
     Jitter2.Dynamics.RigidBody? sweepSelf;
     DynamicTree.SweepCastFilterPre? solidPre;
 
+    int sweepLayers = -1;
+
     bool AcceptSolid(IDynamicTreeProxy proxy)
     {
         if (proxy is not RigidBodyShape s || s.RigidBody == null || s.RigidBody == sweepSelf) return false;
         var c = OwnerOf(proxy);
-        return c != null && c.body != null && !c.IsTrigger && c is not CharacterController;
+        return c != null && c.body != null && !c.IsTrigger && c is not CharacterController && (sweepLayers & (1 << LayerOf(c))) != 0;
+    }
+
+    /// <summary>Starts a controller's own query: it sees solid colliders on the layers its own layer collides with.</summary>
+    void BeginSolid(Jitter2.Dynamics.RigidBody? self)
+    {
+        sweepSelf = self;
+        sweepLayers = self?.Tag is PhysicsBody { StaticOwner: { } owner } ? layerRules[LayerOf(owner)] : -1;
     }
 
     /// <summary>Sweeps an upright capsule; distance to the first solid hit and the surface normal facing the capsule.</summary>
@@ -253,7 +270,7 @@ public sealed partial class PhysicsWorld
         if (world == null) return false;
         solidPre ??= AcceptSolid;
         touchPost ??= AcceptTouch;
-        sweepSelf = self;
+        BeginSolid(self);
         ccShape.Radius = radius;
         ccShape.Length = halfLength * 2f;
         sweepPos = position;
@@ -323,7 +340,7 @@ public sealed partial class PhysicsWorld
         normal = Vector3.Zero;
         if (world == null) return false;
         solidRayPre ??= AcceptSolid;
-        sweepSelf = self;
+        BeginSolid(self);
         var hit = world.DynamicTree.RayCast(origin, direction, maxDistance, solidRayPre, null, out _, out var n, out _);
         sweepSelf = null;
         if (!hit) return false;
@@ -338,7 +355,7 @@ public sealed partial class PhysicsWorld
         if (world == null) return;
         ccShape.Radius = radius;
         ccShape.Length = halfLength * 2f;
-        sweepSelf = self;
+        BeginSolid(self);
         for (var iter = 0; iter < 4; iter++)
         {
             JQuaternion q = JQuaternion.Identity;

@@ -478,15 +478,86 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
             var ib = rb.RigidBody.RigidBodyId;
             if (ignoredPairs.ContainsKey(ia < ib ? (ia, ib) : (ib, ia))) return false;
         }
+        var a = OwnerOf(proxyA);
+        var b = OwnerOf(proxyB);
         // triggers and character controllers never make contacts; they are handled by our own passes
-        if (proxyA is ColliderShape a && (a.Owner.IsTrigger || a.Owner is CharacterController)) return false;
-        if (proxyB is ColliderShape b && (b.Owner.IsTrigger || b.Owner is CharacterController)) return false;
-        if (proxyA is TriangleShape ta && ta.RigidBody != null && IsTriggerMesh(ta)) return false;
-        if (proxyB is TriangleShape tb && tb.RigidBody != null && IsTriggerMesh(tb)) return false;
-        return true;
+        if (a != null && (a.IsTrigger || a is CharacterController)) return false;
+        if (b != null && (b.IsTrigger || b is CharacterController)) return false;
+        return a == null || b == null || LayersCollide(LayerOf(a), LayerOf(b));
     }
 
-    bool IsTriggerMesh(TriangleShape t) => shapeOwners.TryGetValue(t.ShapeId, out var c) && c.IsTrigger;
+    // ---------------------------------------------------------------- layer collision rules
+
+    // bit b of layerRules[a]: layers a and b collide (every pair does until told otherwise)
+    readonly int[] layerRules = NewLayerRules();
+
+    static int[] NewLayerRules()
+    {
+        var rules = new int[LayerMask.LayerCount];
+        Array.Fill(rules, -1);
+        return rules;
+    }
+
+    static int LayerOf(Collider c) => c.sceneObject?.Layer ?? 0;
+
+    bool LayersCollide(int a, int b) => (layerRules[a] & (1 << b)) != 0;
+
+    /// <summary>
+    /// Whether bodies on layers <paramref name="a"/> and <paramref name="b"/> collide, and character controllers on
+    /// one are stopped by colliders on the other (all pairs do by default). Triggers still see both, and queries go
+    /// by their own masks. Takes effect from the next step, also for things already touching.
+    /// </summary>
+    public void SetLayerCollision(int a, int b, bool collide)
+    {
+        if ((uint)a >= LayerMask.LayerCount || (uint)b >= LayerMask.LayerCount)
+        {
+            Log.Error($"Layer collision rule {a}–{b} in scene '{Scene.Name}' ignored: layers are 0..31.");
+            return;
+        }
+        if (collide)
+        {
+            layerRules[a] |= 1 << b;
+            layerRules[b] |= 1 << a;
+        }
+        else
+        {
+            layerRules[a] &= ~(1 << b);
+            layerRules[b] &= ~(1 << a);
+        }
+        if (!collide) DropRuledOutContacts();
+    }
+
+    readonly List<Arbiter> ruledOut = new();
+
+    /// <summary>Lets go of contacts the rules no longer allow, and wakes the bodies that rested on them.</summary>
+    void DropRuledOutContacts()
+    {
+        if (world == null) return;
+        foreach (var b in movingBodies)
+        {
+            foreach (var a in b.J.Contacts)
+            {
+                ref var cd = ref a.Handle.Data;
+                if (shapeOwners.TryGetValue(cd.Key.Key1, out var ca) && shapeOwners.TryGetValue(cd.Key.Key2, out var cb)
+                    && !LayersCollide(LayerOf(ca), LayerOf(cb)) && !ruledOut.Contains(a))
+                    ruledOut.Add(a);
+            }
+        }
+        foreach (var a in ruledOut)
+        {
+            if (a.Body1.MotionType != MotionType.Static) a.Body1.SetActivationState(true);
+            if (a.Body2.MotionType != MotionType.Static) a.Body2.SetActivationState(true);
+            world.Remove(a);
+        }
+        ruledOut.Clear();
+    }
+
+    /// <summary>Whether layers <paramref name="a"/> and <paramref name="b"/> collide (false for a layer outside 0..31).</summary>
+    public bool GetLayerCollision(int a, int b) =>
+        (uint)a < LayerMask.LayerCount && (uint)b < LayerMask.LayerCount && LayersCollide(a, b);
+
+    /// <summary>The layers that colliders on <paramref name="layer"/> collide with.</summary>
+    internal int LayerCollisionMask(int layer) => layerRules[layer];
 
     internal void Dispose()
     {

@@ -34,6 +34,25 @@ public static class GameLayers
     /// <summary>What wheels stand on: the static world and breakable props.</summary>
     public static readonly LayerMask WheelGroundMask = LayerMask.Of(Default, Breakable);
 
+    /// <summary>
+    /// Which layers collide in a game scene. UI and map icons are not in the world: nothing bumps into them
+    /// (pointer and map queries still find them by their own masks).
+    /// </summary>
+    /// <remarks>
+    /// Cars should sink through the sea's swim floor (<see cref="Water"/>) into the water volume, which would be
+    /// Vehicle–Water off, but the avatar's character controller is on <see cref="Vehicle"/> too and must keep standing
+    /// on that floor; layer rules cannot tell the two apart, so Vehicle–Water stays on until the avatar has a layer of
+    /// its own.
+    /// </remarks>
+    public static void ApplyCollisionRules(PhysicsWorld physics)
+    {
+        for (var layer = 0; layer < LayerMask.LayerCount; layer++)
+        {
+            physics.SetLayerCollision(UI, layer, false);
+            physics.SetLayerCollision(MapOnly, layer, false);
+        }
+    }
+
     public static readonly IReadOnlyDictionary<string, int> ByName = new Dictionary<string, int>(StringComparer.Ordinal)
     {
         ["Default"] = Default,

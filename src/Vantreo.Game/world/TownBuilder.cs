@@ -93,6 +93,7 @@ public static class TownBuilder
 
     static TownWorld Fill(Scene scene, TownLayout layout)
     {
+        GameLayers.ApplyCollisionRules(scene.Physics);
         var root = scene.CreateObject("Town");
         var world = root.AddComponent<TownWorld>();
         world.layout = layout;

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Vantreo.Engine;
 
 namespace Vantreo.Engine.Tests;
@@ -5,11 +6,12 @@ namespace Vantreo.Engine.Tests;
 public class InputBindingsTests : IDisposable
 {
     readonly string dir = DataFolder.CreateThrowaway("vantreo-bindings");
-    readonly List<string> log = new();
+    // the log is global: tests running alongside may write to it while this one reads it
+    readonly ConcurrentQueue<string> log = new();
 
     public InputBindingsTests() => Log.MessageLogged += Capture;
 
-    void Capture(LogType type, string message, string stack) => log.Add(message);
+    void Capture(LogType type, string message, string stack) => log.Enqueue(message);
 
     public void Dispose()
     {

@@ -84,5 +84,10 @@ public class MeshRayTests
                 AssertHitsAt(w, mesh, v, t, s, k * 10f);
             }
         for (var s = 0.5f; s < 40f; s += 2.5f) AssertHitsAt(w, mesh, v, t, s, s);
+
+        // where six triangles meet, listing every hit still finds the ground once
+        var hits = new List<RaycastHit>();
+        Assert.Equal(1, w.World.RaycastAll(new Vector3(20, 20, 20), -Vector3.UnitY, 40f, LayerMask.Everything, QueryTriggers.Ignore, hits));
+        Assert.Same(mesh, hits[0].Collider);
     }
 }

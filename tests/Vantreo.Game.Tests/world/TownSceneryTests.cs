@@ -39,6 +39,19 @@ public sealed class TownSceneryTests(TownFixture town)
     }
 
     [Fact]
+    public void The_town_keeps_the_avatar_on_the_swim_floor_and_lets_nothing_bump_into_ui_or_map_icons()
+    {
+        var physics = town.Scene.Physics;
+        Assert.True(physics.GetLayerCollision(GameLayers.Vehicle, GameLayers.Water));
+        Assert.True(physics.GetLayerCollision(GameLayers.Vehicle, GameLayers.Default));
+        foreach (var layer in new[] { GameLayers.Default, GameLayers.Vehicle, GameLayers.UI, GameLayers.MapOnly })
+        {
+            Assert.False(physics.GetLayerCollision(GameLayers.UI, layer));
+            Assert.False(physics.GetLayerCollision(layer, GameLayers.MapOnly));
+        }
+    }
+
+    [Fact]
     public void Night_lights_the_lamps_and_windows_and_day_turns_them_off()
     {
         var lighting = town.World.GetComponent<TownLighting>()!;
