@@ -8,8 +8,8 @@ namespace Vantreo.Engine;
 /// <summary>
 /// An upright capsule moved by <see cref="Move"/>: it slides along walls, climbs steps up to <see cref="StepOffset"/>
 /// and slopes up to <see cref="SlopeLimit"/>, slides down steeper ones and never passes through colliders
-/// (static or on rigid bodies). Gravity is the caller's: add it to the motion. It takes part in triggers;
-/// rigid bodies do not bump into it.
+/// (static or on rigid bodies) on layers its own layer collides with (<see cref="PhysicsWorld.SetLayerCollision"/>).
+/// Gravity is the caller's: add it to the motion. It takes part in triggers; rigid bodies do not bump into it.
 /// </summary>
 public sealed class CharacterController : Collider
 {
