@@ -13,6 +13,10 @@ namespace Vantreo.Engine;
 /// </summary>
 public sealed class CharacterController : Collider
 {
+    /// <summary>Layers this controller stands on and bumps into even where its own layer's rules say no
+    /// (the avatar shares the vehicles' layer yet stands on the swim floor that cars sink through).</summary>
+    public LayerMask AlsoCollidesWith { get; set; } = LayerMask.Nothing;
+
     float radius = 0.5f;
     float height = 2f;
     float stepOffset = 0.3f;

@@ -255,7 +255,9 @@ public sealed partial class PhysicsWorld
     void BeginSolid(Jitter2.Dynamics.RigidBody? self)
     {
         sweepSelf = self;
-        sweepLayers = self?.Tag is PhysicsBody { StaticOwner: { } owner } ? layerRules[LayerOf(owner)] : -1;
+        sweepLayers = self?.Tag is PhysicsBody { StaticOwner: { } owner }
+            ? layerRules[LayerOf(owner)] | (owner is CharacterController cc ? cc.AlsoCollidesWith.Value : 0)
+            : -1;
     }
 
     /// <summary>Sweeps an upright capsule; distance to the first solid hit and the surface normal facing the capsule.</summary>

@@ -39,10 +39,9 @@ public static class GameLayers
     /// (pointer and map queries still find them by their own masks).
     /// </summary>
     /// <remarks>
-    /// Cars should sink through the sea's swim floor (<see cref="Water"/>) into the water volume, which would be
-    /// Vehicle–Water off, but the avatar's character controller is on <see cref="Vehicle"/> too and must keep standing
-    /// on that floor; layer rules cannot tell the two apart, so Vehicle–Water stays on until the avatar has a layer of
-    /// its own.
+    /// Cars sink through the sea's swim floor (<see cref="Water"/>) into the water volume; the avatar shares the
+    /// vehicles' layer, so its character controller is told to collide with <see cref="Water"/> anyway
+    /// (<see cref="AvatarAlsoCollidesWith"/>) and keeps swimming on that floor.
     /// </remarks>
     public static void ApplyCollisionRules(PhysicsWorld physics)
     {
@@ -51,7 +50,11 @@ public static class GameLayers
             physics.SetLayerCollision(UI, layer, false);
             physics.SetLayerCollision(MapOnly, layer, false);
         }
+        physics.SetLayerCollision(Vehicle, Water, false);
     }
+
+    /// <summary>What the avatar's character controller stands on beyond its layer's rules: the swim floor.</summary>
+    public static readonly LayerMask AvatarAlsoCollidesWith = LayerMask.Of(Water);
 
     public static readonly IReadOnlyDictionary<string, int> ByName = new Dictionary<string, int>(StringComparer.Ordinal)
     {

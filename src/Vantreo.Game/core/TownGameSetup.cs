@@ -196,7 +196,13 @@ public static class TownGameSetup
             o.Transform.Position = at.Position + new Vector3(0f, 0.05f, 0f);
             o.Transform.Rotation = MathUtil.FromEulerDegrees(0f, at.EulerAngles.Y, 0f);
         }
-        var walker = o.AddComponent<CharacterController>(c => { c.Radius = 0.3f; c.Height = 1.8f; c.Center = new Vector3(0f, 0.9f, 0f); });
+        var walker = o.AddComponent<CharacterController>(c =>
+        {
+            c.Radius = 0.3f;
+            c.Height = 1.8f;
+            c.Center = new Vector3(0f, 0.9f, 0f);
+            c.AlsoCollidesWith = GameLayers.AvatarAlsoCollidesWith;
+        });
         var setup = o.AddComponent<CharacterSetup>();
         return o.AddComponent<PlayerControlls>(p =>
         {

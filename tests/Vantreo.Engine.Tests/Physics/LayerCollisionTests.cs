@@ -40,10 +40,13 @@ public class LayerCollisionTests
         var crate = w.DynamicBox("Crate", new Vector3(3, 1, 0), Vector3.One, 20f);
         var person = Walker(w, new Vector3(0, 0.02f, 3), 0);
         var carDriver = Walker(w, new Vector3(0, 0.02f, -3), Car);
+        var swimmer = Walker(w, new Vector3(3, 0.02f, 3), Car);
+        swimmer.AlsoCollidesWith = LayerMask.Of(Floor);
         for (var i = 0; i < 60; i++)
         {
             person.Move(new Vector3(0, -0.1f, 0));
             carDriver.Move(new Vector3(0, -0.1f, 0));
+            swimmer.Move(new Vector3(0, -0.1f, 0));
             w.Steps(1);
         }
 
@@ -52,6 +55,8 @@ public class LayerCollisionTests
         Assert.InRange(person.Transform.Position.Y - 1f, -0.01f, 0.06f);
         Assert.True(person.IsGrounded);
         Assert.True(carDriver.Transform.Position.Y < -3f, $"a controller on the car layer falls through too, at {carDriver.Transform.Position}");
+        Assert.True(swimmer.IsGrounded, "a controller told to also collide with the floor's layer stands on it");
+        Assert.InRange(swimmer.Transform.Position.Y - 1f, -0.01f, 0.06f);
         // queries go by their own masks
         Assert.True(w.World.Raycast(new Vector3(-3, 5, 0), -Vector3.UnitY, 10f, LayerMask.Of(Floor), QueryTriggers.Ignore, out var hit));
         Assert.Equal("Floor", hit.SceneObject.Name);

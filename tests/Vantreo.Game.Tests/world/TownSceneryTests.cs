@@ -39,10 +39,11 @@ public sealed class TownSceneryTests(TownFixture town)
     }
 
     [Fact]
-    public void The_town_keeps_the_avatar_on_the_swim_floor_and_lets_nothing_bump_into_ui_or_map_icons()
+    public void Cars_sink_through_the_swim_floor_the_avatar_stands_on_and_nothing_bumps_into_ui_or_map_icons()
     {
         var physics = town.Scene.Physics;
-        Assert.True(physics.GetLayerCollision(GameLayers.Vehicle, GameLayers.Water));
+        Assert.False(physics.GetLayerCollision(GameLayers.Vehicle, GameLayers.Water));
+        Assert.True(GameLayers.AvatarAlsoCollidesWith.Contains(GameLayers.Water));
         Assert.True(physics.GetLayerCollision(GameLayers.Vehicle, GameLayers.Default));
         foreach (var layer in new[] { GameLayers.Default, GameLayers.Vehicle, GameLayers.UI, GameLayers.MapOnly })
         {
