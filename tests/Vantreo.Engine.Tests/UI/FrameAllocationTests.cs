@@ -32,13 +32,19 @@ public class FrameAllocationTests
         ui.Frames(5);
         audio.Render(buf, 1024, 48000);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 20; i++)
+        void Wiggle()
         {
-            ui.Input.SetMousePosition(ui.Canvas.CanvasToScreen(ui.Canvas.Size / 2f + new Vector2(i % 3, 0)));
-            ui.Frames();
-            audio.Render(buf, 1024, 48000);
+            for (var i = 0; i < 20; i++)
+            {
+                ui.Input.SetMousePosition(ui.Canvas.CanvasToScreen(ui.Canvas.Size / 2f + new Vector2(i % 3, 0)));
+                ui.Frames();
+                audio.Render(buf, 1024, 48000);
+            }
         }
+        // one pass first so every first-use cache along the way is filled, then the measured pass
+        Wiggle();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Wiggle();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
