@@ -12,11 +12,11 @@ public sealed class TractionControlModule
     public float slipThreshold = 0.7f;
 
     /// <summary>Seconds to close the throttle fully, and to open it again.</summary>
-    public float cutTime = 0.15f;
-    public float restoreTime = 0.4f;
+    public float cutTime = 0.1f;
+    public float restoreTime = 0.1f;
 
     /// <summary>The throttle is never cut below this share.</summary>
-    public float minThrottle = 0.2f;
+    public float minThrottle = 0.4f;
 
     /// <summary>Share (0..1) of the throttle traction control lets through now.</summary>
     public float ThrottleShare { get; private set; } = 1f;
