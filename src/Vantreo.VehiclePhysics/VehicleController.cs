@@ -30,6 +30,7 @@ public sealed class VehicleController : Component
     public NitrousModule nitrous = new();
     public AbsModule abs = new();
     public SpeedLimiterModule speedLimiter = new();
+    public TractionControlModule tractionControl = new();
 
     /// <summary>Drivetrain sub-steps per physics step.</summary>
     public int substeps = 4;
@@ -285,6 +286,7 @@ public sealed class VehicleController : Component
         }
         if (brakes.brakeWhileIdle && throttle < 0.05f && Speed < brakes.idleSpeed) brake = 1f;
         throttle = speedLimiter.Apply(throttle, ForwardSpeed);
+        throttle = tractionControl.Apply(throttle, DrivenWheelSpin(), dt);
         EffectiveThrottle = throttle;
         EffectiveBrake = brake;
 
@@ -384,6 +386,20 @@ public sealed class VehicleController : Component
         lights.Step(driverBrake > 0.05f, transmission.Gear < 0);
     }
 
+    /// <summary>The largest normalised slip of a grounded wheel spinning the way the drivetrain drove it last step.</summary>
+    float DrivenWheelSpin()
+    {
+        if (!tractionControl.enabled) return 0f;
+        var spin = 0f;
+        for (var i = 0; i < wheels.Count; i++)
+        {
+            var w = wheels[i];
+            if (!w.IsGrounded || w.motorTorque * w.SlipRatio <= 0f) continue;
+            spin = MathF.Max(spin, w.LongitudinalSlip);
+        }
+        return spin;
+    }
+
     void ApplyAxles(IVehicleBody body)
     {
         for (var g = 0; g < wheelGroups.Count; g++)
@@ -423,6 +439,7 @@ public sealed class VehicleController : Component
         body.AngularVelocity = Vector3.Zero;
         foreach (var w in wheels) w.ResetState();
         engine.ResetState();
+        tractionControl.ResetState();
     }
 
     protected override void OnFrame()

@@ -17,11 +17,16 @@ public enum DirectionChange
 /// Gearbox with final drive. <see cref="Gear"/> is the signed gear: negative for reverse gears, 0 neutral, 1 first.
 /// The automatic shifts at <see cref="upshiftRPM"/> and <see cref="downshiftRPM"/> of the engine (in drift mode,
 /// of the road speed, so spinning wheels hold the gear), and never sooner than <see cref="postShiftBan"/> after the
-/// previous shift.
+/// previous shift. While the engine turns well above the road speed (driven wheels spinning, or the clutch slipping at a
+/// launch) an upshift waits for the road speed to come up to it, unless the engine is on its rev limiter.
 /// </summary>
 public sealed class Transmission
 {
     const float RadToRpm = 60f / (2f * MathF.PI);
+
+    /// <summary>How far (share) the engine may turn above the road speed's RPM and still shift up on its own RPM: up to
+    /// driven wheels turning twice as fast as the road.</summary>
+    const float UpshiftSlipAllowance = 1f;
 
     public GearingProfile gearing = new();
     public float finalGearRatio = 4f;
@@ -128,7 +133,12 @@ public sealed class Transmission
         if (mode != TransmissionMode.Automatic || gear < 1 || IsShifting || sinceShift < postShiftBan) return;
         var rpm = driftMode ? roadRPM : engineRPM;
         var up = EffectiveUpshiftRPM(throttle, inclineSine, revLimiterRPM);
-        if (rpm > up && gear < gearing.forwardGears.Count)
+        // an engine revving on spinning wheels is not at its shift point yet: a higher gear would drop it far below
+        // the downshift point once the tyres grip, and the box would shift straight back down. On the rev limiter the
+        // gear has nothing more to give (wheels spinning on ice), so it goes up then.
+        var onLimiter = engineRPM >= revLimiterRPM * 0.98f;
+        var upshiftOn = driftMode || onLimiter ? rpm : MathF.Min(rpm, roadRPM * (1f + UpshiftSlipAllowance));
+        if (upshiftOn > up && gear < gearing.forwardGears.Count)
         {
             ShiftIn(gear + 1);
             return;

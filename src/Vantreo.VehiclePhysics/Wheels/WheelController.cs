@@ -58,11 +58,15 @@ public sealed class WheelController : Component
     /// <summary>Camber (degrees; positive leans the top of the wheel outwards). It tilts the wheel and adds camber thrust.</summary>
     public float camber;
 
-    /// <summary>Height above the contact patch (world units) at which the tyre forces act on the body; higher means less body roll and pitch.</summary>
+    /// <summary>
+    /// Height above the contact patch (world units) at which the cornering force acts on the body; higher means less
+    /// body roll. Drive and brake forces act at the contact patch, so the load moves between the axles as the
+    /// centre-of-mass height says.
+    /// </summary>
     public float forceApplicationPointDistance;
 
     /// <summary>
-    /// Moves where drive and brake forces act: 0 at the force point, 1 up at the centre-of-mass height (no squat or dive),
+    /// Moves where drive and brake forces act: 0 at the contact patch, 1 up at the centre-of-mass height (no squat or dive),
     /// negative below the ground (more squat and dive).
     /// </summary>
     public float antiSquat;
@@ -471,8 +475,10 @@ public sealed class WheelController : Component
         LongitudinalForce = fx;
         LateralForce = fy;
         var point = contactPoint + up * (float.IsFinite(forceApplicationPointDistance) ? forceApplicationPointDistance : 0f);
-        var comHeight = MathF.Max(Vector3.Dot(b.WorldCenterOfMass - point, up), 0f);
-        var drivePoint = point + up * ((float.IsFinite(antiSquat) ? antiSquat : 0f) * comHeight);
+        // drive and brake forces act from the contact patch, below the centre of mass, so they move load between the
+        // axles; antiSquat moves them up towards the centre-of-mass height (less squat) or below the ground (more)
+        var comHeight = MathF.Max(Vector3.Dot(b.WorldCenterOfMass - contactPoint, up), 0f);
+        var drivePoint = contactPoint + up * ((float.IsFinite(antiSquat) ? antiSquat : 0f) * comHeight);
         var suspension = up * suspensionForce + normal * bumpStopForce;
         var lateral = sideDir * fy;
         var longitudinal = forwardDir * fx;

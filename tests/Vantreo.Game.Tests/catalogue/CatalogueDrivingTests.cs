@@ -62,4 +62,71 @@ public class CatalogueDrivingTests
             GameManager.Instance = null;
         }
     }
+
+    [Theory]
+    [InlineData("falcata")]
+    [InlineData("thunderline")]
+    public void Fully_upgraded_rear_drive_car_launches_with_load_on_the_rear_and_no_shift_back(string key)
+    {
+        var def = catalogue.Find(key)!;
+        Log.ConsoleLevel = LogType.Error;
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        var scene = host.Runtime.CreateScene("flat ground");
+        scene.BeginBuild();
+        var ground = scene.CreateObject("Ground");
+        ground.Tag = Tags.Ground;
+        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        ground.AddComponent<BoxCollider>(b => b.Size = new Vector3(100f, 1f, 2000f));
+        var gm = scene.CreateObject("GameManager").AddComponent<GameManager>();
+        var car = PlayerVehicleAssembly.Build(scene, def, catalogue, gm);
+        car.Transform.Position = new Vector3(0f, 0.15f, -950f);
+        scene.EndBuild();
+        try
+        {
+            car.engineUpgrade = car.turboUpgrade = car.transmissionUpgrade = car.brakesUpgrade = car.suspensionUpgrade =
+                car.handlingUpgrade = car.downforceUpgrade = car.nosUpgrade = car.driftUpgrade = 3;
+            car.UpdateTuning();
+            var cc = car.carController!;
+            cc.engine.Start();
+            host.Seconds(1f);
+            var w = cc.Wheels;
+            var rearWheels = w.Where(x => x.Transform.LocalPosition.Z < 0f).ToList();
+            float RearLoad() => rearWheels.Sum(x => x.Load);
+            var staticRear = RearLoad();
+            var up = Vector3.Transform(Vector3.UnitY, car.Transform.Rotation);
+            var comHeight = Vector3.Dot(car.vehicle.body!.WorldCenterOfMass - w[0].HitPoint, up);
+            var wheelbase = w.Max(x => x.Transform.Position.Z) - w.Min(x => x.Transform.Position.Z);
+
+            var t = cc.transmission;
+            var time = 0f;
+            var lastUp = float.NegativeInfinity;
+            var pairs = new List<string>();
+            t.Upshifted += () => lastUp = time;
+            t.Downshifted += () => { if (time - lastUp < 0.5f) pairs.Add($"down to {t.Gear} at {time:F2} s, {time - lastUp:F2} s after an upshift"); };
+
+            cc.input.Throttle = 1f;
+            var rear = 0f;
+            var v0 = 0f;
+            const int from = 15, to = 65;
+            for (var i = 0; i < 250; i++)
+            {
+                host.Frames(1);
+                time += 0.02f;
+                if (i == from) v0 = cc.ForwardSpeed;
+                if (i > from && i <= to) rear += RearLoad() / (to - from);
+                if (i == to)
+                {
+                    var accel = (cc.ForwardSpeed - v0) / ((to - from) * 0.02f);
+                    var moved = car.vehicle.body.Mass * accel * comHeight / wheelbase;
+                    Assert.True(rear - staticRear > 0.6f * moved && rear - staticRear > 300f,
+                        $"{def}: rear load rose by {rear - staticRear:F0} N at {accel:F2} m/s²; the centre of mass {comHeight:F2} up moves {moved:F0} N");
+                }
+            }
+            Assert.True(pairs.Count == 0, $"{def}: " + string.Join("; ", pairs));
+        }
+        finally
+        {
+            GameManager.Instance = null;
+        }
+    }
 }

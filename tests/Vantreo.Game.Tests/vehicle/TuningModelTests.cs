@@ -152,6 +152,20 @@ public class TuningModelTests : IDisposable
     }
 
     [Fact]
+    public void Traction_control_is_on_except_in_drift_mode()
+    {
+        var car = SportsCar(c => c.driftUpgrade = 3);
+        car.UpdateTuning();
+        Assert.True(car.carController!.tractionControl.enabled);
+        car.driftMode = true;
+        car.UpdateTuning();
+        Assert.False(car.carController.tractionControl.enabled);
+        car.driftMode = false;
+        car.UpdateTuning();
+        Assert.True(car.carController.tractionControl.enabled);
+    }
+
+    [Fact]
     public void The_speed_limiter_clears_drift_mode_and_lowers_the_shift_points()
     {
         var car = SportsCar(c => c.driftUpgrade = 3);

@@ -215,6 +215,8 @@ public class SettingsTable
             ["abs.slipThreshold"] = R(t => { IceEverywhere(t); t.Car.abs.slipThreshold = 0.6f; }, t => { IceEverywhere(t); t.Car.abs.slipThreshold = 1.5f; }, t => Brake(t, 0.6f)),
 
             // speed limiter
+            ["tractionControl.enabled"] = R(t => t.Car.engine.maxPower = 260f, t => { t.Car.engine.maxPower = 260f; t.Car.tractionControl.enabled = true; },
+                t => { Launch(t, 1.5f); return t.Car.Wheels[2].SlipRatio; }),
             ["speedLimiter.speedLimit"] = R(t => t.Car.speedLimiter.speedLimit = 0f, t => t.Car.speedLimiter.speedLimit = 8f, t => Launch(t, 5f)),
 
             // effects (a burnout on ice)
