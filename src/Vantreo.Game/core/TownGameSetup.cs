@@ -123,7 +123,7 @@ public static class TownGameSetup
         // the player, at the start home
         var start = StartHome(world);
         var spawn = start != null ? world.Point(start.place.id, "spawnPoint") : null;
-        var player = AddPlayer(scene, gm, spawn);
+        var player = AddPlayer(scene, gm, spawn, catalogue);
         gm.player = player;
 
         // the game camera looks at the player from behind
@@ -184,7 +184,7 @@ public static class TownGameSetup
         return null;
     }
 
-    static PlayerControlls AddPlayer(Scene scene, GameManager gm, Transform? spawn)
+    static PlayerControlls AddPlayer(Scene scene, GameManager gm, Transform? spawn, VehicleCatalogue catalogue)
     {
         var model = AvatarBuilder.Build(scene, new AvatarLook(), AvatarRole.Player, null, "Player");
         var o = model.SceneObject;
@@ -209,12 +209,8 @@ public static class TownGameSetup
             p.GM = gm;
             p.characterController = walker;
             p.characterSetup = setup;
-            p.animator = model.animator;
-            p.neck = model.neck;
-            p.rig = model.rig;
-            p.rigSteer = model.rigSteer;
-            p.L2D = model.L2D;
-            p.R2D = model.R2D;
+            // animator, rig, eye point and the hand placements for every steering wheel
+            model.ApplyTo(p, catalogue);
         });
     }
 

@@ -30,6 +30,7 @@ public class FirstPlayableSliceTests
                 // a new game: at home, the start car owned, red, with 40 units of fuel
                 Assert.True(Flat(run.player.Transform.Position, spawn.Position) < 0.5f, "the player starts at the start home's spawn point");
                 Assert.Equal(Player.Status.OnFoot, run.player.condition);
+                Assert.True(run.player.SteeringMeshes.Count > 0, "the avatar has hand placements for the steering wheels");
                 Assert.Equal(3621, run.player.GetPlayerMoneyAmount());
                 Assert.True(car.owned);
                 Assert.Equal(40f, car.fuel!.amount);
