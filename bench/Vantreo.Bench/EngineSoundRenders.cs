@@ -1,3 +1,4 @@
+using Vantreo.Engine;
 using Vantreo.VehiclePhysics;
 
 namespace Vantreo.Bench;
@@ -84,25 +85,7 @@ static class EngineSoundRenders
         for (var i = 0; i < block.Length; i++) block[i] = Math.Clamp(block[i], -1f, 1f);
     }
 
-    static void WriteWav(string path, float[] samples, int rate)
-    {
-        using var f = new BinaryWriter(File.Create(path));
-        var dataBytes = samples.Length * 2;
-        f.Write("RIFF"u8);
-        f.Write(36 + dataBytes);
-        f.Write("WAVE"u8);
-        f.Write("fmt "u8);
-        f.Write(16);
-        f.Write((short)1);
-        f.Write((short)1);
-        f.Write(rate);
-        f.Write(rate * 2);
-        f.Write((short)2);
-        f.Write((short)16);
-        f.Write("data"u8);
-        f.Write(dataBytes);
-        foreach (var s in samples) f.Write((short)Math.Clamp(s * 32767f, -32768f, 32767f));
-    }
+    static void WriteWav(string path, float[] samples, int rate) => File.WriteAllBytes(path, AudioClip.EncodeWav(samples, rate));
 
     static string RepositoryRoot()
     {

@@ -226,22 +226,5 @@ static class Clips
 
 static class Wav
 {
-    public static void Write(string path, float[] samples, int rate)
-    {
-        using var f = new BinaryWriter(File.Create(path));
-        var data = samples.Length * 2;
-        f.Write(Encoding.ASCII.GetBytes("RIFF"));
-        f.Write(36 + data);
-        f.Write(Encoding.ASCII.GetBytes("WAVEfmt "));
-        f.Write(16);
-        f.Write((short)1);
-        f.Write((short)1);
-        f.Write(rate);
-        f.Write(rate * 2);
-        f.Write((short)2);
-        f.Write((short)16);
-        f.Write(Encoding.ASCII.GetBytes("data"));
-        f.Write(data);
-        foreach (var x in samples) f.Write((short)Math.Clamp(MathF.Round(x * 32767f), -32768, 32767));
-    }
+    public static void Write(string path, float[] samples, int rate) => File.WriteAllBytes(path, Vantreo.Engine.AudioClip.EncodeWav(samples, rate));
 }

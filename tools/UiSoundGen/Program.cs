@@ -89,27 +89,7 @@ static uint StableHash(string s)
 
 static float Lowpass(float x, float a) => lowpassState += a * (x - lowpassState);
 
-static byte[] Wav(float[] samples)
-{
-    using var ms = new MemoryStream();
-    using var w = new BinaryWriter(ms, Encoding.ASCII);
-    w.Write("RIFF"u8);
-    w.Write(36 + samples.Length * 2);
-    w.Write("WAVE"u8);
-    w.Write("fmt "u8);
-    w.Write(16);
-    w.Write((short)1);
-    w.Write((short)1);
-    w.Write(Rate);
-    w.Write(Rate * 2);
-    w.Write((short)2);
-    w.Write((short)16);
-    w.Write("data"u8);
-    w.Write(samples.Length * 2);
-    foreach (var s in samples) w.Write((short)Math.Clamp(MathF.Round(s * 32767f), -32768f, 32767f));
-    w.Flush();
-    return ms.ToArray();
-}
+static byte[] Wav(float[] samples) => Vantreo.Engine.AudioClip.EncodeWav(samples, Rate);
 
 static partial class Program
 {

@@ -47,6 +47,33 @@ public sealed class AudioClip
         }
     }
 
+    /// <summary>Encodes mono samples (-1..1, clipped) as a 16-bit PCM RIFF WAVE file, the form the game ships its sounds in.</summary>
+    public static byte[] EncodeWav(ReadOnlySpan<float> mono, int sampleRate)
+    {
+        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        var dataBytes = mono.Length * 2;
+        var bytes = new byte[44 + dataBytes];
+        var w = bytes.AsSpan();
+        "RIFF"u8.CopyTo(w);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(w[4..], 36 + dataBytes);
+        "WAVEfmt "u8.CopyTo(w[8..]);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(w[16..], 16);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt16LittleEndian(w[20..], 1); // PCM
+        System.Buffers.Binary.BinaryPrimitives.WriteInt16LittleEndian(w[22..], 1); // mono
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(w[24..], sampleRate);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(w[28..], sampleRate * 2);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt16LittleEndian(w[32..], 2);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt16LittleEndian(w[34..], 16);
+        "data"u8.CopyTo(w[36..]);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(w[40..], dataBytes);
+        for (var i = 0; i < mono.Length; i++)
+        {
+            var v = float.IsFinite(mono[i]) ? mono[i] : 0f;
+            System.Buffers.Binary.BinaryPrimitives.WriteInt16LittleEndian(w[(44 + i * 2)..], (short)Math.Clamp(MathF.Round(v * 32767f), -32768f, 32767f));
+        }
+        return bytes;
+    }
+
     /// <summary>Decodes a RIFF WAVE file (8/16/24/32-bit PCM or 32-bit float, mono or stereo); null with a log line when it is not one.</summary>
     public static AudioClip? FromWav(string name, ReadOnlySpan<byte> data)
     {
