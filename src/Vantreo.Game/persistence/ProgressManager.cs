@@ -206,12 +206,15 @@ public sealed class ProgressManager : Component
     public void RestoreState()
     {
         state ??= new Dictionary<string, object>(StringComparer.Ordinal);
+        var restored = 0;
         foreach (var entity in saveable)
         {
             if (entity == null || entity.IsDestroyed) continue;
-            if (state.TryGetValue(entity.Id, out var entry)) entity.RestoreState(entry);
+            if (state.TryGetValue(entity.Id, out var entry)) { entity.RestoreState(entry); restored++; }
             else entity.LoadbasicItemState();
         }
+        // one line for the log file, so a support request shows whether progress came back
+        Log.Info(restored > 0 ? $"Saved game loaded: {restored} of {saveable.Count} entities restored." : "New game started.");
         saveStatus = SaveStatus.Idle;
         loaded = true;
         updateObjectives?.Invoke();

@@ -26,6 +26,7 @@ public class FirstPlayableSliceTests
                 var spawn = run.world.Point("house_start", "spawnPoint")!;
                 run.Until("the new game is loaded", () => run.progress.loaded, 3f);
                 Assert.True(run.problems.Count == 0, string.Join("\n", run.problems));
+                Assert.Contains("New game started.", run.infos);
 
                 // a new game: at home, the start car owned, red, with 40 units of fuel
                 Assert.True(Flat(run.player.Transform.Position, spawn.Position) < 0.5f, "the player starts at the start home's spawn point");
@@ -100,6 +101,7 @@ public class FirstPlayableSliceTests
                 var car = run.startCar;
                 run.Until("the saved game is loaded", () => run.progress.loaded, 3f);
                 Assert.True(run.problems.Count == 0, string.Join("\n", run.problems));
+                Assert.Contains(run.infos, m => m.StartsWith("Saved game loaded:", StringComparison.Ordinal));
                 run.Seconds(0.1f);
 
                 Assert.True(run.startCarInfo.carSystem == car && car.owned);

@@ -19,12 +19,17 @@ sealed class TownRun : IDisposable
     public readonly VehicleInfo startCarInfo;
     /// <summary>Warnings and errors logged since the run began.</summary>
     public readonly List<string> problems = new();
+    public readonly List<string> infos = new();
     readonly Log.Handler onLog;
 
     public TownRun(string dataFolder)
     {
         Log.ConsoleLevel = LogType.Error;
-        onLog = (type, message, _) => { if (type >= LogType.Warning) problems.Add($"[{type}] {message}"); };
+        onLog = (type, message, _) =>
+        {
+            if (type >= LogType.Warning) problems.Add($"[{type}] {message}");
+            else infos.Add(message);
+        };
         Log.MessageLogged += onLog;
         host = new HeadlessHost(1f / 50f, dataPath: dataFolder, keepDataFolder: true);
         host.Runtime.RegisterScene(1, "town", TownBuilder.Build);
