@@ -12,6 +12,23 @@ public class CatalogueDrivingTests
 {
     static readonly VehicleCatalogue catalogue = VehicleCatalogue.Load();
 
+    /// <summary>The vehicle put together as the game does, at the start of a 2 km strip of flat ground.</summary>
+    static CarSystem OnFlatGround(HeadlessHost host, VehicleDefinition def)
+    {
+        Log.ConsoleLevel = LogType.Error;
+        var scene = host.Runtime.CreateScene("flat ground");
+        scene.BeginBuild();
+        var ground = scene.CreateObject("Ground");
+        ground.Tag = Tags.Ground;
+        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        ground.AddComponent<BoxCollider>(b => b.Size = new Vector3(100f, 1f, 2000f));
+        var gm = scene.CreateObject("GameManager").AddComponent<GameManager>();
+        var car = PlayerVehicleAssembly.Build(scene, def, catalogue, gm);
+        car.Transform.Position = new Vector3(0f, 0.15f, -950f);
+        scene.EndBuild();
+        return car;
+    }
+
     public static TheoryData<string> PlayerVehicles()
     {
         var keys = new TheoryData<string>();
@@ -24,18 +41,8 @@ public class CatalogueDrivingTests
     public void Stock_vehicle_reaches_100_kmh_from_rest_on_flat_ground(string key)
     {
         var def = catalogue.Find(key)!;
-        Log.ConsoleLevel = LogType.Error;
         using var host = new HeadlessHost(frameTime: 1f / 30f);
-        var scene = host.Runtime.CreateScene("flat ground");
-        scene.BeginBuild();
-        var ground = scene.CreateObject("Ground");
-        ground.Tag = Tags.Ground;
-        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        ground.AddComponent<BoxCollider>(b => b.Size = new Vector3(100f, 1f, 2000f));
-        var gm = scene.CreateObject("GameManager").AddComponent<GameManager>();
-        var car = PlayerVehicleAssembly.Build(scene, def, catalogue, gm);
-        car.Transform.Position = new Vector3(0f, 0.15f, -950f);
-        scene.EndBuild();
+        var car = OnFlatGround(host, def);
         try
         {
             car.UpdateTuning();
@@ -69,18 +76,8 @@ public class CatalogueDrivingTests
     public void Fully_upgraded_rear_drive_car_launches_with_load_on_the_rear_and_no_shift_back(string key)
     {
         var def = catalogue.Find(key)!;
-        Log.ConsoleLevel = LogType.Error;
         using var host = new HeadlessHost(frameTime: 0.02f);
-        var scene = host.Runtime.CreateScene("flat ground");
-        scene.BeginBuild();
-        var ground = scene.CreateObject("Ground");
-        ground.Tag = Tags.Ground;
-        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        ground.AddComponent<BoxCollider>(b => b.Size = new Vector3(100f, 1f, 2000f));
-        var gm = scene.CreateObject("GameManager").AddComponent<GameManager>();
-        var car = PlayerVehicleAssembly.Build(scene, def, catalogue, gm);
-        car.Transform.Position = new Vector3(0f, 0.15f, -950f);
-        scene.EndBuild();
+        var car = OnFlatGround(host, def);
         try
         {
             car.engineUpgrade = car.turboUpgrade = car.transmissionUpgrade = car.brakesUpgrade = car.suspensionUpgrade =
