@@ -541,7 +541,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var br = bb.UprightOnly ? Vector3.Normalize(Vector3.Cross(Vector3.UnitY, p - eye)) : right;
             if (!MathUtil.IsFinite(br)) br = right;
             Rlgl.Begin(Quads);
-            Quad(p, br * (bb.Size.X * 0.5f), bu * (bb.Size.Y * 0.5f), bb.AlwaysOnTop ? bb.Color : Fogged(bb.Color, p, bb.Additive));
+            Quad(p, br * (bb.Size.X * 0.5f), bu * (bb.Size.Y * 0.5f), bb.AlwaysOnTop ? bb.Color : Fogged(bb.Color, p, bb.Additive), bb.UvRect);
             Rlgl.End();
             Rlgl.DrawRenderBatchActive();
             if (bb.AlwaysOnTop) Rlgl.EnableDepthTest();
@@ -578,6 +578,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         Vertex(center - halfRight - halfUp, 0, 1, c);
         Vertex(center + halfRight - halfUp, 1, 1, c);
         Vertex(center + halfRight + halfUp, 1, 0, c);
+    }
+
+    static void Quad(Vector3 center, Vector3 halfRight, Vector3 halfUp, Color c, Rect uv)
+    {
+        Vertex(center - halfRight + halfUp, uv.X, uv.Y, c);
+        Vertex(center - halfRight - halfUp, uv.X, uv.YMax, c);
+        Vertex(center + halfRight - halfUp, uv.XMax, uv.YMax, c);
+        Vertex(center + halfRight + halfUp, uv.XMax, uv.Y, c);
     }
 
     static void Vertex(Vector3 p, float u, float v, Color c)

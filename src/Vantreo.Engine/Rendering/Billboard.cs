@@ -10,6 +10,9 @@ public sealed class Billboard : Component
     RenderList? list;
 
     public Texture? Texture { get; set; }
+
+    /// <summary>The part of <see cref="Texture"/> drawn, in texture coordinates (min is top-left): the whole texture by default, a sprite's <see cref="Sprite.UvRect"/> for one cell of an atlas.</summary>
+    public Rect UvRect { get; set; } = new(0f, 0f, 1f, 1f);
     public Color Color { get; set; } = Color.White;
 
     /// <summary>World units (width, height).</summary>

@@ -144,6 +144,7 @@ public static class TownBuilder
 
         BuildPlaces(root, layout, world);
         BuildActivities(root, layout, world);
+        PlaceMarker.AddAll(world);
 
         var boxes = root.CreateChild("Bonus boxes");
         for (var i = 0; i < layout.bonusBoxes.Count; i++) world.bonusBoxes.Add(Put(boxes, $"Bonus box {i}", layout.bonusBoxes[i]).Transform);

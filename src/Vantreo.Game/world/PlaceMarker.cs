@@ -1,0 +1,98 @@
+using System.Numerics;
+using Vantreo.Engine;
+
+namespace Vantreo.Game;
+
+/// <summary>
+/// The floating icon over a place, a job start or a race start: a camera-facing billboard showing one icon of the
+/// <see cref="IconAtlas"/> (a house over a house, fuel over a gas station, a box over a job, a flag over a race…).
+/// It is unlit, so it reads the same by day and by night, and sits on the marker's own layer, which the game's cameras draw.
+/// </summary>
+public sealed class PlaceMarker : Component
+{
+    /// <summary>Width and height in metres up close: about 45 pixels high on a 720-line screen from 60 m away.</summary>
+    public const float Size = 4f;
+    /// <summary>Beyond this distance the marker grows with it, so it keeps its 60 m look on screen…</summary>
+    public const float ReadDistance = 60f;
+    /// <summary>…up to this many times its size (from 240 m on it shrinks with distance again, so far places do not crowd the view).</summary>
+    public const float MaxGrowth = 4f;
+    /// <summary>How far above a job's or race's trigger point its marker floats.</summary>
+    public const float TriggerHeight = 5f;
+
+    /// <summary>The atlas name of the icon shown.</summary>
+    public string icon = "";
+    public Billboard? billboard;
+    Camera? viewCamera;
+
+    // the game camera (the one the camera controller drives), else whichever camera looks at the town
+    protected override void OnStart() =>
+        viewCamera = Scene.FindComponent<CameraController>()?.GetComponent<Camera>() ?? Scene.FindComponent<Camera>();
+
+    protected override void OnLateFrame()
+    {
+        if (billboard == null || viewCamera == null || viewCamera.IsDestroyed) return;
+        var s = SizeAt(Vector3.Distance(viewCamera.Transform.Position, Transform.Position));
+        billboard.Size = new Vector2(s, s);
+    }
+
+    /// <summary>The marker's size in metres seen from <paramref name="distance"/> metres away.</summary>
+    public static float SizeAt(float distance) => Size * Math.Clamp(distance / ReadDistance, 1f, MaxGrowth);
+
+    /// <summary>The icon of a place kind as written in places.json; an unknown kind gets the generic pin.</summary>
+    public static string IconFor(string kind) => kind switch
+    {
+        "house" => "house",
+        "gasStation" => "fuel",
+        "tuningGarage" => "wrench",
+        "vehicleStore" or "utilityGarage" => "car",
+        "property" => "garage",
+        _ => "pin",
+    };
+
+    public const string JobIcon = "box";
+    public const string RaceIcon = "flag";
+
+    /// <summary>Puts a marker on every place's "marker" point and over every job and race trigger.</summary>
+    public static void AddAll(TownWorld world)
+    {
+        var sheet = UiSystem.Get(world.Runtime).Sprites;
+        var layout = world.layout;
+        foreach (var (id, place) in world.places)
+        {
+            var kind = layout?.places.FirstOrDefault(p => p.place.id == id)?.place.kind ?? "";
+            if (place.Find("marker") is { } at) Add(at.SceneObject, IconFor(kind), sheet);
+        }
+        foreach (var job in world.jobs.Values) AddOverTrigger(job, JobIcon, sheet);
+        foreach (var race in world.races.Values) AddOverTrigger(race, RaceIcon, sheet);
+    }
+
+    static void AddOverTrigger(Transform activity, string icon, SpriteSheet sheet)
+    {
+        if (activity.Find("trigger") is not { } trigger) return;
+        // a child of the activity, not of the trigger: the trigger's layer is one the cameras leave out
+        var marker = activity.SceneObject.CreateChild("marker");
+        marker.Transform.Position = trigger.Position + new Vector3(0f, TriggerHeight, 0f);
+        Add(marker, icon, sheet);
+    }
+
+    /// <summary>Makes <paramref name="at"/> a marker showing <paramref name="icon"/> from <paramref name="sheet"/>.</summary>
+    public static PlaceMarker Add(SceneObject at, string icon, SpriteSheet sheet)
+    {
+        var sprite = sheet.Get(icon);
+        if (sprite == null) Log.Warning($"Place marker '{at.Name}': no icon named '{icon}'");
+        var board = at.AddComponent<Billboard>(b =>
+        {
+            b.Texture = sprite?.Texture;
+            if (sprite != null) b.UvRect = sprite.UvRect;
+            b.Size = new Vector2(Size, Size);
+            b.UprightOnly = true;
+            // found through the buildings in front of it, and never greyed by fog
+            b.AlwaysOnTop = true;
+        });
+        return at.AddComponent<PlaceMarker>(m =>
+        {
+            m.icon = icon;
+            m.billboard = board;
+        });
+    }
+}
