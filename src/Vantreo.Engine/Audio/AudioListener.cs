@@ -5,10 +5,9 @@ namespace Vantreo.Engine;
 /// <summary>The ears of the scene (on the camera). The last enabled listener is the one used.</summary>
 public sealed class AudioListener : Component
 {
-    Vector3 lastPosition;
-    bool hasLast;
+    MotionTracker motion;
 
-    public Vector3 Velocity { get; private set; }
+    public Vector3 Velocity => motion.Velocity;
 
     /// <summary>Master volume of all sound, 0..1 (the settings' sound slider).</summary>
     public float Volume
@@ -20,7 +19,7 @@ public sealed class AudioListener : Component
     protected internal override void OnEnable()
     {
         AudioSystem.Get(Runtime).Listener = this;
-        hasLast = false;
+        motion.Reset();
     }
 
     protected internal override void OnDisable()
@@ -31,10 +30,6 @@ public sealed class AudioListener : Component
 
     protected internal override void OnLateFrame()
     {
-        var p = Transform.Position;
-        var dt = Time.DeltaTime;
-        Velocity = hasLast && dt > 0f ? (p - lastPosition) / dt : Vector3.Zero;
-        lastPosition = p;
-        hasLast = true;
+        motion.Update(Transform.Position, Time.DeltaTime);
     }
 }

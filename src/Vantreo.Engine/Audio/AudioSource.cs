@@ -12,8 +12,7 @@ public sealed class AudioSource : Component
     internal readonly Voice main = new();
     internal readonly Voice[] shots = new Voice[8];
     float volume = 1f, pitch = 1f, spatial, pan, minDistance = 1f, maxDistance = 500f, doppler = 1f;
-    Vector3 lastPosition;
-    bool hasLast;
+    MotionTracker motion;
     AudioSystem? system;
 
     internal sealed class Voice
@@ -65,7 +64,7 @@ public sealed class AudioSource : Component
         set { if (main.Clip != null && float.IsFinite(value)) main.Position = Math.Clamp(value, 0f, main.Clip.Length) * main.Clip.SampleRate; }
     }
 
-    public Vector3 Velocity { get; private set; }
+    public Vector3 Velocity => motion.Velocity;
 
     static float Finite(float v, float lo, float hi, float keep) => float.IsFinite(v) ? Math.Clamp(v, lo, hi) : keep;
 
@@ -129,7 +128,7 @@ public sealed class AudioSource : Component
 
     protected internal override void OnEnable()
     {
-        hasLast = false;
+        motion.Reset();
         if (PlayOnEnable) Play();
     }
 
@@ -160,11 +159,7 @@ public sealed class AudioSource : Component
 
     protected internal override void OnLateFrame()
     {
-        var p = Transform.Position;
-        var dt = Time.DeltaTime;
-        Velocity = hasLast && dt > 0f ? (p - lastPosition) / dt : Vector3.Zero;
-        lastPosition = p;
-        hasLast = true;
+        motion.Update(Transform.Position, Time.DeltaTime);
     }
 
     internal bool AnyPlaying
