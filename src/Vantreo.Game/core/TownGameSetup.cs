@@ -79,6 +79,7 @@ public static class TownGameSetup
         var bots = root.AddComponent<BotVehicles>();
         var character = root.AddComponent<CharacterManagement>();
         var minimap = root.AddComponent<Minimap>();
+        AddResetPoints(root, world);
 
         var camObject = scene.CreateObject("Main camera");
         var camera = camObject.AddComponent<Camera>(c => { c.FieldOfView = 60f; c.NearPlane = 0.2f; c.FarPlane = 900f; });
@@ -157,6 +158,14 @@ public static class TownGameSetup
             s.vehicles.AddRange(cars);
         });
         return gm;
+    }
+
+    /// <summary>The route finder's reset points, where the reset button puts a stuck vehicle back on the road.</summary>
+    static void AddResetPoints(SceneObject root, TownWorld world)
+    {
+        var paths = root.GetComponent<PathFinding>() ?? root.AddComponent<PathFinding>();
+        foreach (var p in world.resetPoints)
+            if (!paths.resetPoints.Contains(p)) paths.resetPoints.Add(p);
     }
 
     /// <summary>The cloud stand-in becomes the game services' saved games only for a player who has signed in;
