@@ -135,7 +135,7 @@ public static class TownGameSetup
             c.FPS = false;
         });
         gm.cameraController = cameraController;
-        ControlsLayout.Build(scene, input);
+        var controls = ControlsLayout.Build(scene, input);
 
         // the settings
         var settingsObject = scene.CreateObject("Settings");
@@ -148,6 +148,7 @@ public static class TownGameSetup
         var settingsEntity = settingsObject.AddComponent<SaveableEntity>(e => e.Id = SettingsId);
         settingsObject.AddComponent<SettingsInfo>(s => s.settings = menu);
         progress.saveable.Add(settingsEntity);
+        TownInterface.Add(scene, ui, controls, texts, input, menu);
 
         AddPlaces(world, gm, progress);
         var cars = AddVehicles(scene, world, catalogue, gm, progress, start);

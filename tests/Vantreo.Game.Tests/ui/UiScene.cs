@@ -4,7 +4,8 @@ namespace Vantreo.Game.Tests.Ui;
 
 /// <summary>
 /// A headless scene with the interface built the way the game builds it: the utilities with the real sounds, the
-/// dialog, the notice, the loading screen and the UI manager, under a scene root with a save system's loaded flag.
+/// dialog, the notice, the loading screen and the UI manager, under a scene root with a save system's loaded flag;
+/// the HUD canvas with its texts and a menu button, and the panels canvas with the menu and the settings screen.
 /// </summary>
 sealed class UiScene : IDisposable
 {
@@ -20,6 +21,9 @@ sealed class UiScene : IDisposable
     public readonly TutorialManager? tutorial;
     public readonly CameraController? cam;
     public readonly GameIcons icons = new();
+    public readonly Canvas main, panels;
+    public readonly TextManager texts;
+    public readonly KestButton menuButton;
 
     public UiScene(bool withGame = true, bool loaded = true, float frameTime = 0.01f, IEnumerable<string>? tips = null, int pictures = 3)
     {
@@ -34,12 +38,21 @@ sealed class UiScene : IDisposable
         pop = UiPanels.Notice(canvas);
         var sprites = Enumerable.Range(0, pictures).Select(i => new Sprite("picture" + i, null, default)).ToList();
         screen = UiPanels.LoadingScreen(canvas, tips ?? ["tip 0", "tip 1", "tip 2"], sprites);
+        texts = canvas.AddComponent<TextManager>();
         manager = canvas.AddComponent<UIManager>(m =>
         {
             m.notificationDialog = dialog;
             m.popNotification = pop;
             m.loadingScreen = screen;
+            m.textManager = texts;
         });
+        main = UiPanels.Canvas(scene, "Main", UiPanels.MainCanvasOrder);
+        menuButton = UiPanels.LabelButton(main.SceneObject, "Menu button", "=", new(1f, 1f), new(110f, 110f), new(-60f, -60f), null);
+        HudTexts.Build(main, manager, texts);
+        manager.menuButton = menuButton;
+        panels = UiPanels.PanelsCanvas(scene);
+        manager.panelsCanvas = panels;
+        MenuScreens.Build(panels.SceneObject, manager);
         if (withGame)
         {
             var root = scene.CreateObject("GameManager");
