@@ -65,12 +65,10 @@ public sealed class PlaythroughTests
         Picture shot;
         while (true)
         {
-            // the mouse rests on the button a moment before and during the press, so the game sees both
+            // a plain click: press and release reach the window together, between two frames
             x.Xdo("mousemove", "413", "290");
             Thread.Sleep(300);
-            x.Xdo("mousedown", "1");
-            Thread.Sleep(200);
-            x.Xdo("mouseup", "1");
+            x.Xdo("click", "1");
             var pressed = Stopwatch.StartNew();
             do
             {

@@ -9,15 +9,25 @@ public class FirstMinutesTests
 {
     static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
 
+    /// <summary>The new game is loaded and the loading screen has gone, as the player first sees the town.</summary>
+    static void Ready(TownRun run)
+    {
+        run.Until("the new game is loaded", () => run.progress.loaded, 3f);
+        run.Until("the loading screen is gone", () => !run.gm.uIManager!.loadingScreen!.IsOpen, 15f);
+        run.Seconds(0.5f);
+    }
+
     static void Seat(TownRun run)
     {
         var car = run.startCar;
-        run.Until("the new game is loaded", () => run.progress.loaded, 3f);
-        run.Seconds(0.5f);
+        Ready(run);
         var door = car.SceneObject.Transform.Find("EnterExit")!.Position;
-        var p = run.scene.CreateObject("door point").Transform;
-        p.Position = door;
-        run.Step("stand at the door", () => run.player.Teleport(p, true));
+        var outward = Vector3.Normalize(new Vector3(door.X - car.Transform.Position.X, 0f, door.Z - car.Transform.Position.Z));
+        var p = run.scene.CreateObject("near the door").Transform;
+        p.Position = door + outward * 4f;
+        run.Step("stand near the car", () => run.player.Teleport(p, true));
+        run.Seconds(0.3f);
+        run.WalkTowards(door, 3f);
         run.Until("the car's zone offers it", () => run.player.canEnterInVehicle && run.gm.car == car, 2f);
         run.Step("press the enter/exit key", () => run.Input.TapKey(Key.F));
         run.Until("seated", () => run.player.condition == Player.Status.InVehicle, 2f);
@@ -70,8 +80,7 @@ public class FirstMinutesTests
         {
             using var run = new TownRun(folder);
             var im = run.gm.inputManager!;
-            run.Until("the new game is loaded", () => run.progress.loaded, 3f);
-            run.Seconds(1f);
+            Ready(run);
             Assert.False(im.NOS!.SceneObject.ActiveInHierarchy, "the nitrous button shows on foot");
             Assert.False(im.driftModeButton!.SceneObject.ActiveInHierarchy, "the drift-mode button shows on foot");
             Assert.NotEmpty(run.world.resetPoints);
