@@ -63,8 +63,10 @@ public sealed class PlaythroughTests
         WaitFor(x, window, IsMenu, 60, $"{visit}-menu", "the start menu with its Play button");
         var clock = Stopwatch.StartNew();
         Picture shot;
+        var clicks = 0;
         while (true)
         {
+            clicks++;
             // a plain click: press and release reach the window together, between two frames
             x.Xdo("mousemove", "413", "290");
             Thread.Sleep(300);
@@ -76,7 +78,7 @@ public sealed class PlaythroughTests
                 shot = x.Shot(window);
             } while (IsMenu(shot) && pressed.Elapsed < TimeSpan.FromSeconds(10));
             if (!IsMenu(shot)) break;
-            if (clock.Elapsed > TimeSpan.FromSeconds(40))
+            if (clock.Elapsed > TimeSpan.FromSeconds(40) || clicks >= 3)
             {
                 Keep(shot, $"{visit}-menu-stuck");
                 Assert.Fail($"clicking Play left the start menu up ({visit} visit); see {dir}");
