@@ -136,6 +136,7 @@ public static class TownGameSetup
         });
         gm.cameraController = cameraController;
         ControlsLayout.Build(scene, input);
+        MinimapLayout.ForTown(scene, world, gm, minimap, input.mapButton);
 
         // the settings
         var settingsObject = scene.CreateObject("Settings");
