@@ -17,6 +17,19 @@ public partial class Minimap
     int closes;
     int openedFrame = -1;
 
+    /// <summary>The big map is up (or still fading out).</summary>
+    public bool IsOpen => bigMap;
+
+    public void Open()
+    {
+        if (!bigMap) ToggleMaps(true);
+    }
+
+    public void Close()
+    {
+        if (bigMap) ToggleMaps(false);
+    }
+
     /// <summary>Opens (true) or closes (false) the big map.</summary>
     public void ToggleMaps(bool open)
     {

@@ -10,7 +10,7 @@ namespace Vantreo.Game;
 /// by <see cref="GetActiveIcons"/>, every frame only moves the slots in use. World (x, z) lies at (x, z) × <see cref="zoom"/>
 /// from the map picture's lower-left corner.
 /// </summary>
-public partial class Minimap : Component
+public partial class Minimap : Component, IUiPanel
 {
     public const float SmallZoom = 1.5f;
     public const float BigZoom = 2f;
@@ -297,7 +297,12 @@ public partial class Minimap : Component
             var shown = m.reference!.ActiveInHierarchy;
             if (s.obj != null && s.obj.ActiveSelf != shown) s.obj.SetActive(shown);
             if (!shown || s.rct == null) continue;
-            if (s.button != null) s.button.State = bigMap && s.gpsAvailable ? KestButtonState.Normal : KestButtonState.Disabled;
+            if (s.button != null)
+            {
+                s.button.State = bigMap && s.gpsAvailable ? KestButtonState.Normal : KestButtonState.Disabled;
+                // on the small map the pointer goes through to the look area behind
+                if (s.button.Image != null) s.button.Image.RaycastTarget = bigMap;
+            }
             var p = at.Position;
             s.rct.AnchoredPosition = new Vector2(p.X * zoom, p.Z * zoom);
             // slots live on the turning picture: upright ones turn back by the map's turn

@@ -25,8 +25,9 @@ public static class MinimapLayout
         minimap.GM = gm;
         minimap.gameIcons ??= MapIconArt.Icons(UiSystem.Get(scene.Runtime).Sprites);
 
-        // the small map, under the map button in the top-left corner
-        var hud = UiPanels.Canvas(scene, "Minimap canvas", 9).SceneObject;
+        // the small map, under the map button in the top-left corner of the HUD (it hides with the HUD)
+        var ui = gm.uIManager;
+        var hud = ui?.mainCanvas ?? UiPanels.Canvas(scene, "Minimap canvas", UiPanels.MainCanvasOrder).SceneObject;
         hud.Layer = GameLayers.UI;
         var small = UiPanels.Rect(hud, "Small map", new Vector2(0f, 1f), new Vector2(SmallMapSize, SmallMapSize), new Vector2(40f, -170f));
         UiPanels.Image(small, Frame).RaycastTarget = false;
@@ -35,9 +36,10 @@ public static class MinimapLayout
         smallInside.SceneObject.AddComponent<UiMask>();
         minimap.smallMapMask = smallInside;
 
-        // the big map over the whole screen, below the dialogs
-        var bigCanvas = UiPanels.Canvas(scene, "Big map canvas", 15).SceneObject;
+        // the big map over the whole screen on the panels canvas, below the dialogs; it is the interface's big-map panel
+        var bigCanvas = ui?.panelsCanvas?.SceneObject ?? UiPanels.PanelsCanvas(scene).SceneObject;
         bigCanvas.Layer = GameLayers.UI;
+        if (ui != null) ui.bigMapPanel = minimap;
         var big = UiPanels.Stretched(bigCanvas, "Big map");
         UiPanels.Image(big, UiPanels.Shade);
         minimap.bigMapParent = big.SceneObject;
