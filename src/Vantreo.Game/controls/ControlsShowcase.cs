@@ -20,11 +20,7 @@ public static class ControlsShowcase
 
     static IEnumerable<float> Build(Scene scene, bool thirdPerson)
     {
-        scene.BeginBuild();
-        var camObject = scene.CreateObject("Game camera");
-        var camera = camObject.AddComponent<Camera>(c => { c.NearPlane = 0.1f; c.FarPlane = 1500f; });
-        scene.EndBuild();
-        foreach (var p in TownBuilder.Build(scene)) yield return p * 0.8f;
+        foreach (var p in TownBuilder.Build(scene, TownData.Load, viewCamera: false)) yield return p * 0.8f;
 
         var world = TownWorld.Of(scene);
         var spot = world != null && world.resetPoints.Count > 0 ? world.resetPoints[world.resetPoints.Count / 3] : null;
@@ -34,15 +30,16 @@ public static class ControlsShowcase
         var def = catalogue.vehicles.FirstOrDefault(v => v.type != Vehicle.Class.Utility) ?? catalogue.vehicles[0];
 
         scene.BeginBuild();
-        var root = scene.CreateObject("GameManager");
-        root.AddComponent<UiUtilities>();
-        var dialog = root.AddComponent<NotificationDialog>();
-        var ui = root.AddComponent<UIManager>(u => u.notificationDialog = dialog);
-        var input = root.AddComponent<InputManager>();
-        var cam = camObject.AddComponent<CameraController>(c => c.cam = camera);
-        var gm = root.AddComponent<GameManager>(g => { g.uIManager = ui; g.inputManager = input; g.cameraController = cam; });
-        input.GM = gm;
-        cam.GM = gm;
+        var r = TownGameSetup.BuildRoot(scene, new GameRootOptions
+        {
+            parts = GameParts.Interface | GameParts.Input | GameParts.Camera,
+            loadingScreen = false,
+        });
+        r.camera!.NearPlane = 0.1f;
+        r.camera.FarPlane = 1500f;
+        var root = r.root;
+        var gm = r.gm;
+        var input = r.input!;
         ControlsLayout.Build(scene, input);
         if (world != null)
         {

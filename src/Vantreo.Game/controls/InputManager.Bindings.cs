@@ -56,7 +56,7 @@ public partial class InputManager
         bindingsLoaded = true;
         var folder = Runtime.DataPath;
         var file = Path.Combine(folder, InputBindings.FileName);
-        if (File.Exists(file)) b.Load(folder);
+        if (GuardedFile.IsPresent(file)) b.Load(folder);
         else b.Save(folder); // a first run writes the defaults for the player to edit
     }
 

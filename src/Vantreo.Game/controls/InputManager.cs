@@ -10,6 +10,7 @@ namespace Vantreo.Game;
 /// Every key and pad button of an on-screen control presses that very <see cref="KestButton"/>, so a click and a key
 /// can never behave differently.
 /// </summary>
+[FrameOrder(GameFrameOrder.Input)]
 public partial class InputManager : Component
 {
     public GameManager? GM;

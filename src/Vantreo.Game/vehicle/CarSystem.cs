@@ -11,6 +11,7 @@ namespace Vantreo.Game;
 /// every physics step, exhaust flames, water contact and the fuel and nitrous hookups. It configures the
 /// vehicle physics controller (see the tuning half of this class) and feeds it from the game's state.
 /// </summary>
+[FrameOrder(GameFrameOrder.Vehicle)]
 public partial class CarSystem : Component
 {
     /// <summary>A brake disk that glows with heat.</summary>

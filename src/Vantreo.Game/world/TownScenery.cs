@@ -99,22 +99,24 @@ public static class TownScenery
             Lamps(root, world, lighting);
             lighting.Setup(layout.data.clock);
             world.SceneObject.AddComponent<TownDebugView>();
-            // a camera to look at the town from until the game's own camera takes over
-            if (scene.FindComponent<Camera>() == null)
-            {
-                var cam = scene.CreateObject("View camera").AddComponent<Camera>(c => { c.FieldOfView = 55f; c.NearPlane = 0.5f; c.FarPlane = 2000f; });
-                var first = layout.data.views.views.FirstOrDefault();
-                if (first is { position.Length: 3, lookAt.Length: 3 })
-                {
-                    cam.Transform.Position = new Vector3(first.position[0], first.position[1], first.position[2]);
-                    cam.Transform.LookAt(new Vector3(first.lookAt[0], first.lookAt[1], first.lookAt[2]));
-                }
-            }
         }
         finally { scene.EndBuild(); }
         yield return 0.85f;
         world.mapPicture = TownMapPicture.Render(layout, 512);
         yield return 1f;
+    }
+
+    /// <summary>A camera to look at the town from, at its first viewpoint, when the scene has no camera yet.</summary>
+    public static void AddViewCamera(Scene scene, TownWorld world)
+    {
+        if (scene.FindComponent<Camera>() != null) return;
+        var cam = scene.CreateObject("View camera").AddComponent<Camera>(c => { c.FieldOfView = 55f; c.NearPlane = 0.5f; c.FarPlane = 2000f; });
+        var first = world.layout?.data.views.views.FirstOrDefault();
+        if (first is { position.Length: 3, lookAt.Length: 3 })
+        {
+            cam.Transform.Position = new Vector3(first.position[0], first.position[1], first.position[2]);
+            cam.Transform.LookAt(new Vector3(first.lookAt[0], first.lookAt[1], first.lookAt[2]));
+        }
     }
 
     static Color GroundColour(TownLayout l, float x, float z, float h)

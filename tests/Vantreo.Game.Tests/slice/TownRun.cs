@@ -32,7 +32,7 @@ sealed class TownRun : IDisposable
         };
         Log.MessageLogged += onLog;
         host = new HeadlessHost(1f / 50f, dataPath: dataFolder, keepDataFolder: true);
-        host.Runtime.RegisterScene(1, "town", TownBuilder.Build);
+        host.Runtime.RegisterScene(1, "town", TownScene.Build);
         scene = host.Runtime.LoadScene(1);
         world = TownWorld.Of(scene)!;
         gm = scene.FindComponent<GameManager>(true)!;

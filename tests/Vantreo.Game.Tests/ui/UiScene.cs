@@ -28,32 +28,29 @@ sealed class UiScene : IDisposable
         scene = host.Runtime.CreateScene("ui test");
         progress.loaded = loaded;
         scene.BeginBuild();
-        var canvas = UiPanels.Canvas(scene, "Canvas", 0).SceneObject;
-        ui = canvas.AddComponent<UiUtilities>();
-        dialog = UiPanels.Dialog(canvas);
-        pop = UiPanels.Notice(canvas);
         var sprites = Enumerable.Range(0, pictures).Select(i => new Sprite("picture" + i, null, default)).ToList();
-        screen = UiPanels.LoadingScreen(canvas, tips ?? ["tip 0", "tip 1", "tip 2"], sprites);
-        manager = canvas.AddComponent<UIManager>(m =>
+        var parts = GameParts.Interface | (withGame ? GameParts.Tutorial | GameParts.Minimap : GameParts.None);
+        var root = TownGameSetup.BuildRoot(scene, new GameRootOptions
         {
-            m.notificationDialog = dialog;
-            m.popNotification = pop;
-            m.loadingScreen = screen;
+            parts = parts,
+            tips = (tips ?? ["tip 0", "tip 1", "tip 2"]).ToList(),
+            pictures = sprites,
+            progress = progress,
+            icons = icons,
+            gameManager = withGame,
         });
+        ui = root.utilities!;
+        dialog = root.dialog!;
+        pop = root.notices!;
+        screen = root.loadingScreen!;
+        manager = root.ui!;
         if (withGame)
         {
-            var root = scene.CreateObject("GameManager");
-            tutorial = root.AddComponent<TutorialManager>();
-            cam = root.AddComponent<CameraController>();
-            var map = root.AddComponent<Minimap>(m => m.gameIcons = icons);
-            gm = root.AddComponent<GameManager>(g =>
-            {
-                g.uIManager = manager;
-                g.progressManager = progress;
-                g.tutorialManager = tutorial;
-                g.cameraController = cam;
-                g.minimap = map;
-            });
+            tutorial = root.tutorial;
+            // the camera controller alone: the interface tests need no camera to draw with
+            cam = root.root.AddComponent<CameraController>(c => c.GM = root.gm);
+            root.gm.cameraController = cam;
+            gm = root.gm;
         }
         scene.EndBuild();
         host.Frames(1);
