@@ -92,7 +92,8 @@ public static class TownGameSetup
         var all = r.Has(GameParts.Managers);
         if (all)
         {
-            r.clock = o.AddComponent<GameTimeController>();
+            // the town's lighting already runs on its clock: the game counts its days on that one
+            r.clock = o.Scene.FindComponent<TownLighting>(true)?.clock ?? o.AddComponent<GameTimeController>();
             r.objectives = o.AddComponent<ObjectivesManager>();
             r.daily = o.AddComponent<DailyRewards>();
             r.selector = o.AddComponent<VehicleSelector>();
