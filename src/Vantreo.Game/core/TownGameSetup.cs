@@ -230,6 +230,7 @@ public static class TownGameSetup
         TownInterface.AddHud(ControlsLayout.Build(scene, r.input!), r);
 
         var cars = AddVehicles(scene, world, catalogue, gm, r.progress!, start);
+        if (r.traffic != null) AddTraffic(scene, world, catalogue, gm, r.traffic);
         r.root.AddComponent<TownGameStart>(s =>
         {
             s.GM = gm;
@@ -237,6 +238,10 @@ public static class TownGameSetup
         });
         return gm;
     }
+
+    /// <summary>Traffic cars, parked cars and pedestrians in their pools, and the town's spawn points and parking places.</summary>
+    static void AddTraffic(Scene scene, TownWorld world, VehicleCatalogue catalogue, GameManager gm, TrafficManager traffic) =>
+        TrafficSetup.Fill(scene, world, catalogue, gm, traffic);
 
     /// <summary>The cloud stand-in becomes the game services' saved games only for a player who has signed in;
     /// everyone else saves to the local file. A host that registered its own service keeps it.</summary>
