@@ -116,6 +116,7 @@ public static class TownGameSetup
         {
             var icons = r.options.icons;
             r.minimap = o.AddComponent<Minimap>(m => { if (icons != null) m.gameIcons = icons; });
+            if (r.options.world != null) AddResetPoints(o, r.options.world);
         }
     }
 
@@ -237,6 +238,14 @@ public static class TownGameSetup
             s.vehicles.AddRange(cars);
         });
         return gm;
+    }
+
+    /// <summary>The route finder's reset points, where the reset button puts a stuck vehicle back on the road.</summary>
+    static void AddResetPoints(SceneObject root, TownWorld world)
+    {
+        var paths = root.GetComponent<PathFinding>() ?? root.AddComponent<PathFinding>();
+        foreach (var p in world.resetPoints)
+            if (!paths.resetPoints.Contains(p)) paths.resetPoints.Add(p);
     }
 
     /// <summary>Traffic cars, parked cars and pedestrians in their pools, and the town's spawn points and parking places.</summary>
