@@ -194,12 +194,13 @@ sealed class VirtualDisplay : IDisposable
         throw new InvalidOperationException($"could not open the display {d.display}");
     }
 
-    public Process StartGame(string dataFolder)
+    public Process StartGame(string dataFolder, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(GameProcess.ExecutablePath);
         psi.ArgumentList.Add("--size");
         psi.ArgumentList.Add("1280x720");
+        foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = display;
         psi.Environment["VANTREO_DATA_DIR"] = dataFolder;
         var p = Process.Start(psi)!;

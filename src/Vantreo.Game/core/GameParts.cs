@@ -19,5 +19,7 @@ public enum GameParts
     Saving = 1 << 7,
     /// <summary>The settings page and its saving entity (needs the input manager and the camera).</summary>
     Settings = 1 << 8,
-    Town = Interface | Input | Jobs | Tutorial | Minimap | Managers | Camera | Saving | Settings,
+    /// <summary>The panels canvas with the menu and the settings screen (needs the interface).</summary>
+    Panels = 1 << 9,
+    Town = Interface | Input | Jobs | Tutorial | Minimap | Managers | Camera | Saving | Settings | Panels,
 }

@@ -36,6 +36,8 @@ public sealed class GameRoot(SceneObject root, GameRootOptions options)
     public CameraController? cameraController;
     public ProgressManager? progress;
     public SettingMenu? settings;
+    /// <summary>The canvas of the full-screen panels.</summary>
+    public Canvas? panels;
 
     public bool Has(GameParts part) => (options.parts & part) == part;
 }

@@ -30,7 +30,7 @@ public static class TownGameSetup
     /// wired to each other. The town, the showcase, the measuring runs and the test fixtures all build their root here.
     /// Call inside a scene build. Steps run in this order, which is also the order the parts are enabled in (frame
     /// order among equals, see <see cref="GameFrameOrder"/>):
-    /// interface → input → jobs and managers → camera → game manager → saving → settings.
+    /// interface → input → jobs and managers → camera → panels → game manager → saving → settings (and its pages).
     /// A new subsystem adds one <c>Add…</c> step below, its part in <see cref="GameParts"/> and its field in <see cref="GameRoot"/>.
     /// </summary>
     public static GameRoot BuildRoot(Scene scene, GameRootOptions options)
@@ -41,10 +41,12 @@ public static class TownGameSetup
         if (r.Has(GameParts.Jobs)) r.jobs = r.root.AddComponent<GameJobsCheck>();
         AddManagers(r);
         if (r.Has(GameParts.Camera)) AddCamera(scene, r);
+        if (r.Has(GameParts.Panels) && r.ui != null) r.panels = TownInterface.AddPanels(scene, r.ui);
         if (!options.gameManager) return r;
         AddGameManager(scene, r);
         if (r.Has(GameParts.Saving)) AddSaving(r);
         if (r.Has(GameParts.Settings)) AddSettings(scene, r);
+        if (r.panels != null && r.settings != null) TownInterface.AddSettingsPages(r);
         return r;
     }
 
@@ -52,7 +54,7 @@ public static class TownGameSetup
     static void AddInterface(Scene scene, GameRoot r)
     {
         r.utilities = r.root.AddComponent<UiUtilities>();
-        var overlay = UiPanels.Canvas(scene, "OverlayCanvas", 20).SceneObject;
+        var overlay = UiPanels.Canvas(scene, "OverlayCanvas", UiPanels.OverlayCanvasOrder).SceneObject;
         overlay.Layer = GameLayers.UI;
         r.overlay = overlay;
         r.dialog = UiPanels.Dialog(overlay);
@@ -216,9 +218,10 @@ public static class TownGameSetup
 
         // the game camera looks at the player from behind
         r.cameraController!.Transform.Position = player.Transform.Position + Vector3.Transform(new Vector3(0f, 2.2f, -4f), player.Transform.Rotation);
-        ControlsLayout.Build(scene, r.input!);
+        TownInterface.AddHud(ControlsLayout.Build(scene, r.input!), r);
 
         var cars = AddVehicles(scene, world, catalogue, gm, r.progress!, start);
+        if (r.traffic != null) AddTraffic(scene, world, catalogue, gm, r.traffic);
         r.root.AddComponent<TownGameStart>(s =>
         {
             s.GM = gm;
@@ -226,6 +229,10 @@ public static class TownGameSetup
         });
         return gm;
     }
+
+    /// <summary>Traffic cars, parked cars and pedestrians in their pools, and the town's spawn points and parking places.</summary>
+    static void AddTraffic(Scene scene, TownWorld world, VehicleCatalogue catalogue, GameManager gm, TrafficManager traffic) =>
+        TrafficSetup.Fill(scene, world, catalogue, gm, traffic);
 
     /// <summary>The cloud stand-in becomes the game services' saved games only for a player who has signed in;
     /// everyone else saves to the local file. A host that registered its own service keeps it.</summary>

@@ -96,6 +96,14 @@ public sealed class RoadsFile
     public List<Junction> junctions = new();
     public List<Street> streets = new();
     public List<Walkway> walkways = new();
+    /// <summary>Where traffic is densest: west of maxX and north of minZ.</summary>
+    public DenseZone denseZone = new();
+}
+
+public sealed class DenseZone
+{
+    public float maxX = 700f;
+    public float minZ = 820f;
 }
 
 public sealed class Junction

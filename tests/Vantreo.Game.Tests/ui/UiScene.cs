@@ -4,7 +4,8 @@ namespace Vantreo.Game.Tests.Ui;
 
 /// <summary>
 /// A headless scene with the interface built the way the game builds it: the utilities with the real sounds, the
-/// dialog, the notice, the loading screen and the UI manager, under a scene root with a save system's loaded flag.
+/// dialog, the notice, the loading screen and the UI manager, under a scene root with a save system's loaded flag;
+/// the HUD canvas with its texts and a menu button, and the panels canvas with the menu and the settings screen.
 /// </summary>
 sealed class UiScene : IDisposable
 {
@@ -20,6 +21,9 @@ sealed class UiScene : IDisposable
     public readonly TutorialManager? tutorial;
     public readonly CameraController? cam;
     public readonly GameIcons icons = new();
+    public readonly Canvas main, panels;
+    public readonly TextManager texts;
+    public readonly KestButton menuButton;
 
     public UiScene(bool withGame = true, bool loaded = true, float frameTime = 0.01f, IEnumerable<string>? tips = null, int pictures = 3)
     {
@@ -29,7 +33,7 @@ sealed class UiScene : IDisposable
         progress.loaded = loaded;
         scene.BeginBuild();
         var sprites = Enumerable.Range(0, pictures).Select(i => new Sprite("picture" + i, null, default)).ToList();
-        var parts = GameParts.Interface | (withGame ? GameParts.Tutorial | GameParts.Minimap : GameParts.None);
+        var parts = GameParts.Interface | GameParts.Panels | (withGame ? GameParts.Tutorial | GameParts.Minimap : GameParts.None);
         var root = TownGameSetup.BuildRoot(scene, new GameRootOptions
         {
             parts = parts,
@@ -44,6 +48,13 @@ sealed class UiScene : IDisposable
         pop = root.notices!;
         screen = root.loadingScreen!;
         manager = root.ui!;
+        texts = root.texts!;
+        panels = root.panels!;
+        // a HUD canvas made the way the town makes it from the controls' canvas, with only the menu button on it
+        main = UiPanels.Canvas(scene, "Main", UiPanels.MainCanvasOrder);
+        menuButton = UiPanels.LabelButton(main.SceneObject, "Menu button", "=", new(1f, 1f), new(110f, 110f), new(-60f, -60f), null);
+        HudTexts.Build(main, manager, texts);
+        manager.menuButton = menuButton;
         if (withGame)
         {
             tutorial = root.tutorial;
