@@ -215,11 +215,7 @@ public partial class InputManager
         var gm = Game;
         if (gm == null) return;
         var clock = gm.gametime;
-        if (clock != null)
-        {
-            clock.timeOfTheDay += Runtime.Random.Range(360, 480);
-            clock.lastSleepDay = clock.day;
-        }
+        clock?.Sleep(Runtime.Random.Range(360, 480));
         gm.ClearTriggers();
         actionButton?.SceneObject.SetActive(false);
         gm.uIManager?.loadingScreen?.Open(null, null, null, true, false, true);
