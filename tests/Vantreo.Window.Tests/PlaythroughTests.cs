@@ -141,7 +141,7 @@ public sealed class PlaythroughTests
     }
 
     // the menu: the blue Play button above the dark Privacy policy one
-    static bool IsMenu(Picture p) => IsBlue(p.Pixel(413, 290)) && IsBlue(p.Pixel(330, 270)) && p.Pixel(265, 390).R < 120;
+    static bool IsMenu(Picture p) => IsBlue(p.Pixel(300, 300)) && IsBlue(p.Pixel(330, 270)) && p.Pixel(265, 390).R < 120;
 
     static bool IsBlue((byte R, byte G, byte B) c) => c.B > 140 && c.R < 80 && c.B > c.G + 40;
 

@@ -13,9 +13,11 @@ public static class ButtonLooks
     public static readonly Color TextColor = Color.White;
 
     public static readonly Color Primary = new(0.13f, 0.40f, 0.78f);
-    public static readonly Color PrimaryPressed = new(0.07f, 0.24f, 0.52f);
+    /// <summary>Held, chosen or lit (the one Enter would press): a deep orange, the same for both ranks.</summary>
+    public static readonly Color Lit = new(0.80f, 0.28f, 0f);
+    public static readonly Color PrimaryPressed = Lit;
     public static readonly Color Secondary = new(0.32f, 0.34f, 0.38f);
-    public static readonly Color SecondaryPressed = new(0.18f, 0.19f, 0.23f);
+    public static readonly Color SecondaryPressed = Lit;
     public static readonly Color Disabled = new(0.34f, 0.35f, 0.38f);
 
     /// <summary>Multiplied in while the pointer is over a button: a little darker, so the white text only gains.</summary>

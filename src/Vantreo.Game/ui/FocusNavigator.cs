@@ -6,7 +6,7 @@ namespace Vantreo.Game;
 /// <summary>
 /// Keyboard and pad use of menus and dialogs: the arrow keys and the d-pad move the focus between the labelled buttons
 /// on screen, Enter (or the pad's South button) presses the focused one. Only the topmost layer takes part (a dialog
-/// over the menu keeps the focus to itself), and buttons that cannot be pressed are skipped. The first arrow press
+/// over the menu keeps the focus to itself; a dialog that answers the keys itself stops it), and buttons that cannot be pressed are skipped. The first arrow press
 /// focuses the layer's first button (the menu's play button, a dialog's confirm button). One per runtime; navigable buttons enter and leave it as they show and hide.
 /// </summary>
 public sealed class FocusNavigator
@@ -14,6 +14,7 @@ public sealed class FocusNavigator
     readonly InputState input;
     readonly List<KestButton> buttons = new();
     readonly List<KestButton> layer = new();
+    readonly List<NotificationDialog> modals = new();
 
     FocusNavigator(Runtime runtime)
     {
@@ -39,6 +40,23 @@ public sealed class FocusNavigator
         if (!buttons.Contains(b)) buttons.Add(b);
     }
 
+    /// <summary>A dialog that works the keys itself: while it shows, the focus does nothing.</summary>
+    public void AddModal(NotificationDialog d)
+    {
+        if (!modals.Contains(d)) modals.Add(d);
+    }
+
+    bool ModalOpen()
+    {
+        for (var i = modals.Count - 1; i >= 0; i--)
+        {
+            var d = modals[i];
+            if (d.IsDestroyed) { modals.RemoveAt(i); continue; }
+            if (d.IsOpen) return true;
+        }
+        return false;
+    }
+
     internal void Remove(KestButton b)
     {
         buttons.Remove(b);
@@ -59,6 +77,11 @@ public sealed class FocusNavigator
             : Move.None;
         var press = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter) || padOn && pad.GetButtonDown(GamepadButton.South);
         if (move == Move.None && !press) return;
+        if (ModalOpen())
+        {
+            SetFocus(null);
+            return;
+        }
 
         CollectLayer();
         if (Focused != null && !layer.Contains(Focused)) SetFocus(null);

@@ -127,11 +127,13 @@ public static class UiPanels
             d.icon = icon;
             d.descriptionText = body;
             d.descriptionTextRectTransform = bodyRect;
-            d.confirm = confirm.SceneObject.AddComponent<KestButton>(k => { k.profile = MenuButtonLook; k.navigable = true; });
+            d.confirm = confirm.SceneObject.AddComponent<KestButton>(k => k.profile = MenuButtonLook);
             d.confirmText = confirm.SceneObject.GetComponentInChildren<UiText>();
-            d.decline = decline.SceneObject.AddComponent<KestButton>(k => { k.profile = SecondButtonLook; k.navigable = true; });
+            d.decline = decline.SceneObject.AddComponent<KestButton>(k => k.profile = SecondButtonLook);
             d.declineText = decline.SceneObject.GetComponentInChildren<UiText>();
         });
+        // the dialog answers the keys itself; while it is up the focus elsewhere rests
+        FocusNavigator.For(canvas.Scene.Runtime).AddModal(dialog);
         return dialog;
     }
 

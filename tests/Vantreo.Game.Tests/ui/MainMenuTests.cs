@@ -99,15 +99,12 @@ public class MainMenuTests : IDisposable
         Assert.False(Button(menu, "Quit").Focused);
         Assert.NotEqual(Color.White, Button(menu, "ChatGroup").GetComponent<UiButton>()!.NormalTint);
 
-        // a dialog takes the focus to itself; Enter answers it, and the menu is reachable again afterwards
+        // a dialog works the keys itself: the focus rests meanwhile and comes back to the menu afterwards
         var answered = false;
         menu.notificationDialog!.AddNotification("Sign-in", "Could not sign in.", "Ok", "Later", () => answered = true);
         host.Seconds(0.5f);
         host.Step("arrow", () => input.TapKey(Key.Right));
-        Assert.Equal("Confirm", focus.Focused?.Name);
-        host.Step("arrow", () => input.TapKey(Key.Left));
-        Assert.Equal("Decline", focus.Focused?.Name);
-        host.Step("arrow", () => input.TapKey(Key.Right));
+        Assert.Null(focus.Focused);
         host.Step("enter", () => input.TapKey(Key.Enter));
         host.Seconds(0.5f);
         Assert.True(answered);
