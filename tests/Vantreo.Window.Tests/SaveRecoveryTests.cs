@@ -33,6 +33,8 @@ public sealed class SaveRecoveryTests
             }
             else
             {
+                // the pointer is left where the mouse run put it, over the button; a keyboard player's rests elsewhere
+                x.Xdo("mousemove", "20", "700");
                 x.Xdo("key", "--window", window.ToString(), "Left");
                 Thread.Sleep(500);
                 Assert.True(IsLit(x.Shot(window).Pixel(420, 470)), "Left did not move to the \"Start a new game\" button");
