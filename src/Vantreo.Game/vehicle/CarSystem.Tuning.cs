@@ -266,7 +266,7 @@ public partial class CarSystem
         t.inclineEffect = 0f;
         t.driftMode = driftMode && driftUpgradeAllowed;
         // traction control keeps a launch from smoking the driven tyres; drifting wants them spinning
-        cc.tractionControl.enabled = !t.driftMode;
+        cc.tractionControl.enabled = !t.driftMode && tractionControlAllowed;
 
         currentMaxSpeed = MaxSpeedFor(LTransmission);
         var scale = gm?.dimmensionsScale ?? 1.5f;

@@ -45,6 +45,8 @@ public partial class CarSystem : Component
     public bool AI;
     public bool owned;
     public bool driftMode;
+    /// <summary>The player's traction control choice (the PC settings); drift mode turns it off regardless.</summary>
+    public bool tractionControlAllowed = true;
     /// <summary>Displayed speed: body speed × <see cref="SpeedFactor"/>.</summary>
     public float speed;
     int _smokeEmission = 1;
