@@ -94,7 +94,8 @@ public static class TownGameSetup
         var all = r.Has(GameParts.Managers);
         if (all)
         {
-            r.clock = o.AddComponent<GameTimeController>();
+            // the town's lighting already runs on its clock: the game counts its days on that one
+            r.clock = o.Scene.FindComponent<TownLighting>(true)?.clock ?? o.AddComponent<GameTimeController>();
             r.objectives = o.AddComponent<ObjectivesManager>();
             r.daily = o.AddComponent<DailyRewards>();
             r.selector = o.AddComponent<VehicleSelector>();
@@ -115,6 +116,7 @@ public static class TownGameSetup
         {
             var icons = r.options.icons;
             r.minimap = o.AddComponent<Minimap>(m => { if (icons != null) m.gameIcons = icons; });
+            if (r.options.world != null) AddResetPoints(o, r.options.world);
         }
     }
 
@@ -236,6 +238,14 @@ public static class TownGameSetup
             s.vehicles.AddRange(cars);
         });
         return gm;
+    }
+
+    /// <summary>The route finder's reset points, where the reset button puts a stuck vehicle back on the road.</summary>
+    static void AddResetPoints(SceneObject root, TownWorld world)
+    {
+        var paths = root.GetComponent<PathFinding>() ?? root.AddComponent<PathFinding>();
+        foreach (var p in world.resetPoints)
+            if (!paths.resetPoints.Contains(p)) paths.resetPoints.Add(p);
     }
 
     /// <summary>Traffic cars, parked cars and pedestrians in their pools, and the town's spawn points and parking places.</summary>

@@ -278,6 +278,10 @@ public partial class CarSystem
         b.brakeOnReverseDirection = false;
         b.brakeWhileDisabled = true;
         b.brakeWhileIdle = true;
+        // left without pedals at walking pace the car comes to rest (as an automatic on the brake would)
+        b.coastBrake = 0.12f;
+        b.coastBrakeSpeed = 2.5f;
+        b.idleSpeed = 0.5f;
         b.actuationTime = 0.01f;
         // every brake level counts, like every other upgrade ratio
         brakesRatio = LBrakes / 3f;
