@@ -172,6 +172,12 @@ public partial class InputManager : Component
             pedHorizontal = Input.Horizontal.Value;
         }
         if (driving) DrivingFrame(gm!, player!, car!);
+        else
+        {
+            // nitrous and drift mode belong to driving; on foot they never show
+            NOS?.SceneObject.SetActive(false);
+            driftModeButton?.SceneObject.SetActive(false);
+        }
 
         var uiIsClose = gm?.uIManager?.uiIsClose ?? true;
         canAccess = uiIsClose;

@@ -20,6 +20,7 @@ public sealed class TownData
     public BlocksFile blocks = new();
     public ListsFile lists = new();
     public ViewsFile views = new();
+    public ClockFile clock = new();
 
     internal static readonly JsonSerializerOptions Json = new()
     {
@@ -44,6 +45,7 @@ public sealed class TownData
         blocks = Read<BlocksFile>(read, "blocks.json"),
         lists = Read<ListsFile>(read, "lists.json"),
         views = Read<ViewsFile>(read, "views.json"),
+        clock = Read<ClockFile>(read, "clock.json"),
     };
 
     static T Read<T>(Func<string, string> read, string name) where T : new()

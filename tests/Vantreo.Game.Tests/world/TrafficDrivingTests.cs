@@ -155,7 +155,9 @@ public sealed class TrafficDrivingTests
     public void At_night_the_lamps_are_lit_and_the_beam_only_where_the_quality_allows_it()
     {
         using var street = new TrafficStreet();
-        street.run.gm.gametime!.globalLightingStatus = GlobalLightingStatus.Night;
+        // the saved game's time comes in as the game loads: night is set after it
+        street.run.Until("game loaded", () => street.run.progress.loaded);
+        street.run.gm.gametime!.SetDay(23 * 60f);
         street.run.gm.allowAIHeadlights = false;
         var (light, _) = street.run.world.trafficLights[0];
         var zone = light.Find("stopTrigger")!;
