@@ -221,6 +221,7 @@ public static class TownGameSetup
         // the game camera looks at the player from behind
         r.cameraController!.Transform.Position = player.Transform.Position + Vector3.Transform(new Vector3(0f, 2.2f, -4f), player.Transform.Rotation);
         TownInterface.AddHud(ControlsLayout.Build(scene, r.input!), r);
+        if (r.minimap != null) MinimapLayout.ForTown(scene, world, gm, r.minimap, r.input?.mapButton);
 
         var cars = AddVehicles(scene, world, catalogue, gm, r.progress!, start);
         if (r.traffic != null) AddTraffic(scene, world, catalogue, gm, r.traffic);
