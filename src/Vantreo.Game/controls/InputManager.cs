@@ -11,9 +11,8 @@ namespace Vantreo.Game;
 /// can never behave differently.
 /// </summary>
 [FrameOrder(GameFrameOrder.Input)]
-public partial class InputManager : Component
+public partial class InputManager : GameComponent
 {
-    public GameManager? GM;
 
     public VehicleInputKest inputType;
     public float throttle, brakes, handbrake, steering;
@@ -116,7 +115,6 @@ public partial class InputManager : Component
         if (subscribedCamera != null) subscribedCamera.onCameraChanged -= UpdateVehicleGauge;
     }
 
-    GameManager? Game => GM ?? GameManager.Instance;
 
     void SubscribeCamera()
     {
@@ -172,6 +170,12 @@ public partial class InputManager : Component
             pedHorizontal = Input.Horizontal.Value;
         }
         if (driving) DrivingFrame(gm!, player!, car!);
+        else
+        {
+            // nitrous and drift mode belong to driving; on foot they never show
+            NOS?.SceneObject.SetActive(false);
+            driftModeButton?.SceneObject.SetActive(false);
+        }
 
         var uiIsClose = gm?.uIManager?.uiIsClose ?? true;
         canAccess = uiIsClose;

@@ -94,7 +94,8 @@ public static class TownGameSetup
         var all = r.Has(GameParts.Managers);
         if (all)
         {
-            r.clock = o.AddComponent<GameTimeController>();
+            // the town's lighting already runs on its clock: the game counts its days on that one
+            r.clock = o.Scene.FindComponent<TownLighting>(true)?.clock ?? o.AddComponent<GameTimeController>();
             r.objectives = o.AddComponent<ObjectivesManager>();
             r.daily = o.AddComponent<DailyRewards>();
             r.selector = o.AddComponent<VehicleSelector>();
@@ -115,6 +116,7 @@ public static class TownGameSetup
         {
             var icons = r.options.icons;
             r.minimap = o.AddComponent<Minimap>(m => { if (icons != null) m.gameIcons = icons; });
+            if (r.options.world != null) AddResetPoints(o, r.options.world);
         }
     }
 
@@ -159,16 +161,8 @@ public static class TownGameSetup
             options.configure?.Invoke(g);
         });
         r.gm = gm;
-        if (options.catalogue is { } catalogue)
-        {
-            if (options.rims) catalogue.ApplyTo(gm, scene.CreateObject("Rims", r.root));
-            else
-            {
-                gm.colors.AddRange(catalogue.colors);
-                gm.trafficColors.AddRange(catalogue.trafficColors);
-                gm.upgradeCostCurve = catalogue.upgradeCostCurve;
-            }
-        }
+        // palettes, the upgrade cost curve and the rim lists
+        options.catalogue?.ApplyTo(gm, scene.CreateObject("Rims", r.root));
         if (r.ui != null) r.ui.GM = gm;
         if (r.loadingScreen != null) r.loadingScreen.GM = gm;
         if (r.input != null) r.input.GM = gm;
@@ -215,7 +209,7 @@ public static class TownGameSetup
         // the log file, when the start menu has not opened it already (the town started directly)
         if (PlayerLog.Instance == null || PlayerLog.Instance.IsDestroyed) scene.CreateObject("PlayerLog").AddComponent<PlayerLog>();
 
-        var r = BuildRoot(scene, new GameRootOptions { world = world, catalogue = catalogue, rims = false });
+        var r = BuildRoot(scene, GameRootOptions.Town(world, catalogue));
         var gm = r.gm;
 
         // the player, at the start home
@@ -227,8 +221,10 @@ public static class TownGameSetup
         // the game camera looks at the player from behind
         r.cameraController!.Transform.Position = player.Transform.Position + Vector3.Transform(new Vector3(0f, 2.2f, -4f), player.Transform.Rotation);
         TownInterface.AddHud(ControlsLayout.Build(scene, r.input!), r);
+        if (r.minimap != null) MinimapLayout.ForTown(scene, world, gm, r.minimap, r.input?.mapButton);
 
         var cars = AddVehicles(scene, world, catalogue, gm, r.progress!, start);
+        if (r.traffic != null) AddTraffic(scene, world, catalogue, gm, r.traffic);
         r.root.AddComponent<TownGameStart>(s =>
         {
             s.GM = gm;
@@ -236,6 +232,18 @@ public static class TownGameSetup
         });
         return gm;
     }
+
+    /// <summary>The route finder's reset points, where the reset button puts a stuck vehicle back on the road.</summary>
+    static void AddResetPoints(SceneObject root, TownWorld world)
+    {
+        var paths = root.GetComponent<PathFinding>() ?? root.AddComponent<PathFinding>();
+        foreach (var p in world.resetPoints)
+            if (!paths.resetPoints.Contains(p)) paths.resetPoints.Add(p);
+    }
+
+    /// <summary>Traffic cars, parked cars and pedestrians in their pools, and the town's spawn points and parking places.</summary>
+    static void AddTraffic(Scene scene, TownWorld world, VehicleCatalogue catalogue, GameManager gm, TrafficManager traffic) =>
+        TrafficSetup.Fill(scene, world, catalogue, gm, traffic);
 
     /// <summary>The cloud stand-in becomes the game services' saved games only for a player who has signed in;
     /// everyone else saves to the local file. A host that registered its own service keeps it.</summary>

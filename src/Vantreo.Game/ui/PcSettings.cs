@@ -13,7 +13,7 @@ namespace Vantreo.Game;
 public class PcSettings : Component
 {
     public const string WidthKey = "PC.Width", HeightKey = "PC.Height", WindowModeKey = "PC.WindowMode", VSyncKey = "PC.VSync",
-        FpsCapKey = "PC.FpsCap", DeadZoneKey = "PC.PadDeadZone", SteerKey = "PC.PadSteering", TractionKey = "PC.TractionControl",
+        FpsCapKey = "PC.FpsCap", DeadZoneKey = "PC.PadDeadZone", SteerKey = "PC.PadSteering",
         FrameTimesKey = "PC.FrameTimes", PauseKey = "PC.PauseOnFocusLoss";
 
     public const int PowerSavingFps = 30;
@@ -68,7 +68,7 @@ public class PcSettings : Component
         fpsCap = Math.Clamp(s.GetInt(FpsCapKey, fpsCap), 0, 1000);
         padDeadZone = Math.Clamp(s.GetFloat(DeadZoneKey, padDeadZone), 0f, 0.9f);
         padSteerSensitivity = Math.Clamp(s.GetFloat(SteerKey, padSteerSensitivity), 0.25f, 3f);
-        tractionControl = s.GetInt(TractionKey, tractionControl ? 1 : 0) != 0;
+        tractionControl = TractionControl.IsOn(Runtime);
         frameTimeOverlay = s.GetInt(FrameTimesKey, frameTimeOverlay ? 1 : 0) != 0;
         pauseOnFocusLoss = s.GetInt(PauseKey, pauseOnFocusLoss ? 1 : 0) != 0;
     }
@@ -84,7 +84,6 @@ public class PcSettings : Component
         QualitySettings.For(Runtime).VSync = vSync;
         ApplyFrameRate();
         ApplyPad();
-        ApplyTraction();
         frameTimeObject?.SetActive(frameTimeOverlay);
     }
 
@@ -144,8 +143,7 @@ public class PcSettings : Component
     public void SetTractionControl(bool on)
     {
         tractionControl = on;
-        ApplyTraction();
-        Store(TractionKey, on ? 1 : 0);
+        TractionControl.Set(Runtime, on);
     }
 
     public void SetFrameTimeOverlay(bool on)
@@ -170,17 +168,6 @@ public class PcSettings : Component
             im.padSteerSensitivity = padSteerSensitivity;
         }
         for (var p = 0; p < InputState.MaxGamepads; p++) Input.GetGamepad(p).DeadZone = padDeadZone;
-    }
-
-    void ApplyTraction()
-    {
-        foreach (var v in Scene.FindComponents<VehicleInfo>(true))
-        {
-            var car = v.carSystem;
-            if (car == null || car.tractionControlAllowed == tractionControl) continue;
-            car.tractionControlAllowed = tractionControl;
-            if (car.carController != null) car.UpdateTuning();
-        }
     }
 
     void Store(string key, int value)

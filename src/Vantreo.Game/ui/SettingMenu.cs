@@ -12,7 +12,7 @@ namespace Vantreo.Game;
 /// reference resolution and, through the PC settings, the frame-rate cap. The settings screen's pages call these
 /// operations; the slider fields are the values the pages show.
 /// </summary>
-public class SettingMenu : Component
+public class SettingMenu : GameComponent
 {
     // the panel's controls
     public bool powerSavingMode, horizontalTilt;
@@ -38,7 +38,6 @@ public class SettingMenu : Component
 
     // what the values reach; the traffic density, the tilt and steering limits, the camera's tilt and sensitivity and
     // the store vehicles' smoke level are read from the fields above until their owners take them
-    public GameManager? GM;
     public InputManager? inputManager;
     /// <summary>Owns the frame-rate cap, which power saving lowers.</summary>
     public PcSettings? pcSettings;
@@ -60,7 +59,7 @@ public class SettingMenu : Component
     public void Quality(int i)
     {
         qualityPreset = i;
-        var camera = cam ?? (GM ?? GameManager.Instance)?.cameraController?.GetComponentInChildren<Camera>(true);
+        var camera = cam ?? Game?.cameraController?.GetComponentInChildren<Camera>(true);
         var render = RenderSettings.For(Scene);
         render.FogStart = 0f;
         (float far, float high, float fog)? row = i switch
@@ -75,7 +74,7 @@ public class SettingMenu : Component
         {
             if (camera != null) camera.FarPlane = r.far;
             ShaderGlobals.SetFloat("_High_Quality", r.high);
-            if (Game() is { } gm) gm.allowAIHeadlights = i >= 2;
+            if (Game is { } gm) gm.allowAIHeadlights = i >= 2;
             render.FogEnd = r.fog;
         }
         else render.FogEnd = 300f;
@@ -95,7 +94,7 @@ public class SettingMenu : Component
     public void Traffic(int i)
     {
         traffic = i;
-        if (Game()?.trafficManager is { } tm) tm.density = TrafficDensity;
+        if (Game?.trafficManager is { } manager) manager.density = TrafficDensity;
         ChoiceButtons(trafficButons, i, capUnderPowerSaving: true);
         Click();
     }
@@ -113,7 +112,7 @@ public class SettingMenu : Component
     public void InputType(int i)
     {
         input = i;
-        var manager = inputManager ?? Game()?.inputManager;
+        var manager = inputManager ?? Game?.inputManager;
         if (manager != null) manager.inputType = (VehicleInputKest)Math.Clamp(i, 0, 3);
         steerAngleObj?.SetActive(i == 1);
         maxTiltAngleObj?.SetActive(i is 2 or 3);
@@ -126,7 +125,7 @@ public class SettingMenu : Component
     public void SetSteerAngle(float f)
     {
         steerAngle = f;
-        var wheel = (inputManager ?? Game()?.inputManager)?.steeringWheel;
+        var wheel = (inputManager ?? Game?.inputManager)?.steeringWheel;
         if (wheel != null) wheel.MaxSteerAngle = f;
         UpdateTexts();
         if ((int)MathF.Truncate(f) % 5 == 0) Click(); // dragging clicks every 5 degrees
@@ -135,7 +134,7 @@ public class SettingMenu : Component
     public void SetMaxTiltAngle(float f)
     {
         maxTiltAngle = f / 10f;
-        if ((inputManager ?? Game()?.inputManager) is { } im) im.maxTiltAngle = maxTiltAngle;
+        if ((inputManager ?? Game?.inputManager) is { } im) im.maxTiltAngle = maxTiltAngle;
         UpdateTexts();
         Click();
     }
@@ -143,20 +142,20 @@ public class SettingMenu : Component
     public void CamHorizontalTilt(bool b)
     {
         camHorizontalTilt = b;
-        if (Game()?.cameraController is { } c) c.camHorizontalTilt = b;
+        if (Game?.cameraController is { } c) c.camHorizontalTilt = b;
     }
 
     public void Sensitivity(float i)
     {
         sensitivity = (int)MathF.Floor(i);
-        if (Game()?.cameraController is { } c) c.sensitivity = sensitivity;
+        if (Game?.cameraController is { } c) c.sensitivity = sensitivity;
         if (i == MathF.Floor(i)) Click();
     }
 
     public void Sound(float i)
     {
         sound = i / 10f;
-        if (Game() is { } gm) gm.audioVolume = sound;
+        if (Game is { } gm) gm.audioVolume = sound;
         Click();
     }
 
@@ -190,7 +189,6 @@ public class SettingMenu : Component
         maxTiltAngleText = "Max tilt angle - " + (maxTiltAngle * 100f).ToString("0", CultureInfo.InvariantCulture);
     }
 
-    GameManager? Game() => GM ?? GameManager.Instance;
 
     void Click()
     {

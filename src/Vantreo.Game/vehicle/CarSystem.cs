@@ -12,7 +12,7 @@ namespace Vantreo.Game;
 /// vehicle physics controller (see the tuning half of this class) and feeds it from the game's state.
 /// </summary>
 [FrameOrder(GameFrameOrder.Vehicle)]
-public partial class CarSystem : Component
+public partial class CarSystem : GameComponent
 {
     /// <summary>A brake disk that glows with heat.</summary>
     public class brakeDisk
@@ -45,8 +45,6 @@ public partial class CarSystem : Component
     public bool AI;
     public bool owned;
     public bool driftMode;
-    /// <summary>The player's traction control choice (the PC settings); drift mode turns it off regardless.</summary>
-    public bool tractionControlAllowed = true;
     /// <summary>Displayed speed: body speed × <see cref="SpeedFactor"/>.</summary>
     public float speed;
     int _smokeEmission = 1;
@@ -55,7 +53,6 @@ public partial class CarSystem : Component
     public Texture? icon;
     public Transform? playerExitPoint, driverSeat;
     public VehicleController? carController;
-    public GameManager? GM;
     public Dashboard? dashboard;
     public MapIcon? mapIicon;
     public VehicleDamage? vehicleDamage;
@@ -109,7 +106,6 @@ public partial class CarSystem : Component
         }
     }
 
-    GameManager? Gm => GM ?? GameManager.Instance;
 
     protected override void OnCreate()
     {
@@ -166,7 +162,7 @@ public partial class CarSystem : Component
         if (flashContainer == null) return;
         exhaustPop = flashContainer.AddComponent<AudioSource>(a =>
         {
-            a.Output = Gm?.audioMixerGroup;
+            a.Output = Game?.audioMixerGroup;
             a.SpatialBlend = 1f;
             a.Loop = false;
             a.Volume = 0f;
@@ -263,16 +259,17 @@ public partial class CarSystem : Component
     }
 
     /// <summary>Hands the body to the scene root's safe teleport; the rotation is <paramref name="yaw"/> degrees about the vertical.</summary>
-    public void Teleport(Vector3 position, float yaw, Action? onTeleport)
+    /// <summary>Starts a safe teleport; false when none could start (then <paramref name="onTeleport"/> is never called).</summary>
+    public bool Teleport(Vector3 position, float yaw, Action? onTeleport)
     {
         var body = Body;
-        var gm = Gm;
+        var gm = Game;
         if (body == null || gm == null)
         {
             Log.Warning($"Teleport of '{Name}' skipped: it has {(body == null ? "no rigid body" : "no scene root")}.");
-            return;
+            return false;
         }
-        gm.TeleportVehicle(body, position, MathUtil.FromEulerDegrees(0f, yaw, 0f), onTeleport);
+        return gm.TeleportVehicle(body, position, MathUtil.FromEulerDegrees(0f, yaw, 0f), onTeleport);
     }
 
     /// <summary>Opens the gas-station refuel dialog (the tank ran dry).</summary>
@@ -287,7 +284,7 @@ public partial class CarSystem : Component
     {
         var cc = carController;
         var dt = Time.DeltaTime;
-        var night = (Gm?.gametime?.globalLightingStatus ?? GlobalLightingStatus.Day) != GlobalLightingStatus.Day;
+        var night = (Game?.gametime?.globalLightingStatus ?? GlobalLightingStatus.Day) != GlobalLightingStatus.Day;
 
         if (AI && cc != null)
         {
@@ -308,7 +305,7 @@ public partial class CarSystem : Component
         for (var i = 0; i < brakeDisks.Count; i++) HeatBrakeDisk(brakeDisks[i], dt);
 
         if (headlights != null && cc != null)
-            headlights.Enabled = AI ? (Gm?.allowAIHeadlights ?? false) && night : cc.lights.lowBeam.On;
+            headlights.Enabled = AI ? (Game?.allowAIHeadlights ?? false) && night : cc.lights.lowBeam.On;
 
         if (cc != null)
         {
@@ -325,7 +322,7 @@ public partial class CarSystem : Component
             driftLateralGrip = (j + 0.5f) + speedRatio * ((j + grip) - (j + 0.5f));
             driftLateralStiffness = 1f + speedRatio;
             addSteeringAngle = Math.Clamp(steeringTarget / (cc.steering.maximumSteerAngle + 15f), -1f, 1f);
-            var input = Gm?.inputManager;
+            var input = Game?.inputManager;
             if (input != null && input.inputType == VehicleInputKest.Realistic)
             {
                 if (input.steeringWheel != null) input.steeringWheel.input = addSteeringAngle;
@@ -351,7 +348,7 @@ public partial class CarSystem : Component
     void UpdateLampValues(VehicleController cc)
     {
         var block = _materialPropertyBlock!;
-        var input = Gm?.inputManager;
+        var input = Game?.inputManager;
         block.SetFloat(ShaderProperty.LightsIntensity, cc.lights.lowBeam.On ? 1f : 0f);
         block.SetFloat(ShaderProperty.BrakeLightIntensity, cc.lights.brake.On ? 1f : 0f);
         block.SetFloat(ShaderProperty.ReverseLightIntensity, cc.lights.reverse.On ? 1f : 0f);
@@ -484,7 +481,7 @@ public partial class CarSystem : Component
         var volume = Runtime.Random.Range(0.6f, 1f);
         if (exhaustPop != null)
         {
-            exhaustPop.Output ??= Gm?.audioMixerGroup;
+            exhaustPop.Output ??= Game?.audioMixerGroup;
             var clip = exhaustSound.Count > 0 ? exhaustSound[Runtime.Random.Range(0, exhaustSound.Count)] : null;
             exhaustPop.PlayOneShot(clip, volume);
         }
@@ -509,7 +506,8 @@ public partial class CarSystem : Component
         yield return Wait.Seconds(0.1f);
         flashPlaying = false;
         isExhaustFlamePoping = false;
-        if (chain && Runtime.Random.Value < 0.3f) StartFlash(true);
+        // a chained flash always brings one more, which itself chains on only now and then
+        if (chain) StartFlash(Runtime.Random.Value < 0.3f);
         exhaustFlamesCount--;
     }
 
@@ -537,7 +535,7 @@ public partial class CarSystem : Component
     void TouchWater()
     {
         if (AI) return;
-        var gm = Gm;
+        var gm = Game;
         var screen = gm?.uIManager?.loadingScreen;
         if (screen != null && screen.IsOpen) return;
         UiUtilities.Instance?.PlaySound("Water");

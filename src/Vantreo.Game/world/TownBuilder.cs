@@ -106,26 +106,37 @@ public static class TownBuilder
         foreach (var l in layout.lamps) world.lamps.Add(Put(lamps, l.name, l.pose).Transform);
 
         var furniture = root.CreateChild("Junctions");
-        foreach (var z in layout.stopZones)
-        {
-            var o = Zone(Put(furniture, z.name, z.pose), z.size, world);
-            foreach (var (affected, rays) in z.directions)
+        foreach (var (zones, type) in new[] { (layout.stopZones, TrafficSign.Type.StopSign), (layout.yieldZones, TrafficSign.Type.ChangeDirection) })
+            foreach (var z in zones)
             {
-                var d = o.CreateChild(affected.ToString());
-                for (var i = 0; i < rays.Count; i++)
+                var o = Zone(Put(furniture, z.name, z.pose), z.size, world);
+                var signs = o.AddComponent<TrafficSigns>(s => s.type = type);
+                world.signZones.Add(signs);
+                foreach (var (affected, rays) in z.directions)
                 {
-                    var r = d.CreateChild($"Detection {i}");
-                    r.Transform.Position = rays[i].position;
-                    r.Transform.Rotation = Yaw(rays[i].yaw);
+                    var d = o.CreateChild(affected.ToString());
+                    var check = new TrafficSigns.CheckDirection { directionAffected = affected };
+                    for (var i = 0; i < rays.Count; i++)
+                    {
+                        var r = d.CreateChild($"Detection {i}");
+                        r.Transform.Position = rays[i].position;
+                        r.Transform.Rotation = Yaw(rays[i].yaw);
+                        check.trafficDetections.Add(r.Transform);
+                    }
+                    signs.directions.Add(check);
                 }
             }
-        }
         foreach (var t in layout.trafficLights)
         {
             var o = Put(furniture, t.name, t.pose);
             world.trafficLights.Add((o.Transform, t.group));
             var stop = Zone(Put(o, "stopTrigger", t.stopLine), t.stopSize, world);
             stop.Tag = Tags.Stop;
+            o.AddComponent<Semaphore>(s =>
+            {
+                s.group = t.group;
+                s.stopTrigger = stop;
+            });
         }
 
         BuildPlaces(root, layout, world);

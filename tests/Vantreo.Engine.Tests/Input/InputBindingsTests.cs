@@ -28,6 +28,32 @@ public class InputBindingsTests : IDisposable
     }
 
     [Fact]
+    public void Quick_key_taps_between_two_frames_each_press_the_action_once_in_order()
+    {
+        using var host = new HeadlessHost(1f / 60f);
+        var input = host.Runtime.Input;
+        var horn = input.Bindings.Register("horn", [Key.H]);
+        var menu = input.Bindings.Register("menu", [Key.Escape]);
+        input.QueueKey(Key.H, true);
+        input.QueueKey(Key.H, false);
+        input.QueueKey(Key.Escape, true);
+        input.QueueKey(Key.H, true);
+        input.QueueKey(Key.Escape, false);
+        input.QueueKey(Key.H, false);
+        var seen = new List<string>();
+        for (var f = 0; f < 3; f++)
+        {
+            host.Frames(1);
+            if (horn.Pressed) seen.Add($"horn {f}");
+            if (menu.Pressed) seen.Add($"menu {f}");
+            if (horn.Released) seen.Add($"horn up {f}");
+        }
+        // the second tap of H waits one frame; Escape, queued before it, is not held back
+        Assert.Equal(new[] { "horn 0", "menu 0", "horn up 0", "horn 1", "horn up 1" }, seen);
+        Assert.False(horn.Held);
+    }
+
+    [Fact]
     public void Edited_bindings_survive_a_save_and_load_with_unknown_lines_kept()
     {
         var (input, horn, _) = Game();

@@ -212,7 +212,7 @@ public class SettingsPagesTests
             var stored = new StoredSettings(w.Runtime.DataPath);
             Assert.Equal(1920, stored.GetInt(PcSettings.WidthKey));
             Assert.Equal((int)WindowMode.Borderless, stored.GetInt(PcSettings.WindowModeKey));
-            Assert.Equal(0, stored.GetInt(PcSettings.TractionKey, 1));
+            Assert.Equal(0, stored.GetInt(TractionControl.Setting, 1));
         }
     }
 }
