@@ -11,8 +11,6 @@ public sealed class GameRootOptions
     public VehicleCatalogue? catalogue;
     /// <summary>False for the interface alone, as the start menu has it: no game manager (and no saving or settings).</summary>
     public bool gameManager = true;
-    /// <summary>With a catalogue: whether the root gets the catalogue's rim lists as well.</summary>
-    public bool rims = true;
     /// <summary>The built town: its reset point and its loading tips and pictures.</summary>
     public TownWorld? world;
     /// <summary>Where a player who fell out of the world is put back, when there is no town.</summary>

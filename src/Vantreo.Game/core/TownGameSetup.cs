@@ -161,16 +161,8 @@ public static class TownGameSetup
             options.configure?.Invoke(g);
         });
         r.gm = gm;
-        if (options.catalogue is { } catalogue)
-        {
-            if (options.rims) catalogue.ApplyTo(gm, scene.CreateObject("Rims", r.root));
-            else
-            {
-                gm.colors.AddRange(catalogue.colors);
-                gm.trafficColors.AddRange(catalogue.trafficColors);
-                gm.upgradeCostCurve = catalogue.upgradeCostCurve;
-            }
-        }
+        // palettes, the upgrade cost curve and the rim lists
+        options.catalogue?.ApplyTo(gm, scene.CreateObject("Rims", r.root));
         if (r.ui != null) r.ui.GM = gm;
         if (r.loadingScreen != null) r.loadingScreen.GM = gm;
         if (r.input != null) r.input.GM = gm;
@@ -217,7 +209,7 @@ public static class TownGameSetup
         // the log file, when the start menu has not opened it already (the town started directly)
         if (PlayerLog.Instance == null || PlayerLog.Instance.IsDestroyed) scene.CreateObject("PlayerLog").AddComponent<PlayerLog>();
 
-        var r = BuildRoot(scene, new GameRootOptions { world = world, catalogue = catalogue, rims = false });
+        var r = BuildRoot(scene, GameRootOptions.Town(world, catalogue));
         var gm = r.gm;
 
         // the player, at the start home
@@ -229,6 +221,7 @@ public static class TownGameSetup
         // the game camera looks at the player from behind
         r.cameraController!.Transform.Position = player.Transform.Position + Vector3.Transform(new Vector3(0f, 2.2f, -4f), player.Transform.Rotation);
         TownInterface.AddHud(ControlsLayout.Build(scene, r.input!), r);
+        if (r.minimap != null) MinimapLayout.ForTown(scene, world, gm, r.minimap, r.input?.mapButton);
 
         var cars = AddVehicles(scene, world, catalogue, gm, r.progress!, start);
         if (r.traffic != null) AddTraffic(scene, world, catalogue, gm, r.traffic);

@@ -265,8 +265,8 @@ public partial class CarSystem
         t.postShiftBan = 0.7f - 0.6f * F(LTransmission);
         t.inclineEffect = 0f;
         t.driftMode = driftMode && driftUpgradeAllowed;
-        // traction control keeps a launch from smoking the driven tyres; drifting wants them spinning
-        cc.tractionControl.enabled = !t.driftMode;
+        // traction control keeps a launch from smoking the driven tyres; drifting wants them spinning; the player may turn it off
+        cc.tractionControl.enabled = !t.driftMode && (AI || TractionControl.IsOn(Runtime));
 
         currentMaxSpeed = MaxSpeedFor(LTransmission);
         var scale = gm?.dimmensionsScale ?? 1.5f;
