@@ -104,11 +104,16 @@ public sealed class DesktopHost : Host
         var quality = QualitySettings.For(Runtime);
         quality.VSync = appliedVSync;
         var code = 0;
+        // a desktop logging out (SIGTERM) or Ctrl+C in a terminal (SIGINT) ends the game the way its close button does,
+        // quit calls (and so the quit save) included; a second signal while that runs ends the process at once
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnQuitSignal);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnQuitSignal);
         try
         {
             renderer = new SceneRenderer();
             renderer.World3D = DrawWorldHooks;
             code = Loop(quality, unattended);
+            if (code == 0) code = Runtime.ExitCode;
         }
         catch (Exception e)
         {
@@ -123,6 +128,15 @@ public sealed class DesktopHost : Host
             RL.CloseWindow();
         }
         return code;
+    }
+
+    volatile int quitSignal;
+
+    void OnQuitSignal(PosixSignalContext context)
+    {
+        if (quitSignal != 0) return;
+        quitSignal = (int)context.Signal;
+        context.Cancel = true;
     }
 
     int Loop(QualitySettings quality, bool unattended)
@@ -141,6 +155,11 @@ public sealed class DesktopHost : Host
         {
             if (RL.WindowShouldClose()) break;
             if (Runtime.QuitRequested) break;
+            if (quitSignal != 0)
+            {
+                Log.Info($"Asked to quit by {(PosixSignal)quitSignal}; closing as the close button does.");
+                break;
+            }
             ApplyPacing(quality, unattended);
             var dt = options.FixedStep ? 1f / 60f : RL.GetFrameTime();
             var start = sw.Elapsed.TotalMilliseconds;
