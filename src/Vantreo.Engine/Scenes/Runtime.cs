@@ -40,6 +40,10 @@ public sealed class Runtime
     public Scene ActiveScene { get; private set; }
     public bool QuitRequested { get; private set; }
 
+    /// <summary>Holds the simulation: while set, frames take no time and physics takes no steps (so the clock, timers
+    /// and waits stand still), while input, frame calls and scene loading go on, so the game can lift it again.</summary>
+    public bool Paused { get; set; }
+
     /// <summary>Raised after a scene becomes the active scene.</summary>
     public event Action<Scene>? SceneActivated;
 
@@ -115,7 +119,7 @@ public sealed class Runtime
     {
         Input.BeginFrame(MathF.Min(float.IsFinite(realDelta) ? realDelta : 0f, Clock.MaximumDeltaTime));
         AdvanceLoad(loadBudgetMs);
-        var steps = Clock.BeginFrame(realDelta);
+        var steps = Clock.BeginFrame(Paused ? 0f : realDelta);
         for (var i = 0; i < steps; i++)
         {
             Clock.BeginPhysicsStep();
