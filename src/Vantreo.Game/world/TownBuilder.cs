@@ -45,6 +45,7 @@ public static class TownBuilder
         AddGame(scene, world);
         yield return 0.8f;
         foreach (var step in TownScenery.Build(scene, world)) yield return 0.8f + 0.2f * step;
+        RoadsideProps.Build(world, data.roadside);
         yield return 1f;
     }
 
@@ -61,6 +62,7 @@ public static class TownBuilder
         foreach (var p in world.problems) Log.Error($"Town data: {p}");
         if (game) AddGame(scene, world);
         if (scenery) foreach (var _ in TownScenery.Build(scene, world)) { }
+        if (scenery) RoadsideProps.Build(world, data.roadside);
         return world;
     }
 
