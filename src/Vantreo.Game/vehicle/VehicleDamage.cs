@@ -41,8 +41,22 @@ public class VehicleDamage : Component
     public CarSystem? car;
     public bool init;
 
-    // authored normals, so a repair gives back the exact shading and not recomputed normals
-    readonly List<Vector3[]> initialNormals = new();
+    /// <summary>
+    /// Before its first dent a body mesh is split into triangles no longer than this, so the dent bends a panel
+    /// instead of dragging a whole corner; a repair puts the untouched mesh back. 0 keeps the mesh as built.
+    /// </summary>
+    public float refineEdge = 0.3f;
+
+    /// <summary>
+    /// How deep a dent goes for a given blow, and the most one blow moves a vertex (metres): enough that a crash at
+    /// town speed shows from the driver's seat, never so much that a panel folds through the cabin.
+    /// </summary>
+    public float depthScale = 2.5f;
+    public float maxDentPerImpact = 0.3f;
+
+    // the meshes as prepared, never written: a repair hands them back to the renderers
+    readonly List<Mesh> pristine = new();
+    readonly List<bool> refined = new();
 
     /// <summary>Times <see cref="Repair"/> ran on prepared data.</summary>
     public int repairs;
@@ -56,18 +70,19 @@ public class VehicleDamage : Component
         tr ??= Transform;
         rb ??= GetComponent<RigidBody>();
         car ??= GetComponent<CarSystem>();
-        tempMeshes.Clear(); meshVertices.Clear(); damagedMeshes.Clear(); initialNormals.Clear();
+        tempMeshes.Clear(); meshVertices.Clear(); damagedMeshes.Clear(); pristine.Clear(); refined.Clear();
         foreach (var r in deformMeshes)
         {
             var mesh = r.Mesh;
-            if (mesh == null) { tempMeshes.Add(new Mesh()); meshVertices.Add(new meshVerts()); damagedMeshes.Add(false); initialNormals.Add([]); continue; }
+            refined.Add(false);
+            if (mesh == null) { var empty = new Mesh(); tempMeshes.Add(empty); pristine.Add(empty); meshVertices.Add(new meshVerts()); damagedMeshes.Add(false); continue; }
             mesh = mesh.Clone(mesh.Name);
             mesh.IsDynamic = true;
             r.Mesh = mesh;
             tempMeshes.Add(mesh);
             meshVertices.Add(new meshVerts { verts = (Vector3[])mesh.Vertices.Clone(), initialVerts = (Vector3[])mesh.Vertices.Clone() });
             damagedMeshes.Add(false);
-            initialNormals.Add((Vector3[])mesh.Normals.Clone());
+            pristine.Add(mesh);
         }
         colVertices.Clear(); damagedCols.Clear();
         foreach (var c in deformColliders)
@@ -118,7 +133,8 @@ public class VehicleDamage : Component
         {
             var r = deformMeshes[i];
             if (r.IsDestroyed || meshVertices[i].verts.Length == 0) continue;
-            if (Dent(meshVertices[i].verts, r.Transform, point, force, k, h, l, g)) damagedMeshes[i] = true;
+            if (!refined[i] && refineEdge > 0f && Reaches(meshVertices[i].verts, r.Transform, point, k)) Refine(i);
+            if (Dent(meshVertices[i].verts, r.Transform, point, force, k, h, l, g * depthScale, maxDentPerImpact)) damagedMeshes[i] = true;
         }
 
         if (force != Vector3.Zero)
@@ -141,11 +157,33 @@ public class VehicleDamage : Component
         {
             var col = deformColliders[i];
             if (col.IsDestroyed || colVertices[i].verts.Length == 0) continue;
-            if (Dent(colVertices[i].verts, col.Transform, point, force, k, h, l, g)) damagedCols[i] = true;
+            if (Dent(colVertices[i].verts, col.Transform, point, force, k, h, l, g * depthScale, maxDentPerImpact)) damagedCols[i] = true;
         }
     }
 
-    static bool Dent(Vector3[] verts, Transform space, Vector3 point, Vector3 force, float k, float h, float l, float g)
+    // any vertex close enough to move: only then is the mesh worth refining
+    static bool Reaches(Vector3[] verts, Transform space, Vector3 point, float k)
+    {
+        var local = space.InverseTransformPoint(point);
+        var reach = 1f + 0.5f * k;
+        var reach2 = reach * reach;
+        for (var j = 0; j < verts.Length; j++)
+            if (Vector3.DistanceSquared(verts[j], local) < reach2) return true;
+        return false;
+    }
+
+    void Refine(int i)
+    {
+        var fine = MeshSubdivision.Subdivide(tempMeshes[i], refineEdge);
+        fine.IsDynamic = true;
+        deformMeshes[i].Mesh = fine;
+        tempMeshes[i] = fine;
+        // refined before its first dent, so the fine mesh's shape is the authored one
+        meshVertices[i] = new meshVerts { verts = (Vector3[])fine.Vertices.Clone(), initialVerts = (Vector3[])fine.Vertices.Clone() };
+        refined[i] = true;
+    }
+
+    static bool Dent(Vector3[] verts, Transform space, Vector3 point, Vector3 force, float k, float h, float l, float g, float maxMove)
     {
         var local = space.InverseTransformPoint(point);
         var f = space.InverseTransformDirection(force);
@@ -156,7 +194,7 @@ public class VehicleDamage : Component
         {
             var w = MathF.Pow(Vector3.DistanceSquared(verts[j], local), k);
             if (w <= 0f || l / w <= 0.001f) continue;
-            verts[j] += f * g * MathF.Min(h, l / w);
+            verts[j] += Limit(f * g * MathF.Min(h, l / w), maxMove);
             changed = true;
         }
         return changed;
@@ -195,13 +233,11 @@ public class VehicleDamage : Component
         if (!init) return;
         for (var i = 0; i < tempMeshes.Count; i++)
         {
-            var mv = meshVertices[i];
-            if (mv.initialVerts.Length == 0) continue;
-            Array.Copy(mv.initialVerts, mv.verts, mv.verts.Length);
-            var mesh = tempMeshes[i];
-            mesh.Vertices = (Vector3[])mv.initialVerts.Clone();
-            mesh.Normals = (Vector3[])initialNormals[i].Clone();
-            mesh.RecalculateBounds();
+            var mesh = pristine[i];
+            if (i < deformMeshes.Count && !deformMeshes[i].IsDestroyed) deformMeshes[i].Mesh = mesh;
+            tempMeshes[i] = mesh;
+            meshVertices[i] = new meshVerts { verts = (Vector3[])mesh.Vertices.Clone(), initialVerts = (Vector3[])mesh.Vertices.Clone() };
+            refined[i] = false;
             damagedMeshes[i] = false;
         }
         for (var i = 0; i < deformColliders.Count; i++)
