@@ -33,6 +33,8 @@ public sealed class TownWorld : Component
     /// <summary>Roadside parts a knock breaks off; a job or race start puts them back.</summary>
     public List<OnHitDetach> breakables = new();
     public List<Transform> speedPads = new();
+    /// <summary>Stop-sign and give-way zones at junctions.</summary>
+    public List<TrafficSigns> signZones = new();
     public Transform? resetPoint;
     /// <summary>Where pooled objects wait out of sight: the world origin, outside the town.</summary>
     public Transform? carContainer;
