@@ -2,7 +2,7 @@ using Vantreo.Engine;
 
 namespace Vantreo.Game;
 
-/// <summary>A timed job.</summary>
+/// <summary>A timed job. A stand-in so far: it holds only the fields and calls other parts already use; its behaviour is still to come.</summary>
 public class JobSystem : Component
 {
     /// <summary>The player took the job on; true until it is left.</summary>

@@ -7,7 +7,7 @@ namespace Vantreo.Game;
 /// The gauges in the cabin, seen from the driver's seat in first person: speed, a rev dial and the fuel and nitrous
 /// dials. The little canvas shows only while the camera sits inside this vehicle.
 /// </summary>
-public class Dashboard : Component
+public class Dashboard : GameComponent
 {
     public UiText? speedText;
     public UiImage? rpm;
@@ -29,7 +29,7 @@ public class Dashboard : Component
     {
         var car = carSystem;
         if (car == null || canvas == null) return;
-        var gm = GameManager.Instance;
+        var gm = Game;
         var cam = gm?.cameraController;
         var inside = cam != null && cam.FPS && gm!.car == car && car.inUse;
         if (canvas.SceneObject.ActiveSelf != inside) canvas.SceneObject.SetActive(inside);
