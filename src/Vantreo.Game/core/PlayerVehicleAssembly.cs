@@ -82,6 +82,7 @@ public static class PlayerVehicleAssembly
             c.carController = controller;
             c.vehicle.body = body;
             def.ApplyTo(c.vehicle);
+            model.LinkPayloads(c.vehicle);
             c.playerExitPoint = model.playerExitPoint;
             c.driverSeat = model.driverSeat;
             c.minSpeed = def.minSpeed;

@@ -150,6 +150,7 @@ public static class TownGameSetup
         progress.saveable.Add(settingsEntity);
 
         AddPlaces(world, gm, progress);
+        AddJobs(scene, world, gm, catalogue);
         var cars = AddVehicles(scene, world, catalogue, gm, progress, start);
         root.AddComponent<TownGameStart>(s =>
         {
@@ -157,6 +158,13 @@ public static class TownGameSetup
             s.vehicles.AddRange(cars);
         });
         return gm;
+    }
+
+    /// <summary>The jobs, the activity registry's lists, the job trailer and the shared event panels.</summary>
+    static void AddJobs(Scene scene, TownWorld world, GameManager gm, VehicleCatalogue catalogue)
+    {
+        if (gm.uIManager != null) EventPanels.Build(UiPanels.Canvas(scene, "EventCanvas", 15).SceneObject, gm.uIManager, gm);
+        if (gm.gameJobs != null) TownJobs.Add(scene, world, gm, gm.gameJobs, catalogue);
     }
 
     /// <summary>The cloud stand-in becomes the game services' saved games only for a player who has signed in;

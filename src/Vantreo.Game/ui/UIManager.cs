@@ -6,7 +6,7 @@ namespace Vantreo.Game;
 /// The root of the in-game interface: the panels other parts of the game open, whether any of them is open
 /// (<see cref="uiIsClose"/>), the money notice, the deferred action queue and the menu's links.
 /// </summary>
-public class UIManager : Component
+public partial class UIManager : Component
 {
     public const float QueuePeriod = 2f;
 
