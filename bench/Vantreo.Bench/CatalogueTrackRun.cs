@@ -154,8 +154,7 @@ static class CatalogueTrackRun
             ground.Tag = Tags.Ground;
             ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
             ground.AddComponent<BoxCollider>(b => b.Size = new Vector3(200f, 1f, StraightLength));
-            var gm = scene.CreateObject("GameManager").AddComponent<GameManager>();
-            catalogue.ApplyTo(gm, scene.CreateObject("Rims"));
+            var gm = TownGameSetup.BuildRoot(scene, new GameRootOptions { parts = GameParts.None, catalogue = catalogue }).gm;
             Car = PlayerVehicleAssembly.Build(scene, def, catalogue, gm);
             Car.Transform.Position = new Vector3(0f, 0.15f, startZ);
             Car.owned = true;

@@ -284,6 +284,7 @@ public sealed class VehicleController : Component
             var against = (transmission.Gear > 0 && ForwardSpeed < -0.5f) || (transmission.Gear < 0 && ForwardSpeed > 0.5f);
             if (against) { brake = MathF.Max(brake, throttle); throttle = 0f; }
         }
+        if (brakes.coastBrake > 0f && throttle < 0.05f && driverBrake < 0.05f && Speed < brakes.coastBrakeSpeed) brake = MathF.Max(brake, brakes.coastBrake);
         if (brakes.brakeWhileIdle && throttle < 0.05f && Speed < brakes.idleSpeed) brake = 1f;
         throttle = speedLimiter.Apply(throttle, ForwardSpeed);
         throttle = tractionControl.Apply(throttle, DrivenWheelSpin(), dt);

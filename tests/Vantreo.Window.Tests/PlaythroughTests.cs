@@ -63,14 +63,14 @@ public sealed class PlaythroughTests
         WaitFor(x, window, IsMenu, 60, $"{visit}-menu", "the start menu with its Play button");
         var clock = Stopwatch.StartNew();
         Picture shot;
+        var clicks = 0;
         while (true)
         {
-            // the mouse rests on the button a moment before and during the press, so the game sees both
+            clicks++;
+            // a plain click: press and release reach the window together, between two frames
             x.Xdo("mousemove", "413", "290");
             Thread.Sleep(300);
-            x.Xdo("mousedown", "1");
-            Thread.Sleep(200);
-            x.Xdo("mouseup", "1");
+            x.Xdo("click", "1");
             var pressed = Stopwatch.StartNew();
             do
             {
@@ -78,7 +78,7 @@ public sealed class PlaythroughTests
                 shot = x.Shot(window);
             } while (IsMenu(shot) && pressed.Elapsed < TimeSpan.FromSeconds(10));
             if (!IsMenu(shot)) break;
-            if (clock.Elapsed > TimeSpan.FromSeconds(40))
+            if (clock.Elapsed > TimeSpan.FromSeconds(40) || clicks >= 3)
             {
                 Keep(shot, $"{visit}-menu-stuck");
                 Assert.Fail($"clicking Play left the start menu up ({visit} visit); see {dir}");
@@ -194,12 +194,13 @@ sealed class VirtualDisplay : IDisposable
         throw new InvalidOperationException($"could not open the display {d.display}");
     }
 
-    public Process StartGame(string dataFolder)
+    public Process StartGame(string dataFolder, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(GameProcess.ExecutablePath);
         psi.ArgumentList.Add("--size");
         psi.ArgumentList.Add("1280x720");
+        foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = display;
         psi.Environment["VANTREO_DATA_DIR"] = dataFolder;
         var p = Process.Start(psi)!;

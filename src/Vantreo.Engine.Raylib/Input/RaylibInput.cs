@@ -9,8 +9,8 @@ namespace Vantreo.Engine.Raylib;
 
 /// <summary>
 /// Copies the window's keyboard, mouse, typed text and gamepads into <see cref="InputState"/> before each frame.
-/// Presses queued by the window since the last frame are replayed first, so a key or click that went down and up
-/// between two frames is still seen once.
+/// Key and button events are heard as they happen (<see cref="GlfwEventTap"/>) and queued in order, so a click or tap
+/// whose press and release both fell between two frames still counts, however many came in one frame.
 /// </summary>
 internal static class RaylibInput
 {
@@ -31,30 +31,66 @@ internal static class RaylibInput
     {
         var input = runtime.Input;
 
-        // presses the window queued since the last frame, then the held state now
-        for (var k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed()) input.NoteKeyPressed((Key)k);
-        foreach (var k in keys) input.SetKey(k, RL.IsKeyDown((KeyboardKey)(int)k));
+        if (!tapTried)
+        {
+            tapTried = true;
+            GlfwEventTap.Install();
+        }
+
+        if (GlfwEventTap.Installed) GlfwEventTap.Drain(input);
+        else
+        {
+            // presses the window queued since the last frame, then the held state now
+            for (var k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed()) input.NoteKeyPressed((Key)k);
+            foreach (var k in keys) input.SetKey(k, RL.IsKeyDown((KeyboardKey)(int)k));
+            Mouse(input, Engine.MouseButton.Left, Raylib_cs.MouseButton.Left);
+            Mouse(input, Engine.MouseButton.Right, Raylib_cs.MouseButton.Right);
+            Mouse(input, Engine.MouseButton.Middle, Raylib_cs.MouseButton.Middle);
+        }
         for (var c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed()) input.AddText(c);
 
         var sw = Math.Max(1, RL.GetScreenWidth());
         var sh = Math.Max(1, RL.GetScreenHeight());
         var scale = new Vector2(RL.GetRenderWidth() / (float)sw, RL.GetRenderHeight() / (float)sh);
-        input.SetMousePosition(RL.GetMousePosition() * scale);
-        Mouse(input, Engine.MouseButton.Left, Raylib_cs.MouseButton.Left);
-        // the window keeps no queue of mouse clicks: a click shorter than a frame only shows as a tap gesture
-        if (RL.IsGestureDetected(Gesture.Tap) && !RL.IsMouseButtonPressed(Raylib_cs.MouseButton.Left) && !RL.IsMouseButtonDown(Raylib_cs.MouseButton.Left))
-        {
-            input.NoteMouseButtonPressed(Engine.MouseButton.Left);
-            input.SetMouseButton(Engine.MouseButton.Left, false);
-        }
-        Mouse(input, Engine.MouseButton.Right, Raylib_cs.MouseButton.Right);
-        Mouse(input, Engine.MouseButton.Middle, Raylib_cs.MouseButton.Middle);
+        Capture(input, scale);
         input.AddMouseWheel(RL.GetMouseWheelMoveV());
 
         for (var i = 0; i < InputState.MaxGamepads; i++) Pad(input.GetGamepad(i), i);
 
         var ui = runtime.GetService<UiSystem>();
         if (ui != null) ui.ScreenSize = new Vector2(RL.GetRenderWidth(), RL.GetRenderHeight());
+    }
+
+    static bool tapTried, captured, skipMotion;
+    static Vector2 heldAt;
+
+    // while the game looks around with the mouse the pointer is hidden and held; only its motion counts
+    static void Capture(InputState input, Vector2 scale)
+    {
+        if (input.PointerCaptured != captured && (RL.IsWindowFocused() || captured))
+        {
+            captured = input.PointerCaptured;
+            if (captured)
+            {
+                heldAt = RL.GetMousePosition();
+                RL.DisableCursor();
+            }
+            else
+            {
+                RL.EnableCursor();
+                RL.SetMousePosition((int)heldAt.X, (int)heldAt.Y);
+            }
+            // the hide and the return jump the pointer; that is no motion of the player's
+            skipMotion = true;
+            return;
+        }
+        if (captured)
+        {
+            if (!skipMotion) input.AddMouseMotion(RL.GetMouseDelta() * scale);
+            skipMotion = false;
+            return;
+        }
+        input.SetMousePosition(RL.GetMousePosition() * scale);
     }
 
     static void Mouse(InputState input, Engine.MouseButton ours, Raylib_cs.MouseButton theirs)

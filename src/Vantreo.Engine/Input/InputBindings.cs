@@ -11,6 +11,8 @@ namespace Vantreo.Engine;
 public sealed class InputBindings
 {
     public const string FileName = "bindings.cfg";
+    /// <summary>A longer line is no binding; it is skipped and only its start goes to the log.</summary>
+    public const int MaxLineLength = 1024;
     const string PadPrefix = "pad:";
 
     readonly InputState input;
@@ -51,9 +53,9 @@ public sealed class InputBindings
     public bool Load(string dataFolder)
     {
         var path = Path.Combine(dataFolder, FileName);
-        if (!File.Exists(path)) return true;
+        if (!GuardedFile.IsPresent(path)) return true;
         string text;
-        try { text = File.ReadAllText(path, Encoding.UTF8); }
+        try { text = GuardedFile.ReadAllText(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Key bindings: could not read \"{FileName}\" ({e.Message}); using the default keys.");
@@ -71,6 +73,11 @@ public sealed class InputBindings
         foreach (var raw in text.Split('\n'))
         {
             lineNo++;
+            if (raw.Length > MaxLineLength)
+            {
+                Log.Warning($"Key bindings: line {lineNo} of \"{FileName}\" is {raw.Length} characters long and was ignored: {raw[..40]}…");
+                continue;
+            }
             var line = raw.TrimEnd('\r');
             var hash = line.IndexOf('#');
             if (hash >= 0) line = line[..hash];
@@ -101,7 +108,7 @@ public sealed class InputBindings
         try
         {
             Directory.CreateDirectory(dataFolder);
-            File.WriteAllText(tmp, ToText(), new UTF8Encoding(false));
+            GuardedFile.WriteNew(tmp, new UTF8Encoding(false).GetBytes(ToText()), durable: false);
             File.Move(tmp, path, true);
             return true;
         }
@@ -143,6 +150,12 @@ public sealed class InputBindings
             }
             else if (IsDefinedName<Key>(part, out var key) && key != Key.None) { keys.Add(key); continue; }
             Log.Warning($"Key bindings: line {lineNo} of \"{FileName}\" has an unknown key '{part}'; '{action.Name}' keeps its keys.");
+            return;
+        }
+        if (keys.Count == 0 && buttons.Count == 0)
+        {
+            // an action nobody can press would lock the player out of it (getting out of a car, say)
+            Log.Warning($"Key bindings: line {lineNo} of \"{FileName}\" gives '{action.Name}' no keys; it keeps its keys.");
             return;
         }
         action.Keys.Clear();

@@ -29,7 +29,7 @@ public sealed class InputState
     readonly List<InputAxis> axes = new();
     readonly StringBuilder typed = new();
     string frameText = "";
-    Vector2 mousePosition, lastMousePosition, wheelAccumulated;
+    Vector2 mousePosition, lastMousePosition, wheelAccumulated, motionAccumulated;
     bool mouseSeen;
     float tiltLean; // -1..1 of MaxTiltLean
 
@@ -92,6 +92,78 @@ public sealed class InputState
             foreach (var p in keyPressed) if (p) return true;
             return false;
         }
+    }
+
+    // ---------------------------------------------------------------- device events in order
+
+    enum EventDevice : byte { Key, Mouse }
+
+    struct DeviceEvent
+    {
+        public EventDevice Device;
+        public bool Down;
+        public int Code;
+    }
+
+    const int EventQueueSize = 256;
+    readonly DeviceEvent[] events = new DeviceEvent[EventQueueSize];
+    int eventCount;
+
+    /// <summary>Events still waiting for a frame of their own (a second press of the same key or button within one frame).</summary>
+    public int QueuedEvents => eventCount;
+
+    /// <summary>
+    /// Queues a key going down or up as the device reported it. The queue is played at the start of the next frame in
+    /// order: a press and its release within one frame both show that frame (a tap), and a second press of the same
+    /// key waits for the following frame, so nothing is lost or reordered however many arrive between two frames.
+    /// </summary>
+    public void QueueKey(Key key, bool down)
+    {
+        if ((uint)key >= KeyCount) return;
+        Queue(EventDevice.Key, (int)key, down);
+    }
+
+    /// <summary>Queues a mouse button going down or up (see <see cref="QueueKey"/>).</summary>
+    public void QueueMouseButton(MouseButton b, bool down)
+    {
+        if ((uint)b >= MouseButtonCount) return;
+        Queue(EventDevice.Mouse, (int)b, down);
+    }
+
+    void Queue(EventDevice device, int code, bool down)
+    {
+        if (eventCount == EventQueueSize)
+        {
+            // a flood the frames cannot keep up with: the oldest is applied now rather than lost
+            Apply(events[0]);
+            Array.Copy(events, 1, events, 0, --eventCount);
+        }
+        events[eventCount++] = new DeviceEvent { Device = device, Code = code, Down = down };
+    }
+
+    void PlayQueuedEvents()
+    {
+        var played = 0;
+        while (played < eventCount)
+        {
+            var e = events[played];
+            var (pressed, released) = e.Device == EventDevice.Key
+                ? (keyPressed[e.Code], keyReleased[e.Code])
+                : (mousePressed[e.Code], mouseReleased[e.Code]);
+            // once a key came up this frame, or went down a second time, it and everything after it wait a frame
+            if (released || (e.Down && pressed)) break;
+            Apply(e);
+            played++;
+        }
+        if (played == 0) return;
+        eventCount -= played;
+        if (eventCount > 0) Array.Copy(events, played, events, 0, eventCount);
+    }
+
+    void Apply(in DeviceEvent e)
+    {
+        if (e.Device == EventDevice.Key) SetKey((Key)e.Code, e.Down);
+        else SetMouseButton((MouseButton)e.Code, e.Down);
     }
 
     // ---------------------------------------------------------------- axes
@@ -159,6 +231,19 @@ public sealed class InputState
         mousePressed[(int)b] = true;
         mouseHeld[(int)b] = true;
         if (b == MouseButton.Left) SetPointerDown(0, true);
+    }
+
+    /// <summary>
+    /// Set by the game while it reads the mouse as relative motion (looking around): the backend hides the pointer and
+    /// holds it where it was, and reports movement through <see cref="AddMouseMotion"/> so it never stops at the
+    /// screen's edge. Clearing it shows the pointer again at the same place.
+    /// </summary>
+    public bool PointerCaptured { get; set; }
+
+    /// <summary>Relative movement of a captured pointer in pixels; it adds to <see cref="MouseDelta"/> without moving <see cref="MousePosition"/>.</summary>
+    public void AddMouseMotion(Vector2 delta)
+    {
+        if (float.IsFinite(delta.X) && float.IsFinite(delta.Y)) motionAccumulated += delta;
     }
 
     public void AddMouseWheel(Vector2 delta)
@@ -248,7 +333,9 @@ public sealed class InputState
     internal void BeginFrame(float dt)
     {
         if (!float.IsFinite(dt) || dt < 0f) dt = 0f;
-        MouseDelta = mouseSeen ? mousePosition - lastMousePosition : Vector2.Zero;
+        PlayQueuedEvents();
+        MouseDelta = (mouseSeen ? mousePosition - lastMousePosition : Vector2.Zero) + motionAccumulated;
+        motionAccumulated = Vector2.Zero;
         lastMousePosition = mousePosition;
         MouseWheel = wheelAccumulated;
         wheelAccumulated = Vector2.Zero;

@@ -10,6 +10,8 @@ namespace Vantreo.Engine;
 public static class ContentStore
 {
     public const string RootVariable = "VANTREO_CONTENT_ROOT";
+    /// <summary>No authored file is anywhere near this; a larger one is refused.</summary>
+    public const int MaxFileBytes = 256 * 1024 * 1024;
     static readonly List<Assembly> assemblies = new();
 
     /// <summary>Adds an assembly whose embedded resources are named "content/…" or "assets/…".</summary>
@@ -49,7 +51,7 @@ public static class ContentStore
         if (Root is { } root)
         {
             var file = Path.Combine(root, p);
-            if (File.Exists(file)) return File.ReadAllBytes(file);
+            if (File.Exists(file)) return GuardedFile.ReadAllBytes(file, MaxFileBytes);
         }
         var (asm, name) = Find(p) ?? throw new FileNotFoundException($"content file '{p}' not found (embedded or under ${RootVariable})");
         using var s = asm.GetManifestResourceStream(name)!;

@@ -10,6 +10,8 @@ namespace Vantreo.Engine;
 public sealed class StoredSettings
 {
     public const string FileName = "settings.cfg";
+    /// <summary>Longer lines are not settings this game wrote.</summary>
+    public const int MaxLineLength = 4096;
     readonly Dictionary<string, string> values = new(StringComparer.Ordinal);
     readonly string? path;
 
@@ -54,7 +56,7 @@ public sealed class StoredSettings
             var sb = new StringBuilder();
             foreach (var (k, v) in values.OrderBy(p => p.Key, StringComparer.Ordinal)) sb.Append(k).Append('=').Append(v).Append('\n');
             var tmp = path + ".tmp";
-            File.WriteAllText(tmp, sb.ToString());
+            GuardedFile.WriteNew(tmp, Encoding.UTF8.GetBytes(sb.ToString()), durable: false);
             File.Move(tmp, path, true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -67,13 +69,16 @@ public sealed class StoredSettings
     {
         try
         {
-            if (!File.Exists(path)) return;
-            foreach (var line in File.ReadAllLines(path!))
+            if (!GuardedFile.IsPresent(path!)) return;
+            var skipped = 0;
+            foreach (var line in GuardedFile.ReadAllText(path!).Split('\n'))
             {
+                if (line.Length > MaxLineLength) { skipped++; continue; }
                 var eq = line.IndexOf('=');
                 if (eq <= 0) continue;
-                values[line[..eq]] = line[(eq + 1)..];
+                values[line[..eq]] = line[(eq + 1)..].TrimEnd('\r');
             }
+            if (skipped > 0) Log.Warning($"Settings: {skipped} line(s) of {FileName} longer than {MaxLineLength} characters were ignored.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -14,6 +14,7 @@ namespace Vantreo.Engine;
 /// <item><see cref="OnDisable"/> whenever it stops being active and enabled;</item>
 /// <item><see cref="OnDestroyed"/> once, at the end of the frame it was destroyed in.</item>
 /// </list>
+/// Within each kind of call, components run by their type's <see cref="FrameOrderAttribute"/>, equals in enable order.
 /// A disabled component gets no frame, physics or late calls. Exceptions thrown by a call are logged and the frame goes on.
 /// </summary>
 public abstract class Component

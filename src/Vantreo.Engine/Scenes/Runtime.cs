@@ -105,8 +105,9 @@ public sealed class Runtime
     {
         if (quitDelivered) return;
         quitDelivered = true;
-        Persistent.Quit();
+        // what lives across scenes (the log writer among it) outlasts the scene: its quit comes last
         ActiveScene.Quit();
+        Persistent.Quit();
     }
 
     /// <summary>Runs one frame of <paramref name="realDelta"/> seconds.</summary>

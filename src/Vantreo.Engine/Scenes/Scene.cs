@@ -10,7 +10,7 @@ public sealed class Scene
 {
     readonly List<SceneObject> roots = new();
     readonly List<SceneObject> allObjects = new();
-    readonly DispatchList frameList = new(), physicsList = new(), lateList = new();
+    readonly OrderedDispatch frameList = new(DispatchKind.Frame), physicsList = new(DispatchKind.Physics), lateList = new(DispatchKind.Late);
     readonly List<Component> pendingStart = new();
     readonly List<Component> pendingCreate = new();
     readonly List<object> pendingDestroy = new();
@@ -187,17 +187,17 @@ public sealed class Scene
         var info = TypeInfoCache.Get(c.GetType());
         if (shouldBeOn)
         {
-            if (info.frame) frameList.Add(c, ref c.frameIndex);
-            if (info.physics) physicsList.Add(c, ref c.physicsIndex);
-            if (info.late) lateList.Add(c, ref c.lateIndex);
+            if (info.frame) frameList.Add(c, info.order, ref c.frameIndex);
+            if (info.physics) physicsList.Add(c, info.order, ref c.physicsIndex);
+            if (info.late) lateList.Add(c, info.order, ref c.lateIndex);
             if (!c.started && !pendingStart.Contains(c)) pendingStart.Add(c);
             Safe(c, static x => x.OnEnable());
         }
         else
         {
-            frameList.Remove(ref c.frameIndex);
-            physicsList.Remove(ref c.physicsIndex);
-            lateList.Remove(ref c.lateIndex);
+            frameList.Remove(info.order, ref c.frameIndex);
+            physicsList.Remove(info.order, ref c.physicsIndex);
+            lateList.Remove(info.order, ref c.lateIndex);
             Routines.StopAll(c);
             Safe(c, static x => x.OnDisable());
         }
@@ -317,9 +317,10 @@ public sealed class Scene
             else if (c.enabledState)
             {
                 c.enabledState = false;
-                frameList.Remove(ref c.frameIndex);
-                physicsList.Remove(ref c.physicsIndex);
-                lateList.Remove(ref c.lateIndex);
+                var order = TypeInfoCache.Get(c.GetType()).order;
+                frameList.Remove(order, ref c.frameIndex);
+                physicsList.Remove(order, ref c.physicsIndex);
+                lateList.Remove(order, ref c.lateIndex);
             }
         }
         foreach (var child in o.Transform.Children) SetTreeActive(child.SceneObject, on);
@@ -331,9 +332,54 @@ public sealed class Scene
         catch (Exception e) { Log.Exception(e, $"{c.GetType().Name} on '{c.sceneObject?.Name}'"); }
     }
 
-    /// <summary>A list of components that keeps working while it is changed during its own iteration.</summary>
-    sealed class DispatchList
+    enum DispatchKind { Frame, Physics, Late }
+
+    /// <summary>The components of one kind of call, run by their type's frame order; ties keep enable order.</summary>
+    sealed class OrderedDispatch(DispatchKind kind)
     {
+        // few orders are in use, so a short sorted list of buckets is enough
+        readonly List<DispatchList> buckets = new();
+        int running = -1;
+
+        public void Add(Component c, int order, ref int index)
+        {
+            if (index >= 0) return;
+            Bucket(order).Add(c, ref index);
+        }
+
+        public void Remove(int order, ref int index)
+        {
+            if (index < 0) return;
+            foreach (var b in buckets)
+                if (b.order == order) { b.Remove(ref index); return; }
+        }
+
+        DispatchList Bucket(int order)
+        {
+            var i = 0;
+            while (i < buckets.Count && buckets[i].order < order) i++;
+            if (i < buckets.Count && buckets[i].order == order) return buckets[i];
+            var made = new DispatchList(kind, order);
+            buckets.Insert(i, made);
+            // a bucket made in front of the one running shifts it; the run goes on where it was
+            if (running >= i) running++;
+            return made;
+        }
+
+        public void Run(Action<Component> call)
+        {
+            try
+            {
+                for (running = 0; running < buckets.Count; running++) buckets[running].Run(call);
+            }
+            finally { running = -1; }
+        }
+    }
+
+    /// <summary>A list of components that keeps working while it is changed during its own iteration.</summary>
+    sealed class DispatchList(DispatchKind kind, int order)
+    {
+        public readonly int order = order;
         Component?[] items = new Component?[64];
         int count;
         int holes;
@@ -382,9 +428,12 @@ public sealed class Scene
                 if (c == null) continue;
                 items[w] = c;
                 // keep the component's own index in step with its slot
-                if (c.frameIndex == r && ReferenceEquals(this, c.Scene.frameList)) c.frameIndex = w;
-                else if (c.physicsIndex == r && ReferenceEquals(this, c.Scene.physicsList)) c.physicsIndex = w;
-                else if (c.lateIndex == r && ReferenceEquals(this, c.Scene.lateList)) c.lateIndex = w;
+                switch (kind)
+                {
+                    case DispatchKind.Frame: c.frameIndex = w; break;
+                    case DispatchKind.Physics: c.physicsIndex = w; break;
+                    default: c.lateIndex = w; break;
+                }
                 w++;
             }
             Array.Clear(items, w, count - w);
@@ -400,7 +449,8 @@ public sealed class Scene
         public static Info Get(Type t) => cache.GetOrAdd(t, static type => new Info(
             Overrides(type, nameof(Component.OnFrame)),
             Overrides(type, nameof(Component.OnPhysicsStep)),
-            Overrides(type, nameof(Component.OnLateFrame))));
+            Overrides(type, nameof(Component.OnLateFrame)),
+            FrameOrderAttribute.Of(type)));
 
         static bool Overrides(Type t, string name)
         {
@@ -409,5 +459,5 @@ public sealed class Scene
         }
     }
 
-    readonly record struct Info(bool frame, bool physics, bool late);
+    readonly record struct Info(bool frame, bool physics, bool late, int order);
 }

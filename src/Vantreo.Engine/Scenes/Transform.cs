@@ -142,6 +142,14 @@ public sealed class Transform
     /// <summary>Transforms a vector by rotation and scale (no translation).</summary>
     public Vector3 TransformVector(Vector3 local) => Vector3.TransformNormal(local, WorldMatrix);
 
+    /// <summary>Moves this object after its siblings: on a canvas it then draws over them and takes pointer hits first.</summary>
+    public void SetAsLastSibling()
+    {
+        if (parent == null || parent.children[^1] == this) return;
+        parent.children.Remove(this);
+        parent.children.Add(this);
+    }
+
     /// <summary>Reparents. With <paramref name="keepWorldPose"/> the world pose stays; otherwise the local values stay.</summary>
     public void SetParent(Transform? newParent, bool keepWorldPose = true)
     {

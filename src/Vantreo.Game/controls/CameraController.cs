@@ -12,6 +12,7 @@ namespace Vantreo.Game;
 /// Look input comes in pixels (look area, mouse, right stick) and turns the view by
 /// <see cref="sensitivity"/> × <see cref="LookDegreesPerPixel"/> degrees per pixel, whatever the frame rate.
 /// </summary>
+[FrameOrder(GameFrameOrder.Camera)]
 public class CameraController : Component
 {
     /// <summary>First person culls layer 1 (the player's own head) and everything above 12.</summary>

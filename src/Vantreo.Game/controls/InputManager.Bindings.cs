@@ -26,6 +26,7 @@ public partial class InputManager
         ("ResetVehicle", [Key.R], [GamepadButton.Back]),
         ("Map", [Key.M], []),
         ("Menu", [Key.Escape], [GamepadButton.Start]),
+        ("Back", [], [GamepadButton.East]),
         ("ShiftUp", [Key.Period], []),
         ("ShiftDown", [Key.Comma], []),
     ];
@@ -56,7 +57,7 @@ public partial class InputManager
         bindingsLoaded = true;
         var folder = Runtime.DataPath;
         var file = Path.Combine(folder, InputBindings.FileName);
-        if (File.Exists(file)) b.Load(folder);
+        if (GuardedFile.IsPresent(file)) b.Load(folder);
         else b.Save(folder); // a first run writes the defaults for the player to edit
     }
 
@@ -76,7 +77,7 @@ public partial class InputManager
         10 => changeCameraButton,
         11 => resetVehicleButton,
         12 => mapButton,
-        13 => menuButton,
+        13 => null, // the UI manager reads the menu action itself: it is also the Back key of every panel
         _ => null,
     };
 

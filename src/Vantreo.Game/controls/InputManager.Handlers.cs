@@ -152,9 +152,7 @@ public partial class InputManager
             ResetVehicleAtTheClosestPoint();
             return;
         }
-        // the prompt is answered now: the player is free again and the engine will start on throttle; the vehicle
-        // itself stays held (braking or frozen) until it has been moved behind the cover
-        ReleasePlayer(gm!, gm!.car);
+        // the player stays held until the vehicle has been moved behind the cover
         screen.Open(null, ResetVehicleAtTheClosestPoint, null, true, false, true);
     }
 
@@ -186,10 +184,21 @@ public partial class InputManager
                 if (d < bestDistance) { bestDistance = d; best = p; }
             }
         }
-        if (best != null) car.Teleport(best.Position, best.EulerAngles.Y, null);
-        else Log.Warning("Vehicle reset: no reset point in the scene; the vehicle stays where it is.");
-        car.SetState(VehicleState.None);
-        ReleasePlayer(gm!, car);
+        var game = gm!;
+        if (best == null)
+        {
+            Log.Warning("Vehicle reset: no reset point in the scene; the vehicle stays where it is.");
+            Released();
+            return;
+        }
+        // the teleport takes a few physics steps; the player is let go once the vehicle stands there
+        if (!car.Teleport(best.Position, best.EulerAngles.Y, Released)) Released();
+
+        void Released()
+        {
+            car.SetState(VehicleState.None);
+            ReleasePlayer(game, car);
+        }
     }
 
     /// <summary>Asks whether to sleep; sleeping skips six to eight hours.</summary>
@@ -206,11 +215,7 @@ public partial class InputManager
         var gm = Game;
         if (gm == null) return;
         var clock = gm.gametime;
-        if (clock != null)
-        {
-            clock.timeOfTheDay += Runtime.Random.Range(360, 480);
-            clock.lastSleepDay = clock.day;
-        }
+        clock?.Sleep(Runtime.Random.Range(360, 480));
         gm.ClearTriggers();
         actionButton?.SceneObject.SetActive(false);
         gm.uIManager?.loadingScreen?.Open(null, null, null, true, false, true);
@@ -380,8 +385,9 @@ public partial class InputManager
             blinkerAutoStopOn = false;
             blinkerAutoStopTime = 0;
         }
-        Tint(leftBlinkerButton, blink && leftBlinker && !hazardLights ? Color.Green : Color.White);
-        Tint(rightBlinkerButton, blink && rightBlinker && !hazardLights ? Color.Green : Color.White);
+        // the hazards switch both blinkers on, so both buttons flash with them
+        Tint(leftBlinkerButton, blink && leftBlinker ? Color.Green : Color.White);
+        Tint(rightBlinkerButton, blink && rightBlinker ? Color.Green : Color.White);
         Tint(hazardLightsButton, blink && hazardLights ? Yellow : Color.White);
         if (car != null && (leftBlinker || rightBlinker || hazardLights)) car.carController?.sound.PlayBlinkerTick();
     }

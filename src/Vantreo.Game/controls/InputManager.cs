@@ -10,6 +10,7 @@ namespace Vantreo.Game;
 /// Every key and pad button of an on-screen control presses that very <see cref="KestButton"/>, so a click and a key
 /// can never behave differently.
 /// </summary>
+[FrameOrder(GameFrameOrder.Input)]
 public partial class InputManager : Component
 {
     public GameManager? GM;
@@ -171,6 +172,12 @@ public partial class InputManager : Component
             pedHorizontal = Input.Horizontal.Value;
         }
         if (driving) DrivingFrame(gm!, player!, car!);
+        else
+        {
+            // nitrous and drift mode belong to driving; on foot they never show
+            NOS?.SceneObject.SetActive(false);
+            driftModeButton?.SceneObject.SetActive(false);
+        }
 
         var uiIsClose = gm?.uIManager?.uiIsClose ?? true;
         canAccess = uiIsClose;

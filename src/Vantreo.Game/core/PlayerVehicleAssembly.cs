@@ -10,7 +10,8 @@ namespace Vantreo.Game;
 /// Puts a catalogue vehicle together as a drivable player vehicle: the built model, a body collider and rigid body,
 /// one suspension wheel per authored wheel (driving the model's wheel as its visual), the physics controller with the
 /// model's drive layout and gearing, and the <see cref="CarSystem"/> wired to the model's seat, exit point, steering
-/// wheel, paint slots, lamps and flames. The caller adds the saving components and calls <see cref="CarSystem.UpdateTuning"/>.
+/// wheel, paint slots, lamps and flames, with the model's authored values (<see cref="VehicleDefinition.ApplyTuning"/>).
+/// The caller adds the saving components and calls <see cref="CarSystem.UpdateTuning"/>.
 /// </summary>
 public static class PlayerVehicleAssembly
 {
@@ -75,23 +76,17 @@ public static class PlayerVehicleAssembly
             if (model.steeringWheel != null) v.steering.steeringWheel = model.steeringWheel.Transform;
         });
 
-        var gearing = catalogue.FindGearing(def.gearbox);
         var cs = car.AddComponent<CarSystem>(c =>
         {
             c.GM = gm;
             c.carController = controller;
             c.vehicle.body = body;
-            def.ApplyTo(c.vehicle);
+            // the same authored values the catalogue was checked with: descriptor, ranges, permissions, gearing, terms, paint
+            def.ApplyTuning(c, catalogue);
+            // the model's load pieces, their content points and the hitch
             model.LinkPayloads(c.vehicle);
             c.playerExitPoint = model.playerExitPoint;
             c.driverSeat = model.driverSeat;
-            c.minSpeed = def.minSpeed;
-            c.maxSpeed = def.maxSpeed;
-            c.minEnginePower = def.minEnginePower;
-            c.maxEnginePower = def.maxEnginePower;
-            c.carPrice = def.carPrice;
-            c.vehiclePurchaseOption = def.purchase;
-            if (gearing != null) c.gearbox = new GearingProfile(gearing.forward, [gearing.reverse]);
             c.headlights = model.headlights;
             c.flashContainer = model.flashContainer;
             c.exhaustFlash.AddRange(model.exhaustFlash);

@@ -25,17 +25,182 @@ public static class TownGameSetup
     /// <summary>Folder of the desktop stand-in for cloud saved games, inside the data folder.</summary>
     public const string CloudFolder = "cloud";
 
-    /// <summary>Call inside a scene build, after the town is filled. Returns the scene root.</summary>
-    /// <summary>The covering screen with the town's tips and pictures, over everything else on the overlay.</summary>
-    static LoadingScreen BuildLoadingScreen(SceneObject overlay, TownWorld world)
+    /// <summary>
+    /// The composition root: makes the scene root "GameManager" with the parts <paramref name="options"/> asks for,
+    /// wired to each other. The town, the showcase, the measuring runs and the test fixtures all build their root here.
+    /// Call inside a scene build. Steps run in this order, which is also the order the parts are enabled in (frame
+    /// order among equals, see <see cref="GameFrameOrder"/>):
+    /// interface → input → jobs and managers → camera → panels → game manager → saving → settings (and its pages).
+    /// A new subsystem adds one <c>Add…</c> step below, its part in <see cref="GameParts"/> and its field in <see cref="GameRoot"/>.
+    /// </summary>
+    public static GameRoot BuildRoot(Scene scene, GameRootOptions options)
     {
-        var lists = world.layout?.data.lists;
-        var pictures = new List<Sprite>();
-        foreach (var name in lists?.pictures ?? [])
-            if (PictureFile.LoadSprite(name) is { } sprite) pictures.Add(sprite);
-        return UiPanels.LoadingScreen(overlay, lists?.tips ?? [], pictures, UiPanels.Spinner());
+        var r = new GameRoot(scene.CreateObject("GameManager"), options);
+        if (r.Has(GameParts.Interface)) AddInterface(scene, r);
+        if (r.Has(GameParts.Input)) r.input = r.root.AddComponent<InputManager>();
+        if (r.Has(GameParts.Jobs)) r.jobs = r.root.AddComponent<GameJobsCheck>();
+        AddManagers(r);
+        if (r.Has(GameParts.Camera)) AddCamera(scene, r);
+        if (r.Has(GameParts.Panels) && r.ui != null) r.panels = TownInterface.AddPanels(scene, r.ui);
+        if (!options.gameManager) return r;
+        AddGameManager(scene, r);
+        if (r.Has(GameParts.Saving)) AddSaving(r);
+        if (r.Has(GameParts.Settings)) AddSettings(scene, r);
+        if (r.panels != null && r.settings != null) TownInterface.AddSettingsPages(r);
+        return r;
     }
 
+    /// <summary>Dialogs and notices over the controls, the loading screen over everything, the UI manager holding them.</summary>
+    static void AddInterface(Scene scene, GameRoot r)
+    {
+        r.utilities = r.root.AddComponent<UiUtilities>();
+        var overlay = UiPanels.Canvas(scene, "OverlayCanvas", UiPanels.OverlayCanvasOrder).SceneObject;
+        overlay.Layer = GameLayers.UI;
+        r.overlay = overlay;
+        r.dialog = UiPanels.Dialog(overlay);
+        r.notices = UiPanels.Notice(overlay);
+        r.texts = r.root.AddComponent<TextManager>();
+        if (r.options.loadingScreen)
+        {
+            r.loadingScreen = BuildLoadingScreen(overlay, r.options);
+            r.loadingScreen.notificationDialog = r.dialog;
+        }
+        r.events = r.root.AddComponent<EventsAndBonusesUI>();
+        r.ui = r.root.AddComponent<UIManager>(u =>
+        {
+            u.notificationDialog = r.dialog;
+            u.popNotification = r.notices;
+            u.textManager = r.texts;
+            u.loadingScreen = r.loadingScreen;
+            u.eventsAndBonusesUI = r.events;
+        });
+    }
+
+    /// <summary>The covering screen with the town's tips and pictures, over everything else on the overlay.</summary>
+    static LoadingScreen BuildLoadingScreen(SceneObject overlay, GameRootOptions options)
+    {
+        var lists = options.world?.layout?.data.lists;
+        var pictures = new List<Sprite>();
+        if (options.pictures != null) pictures.AddRange(options.pictures);
+        else
+            foreach (var name in lists?.pictures ?? [])
+                if (PictureFile.LoadSprite(name) is { } sprite) pictures.Add(sprite);
+        return UiPanels.LoadingScreen(overlay, options.tips ?? lists?.tips ?? [], pictures, UiPanels.Spinner());
+    }
+
+    static void AddManagers(GameRoot r)
+    {
+        var o = r.root;
+        var all = r.Has(GameParts.Managers);
+        if (all)
+        {
+            // the town's lighting already runs on its clock: the game counts its days on that one
+            r.clock = o.Scene.FindComponent<TownLighting>(true)?.clock ?? o.AddComponent<GameTimeController>();
+            r.objectives = o.AddComponent<ObjectivesManager>();
+            r.daily = o.AddComponent<DailyRewards>();
+            r.selector = o.AddComponent<VehicleSelector>();
+            r.houses = o.AddComponent<HouseManager>();
+            r.properties = o.AddComponent<PropertyManager>();
+        }
+        if (r.Has(GameParts.Tutorial)) r.tutorial = o.AddComponent<TutorialManager>();
+        if (all)
+        {
+            r.boxes = o.AddComponent<BonusBoxesManager>();
+            r.traffic = o.AddComponent<TrafficManager>();
+            r.tuning = o.AddComponent<VehicleTuningManager>();
+            r.testDrive = o.AddComponent<TestDriveManager>();
+            r.bots = o.AddComponent<BotVehicles>();
+            r.character = o.AddComponent<CharacterManagement>();
+        }
+        if (r.Has(GameParts.Minimap))
+        {
+            var icons = r.options.icons;
+            r.minimap = o.AddComponent<Minimap>(m => { if (icons != null) m.gameIcons = icons; });
+            if (r.options.world != null) AddResetPoints(o, r.options.world);
+        }
+    }
+
+    /// <summary>The game camera; the town puts it behind the player once the player stands.</summary>
+    static void AddCamera(Scene scene, GameRoot r)
+    {
+        var camObject = scene.CreateObject("Main camera");
+        r.camera = camObject.AddComponent<Camera>(c => { c.FieldOfView = 60f; c.NearPlane = 0.2f; c.FarPlane = 900f; });
+        camObject.AddComponent<AudioListener>();
+        r.cameraController = camObject.AddComponent<CameraController>(c =>
+        {
+            c.cam = r.camera;
+            c.FPS = false;
+        });
+    }
+
+    static void AddGameManager(Scene scene, GameRoot r)
+    {
+        var options = r.options;
+        var gm = r.root.AddComponent<GameManager>(g =>
+        {
+            g.uIManager = r.ui;
+            g.inputManager = r.input;
+            g.gameJobs = r.jobs;
+            g.gametime = r.clock;
+            g.objectivesManager = r.objectives;
+            g.dailyRewards = r.daily;
+            g.vehicleSelector = r.selector;
+            g.houseManager = r.houses;
+            g.propertyManager = r.properties;
+            g.tutorialManager = r.tutorial;
+            g.bonusBoxesManager = r.boxes;
+            g.trafficManager = r.traffic;
+            g.VehicleTuningManager = r.tuning;
+            g.testDriveManager = r.testDrive;
+            g.botVehicles = r.bots;
+            g.characterManagement = r.character;
+            g.minimap = r.minimap;
+            g.cameraController = r.cameraController;
+            g.progressManager = options.progress;
+            g.resetPoint = options.world?.resetPoint ?? options.resetPoint;
+            options.configure?.Invoke(g);
+        });
+        r.gm = gm;
+        // palettes, the upgrade cost curve and the rim lists
+        options.catalogue?.ApplyTo(gm, scene.CreateObject("Rims", r.root));
+        if (r.ui != null) r.ui.GM = gm;
+        if (r.loadingScreen != null) r.loadingScreen.GM = gm;
+        if (r.input != null) r.input.GM = gm;
+        if (r.jobs != null) r.jobs.GM = gm;
+        if (r.cameraController != null) r.cameraController.GM = gm;
+    }
+
+    static void AddSaving(GameRoot r)
+    {
+        var gm = r.gm;
+        var progress = r.root.AddComponent<ProgressManager>(p => p.GM = gm);
+        r.progress = progress;
+        gm.progressManager = progress;
+        var gameEntity = r.root.AddComponent<SaveableEntity>(e => e.Id = GameManagerId);
+        r.root.AddComponent<PlayerStatistics>(s => s.GM = gm);
+        r.root.AddComponent<GameManagerInfo>(i => i.GM = gm);
+        progress.saveable.Add(gameEntity);
+    }
+
+    static void AddSettings(Scene scene, GameRoot r)
+    {
+        var settingsObject = scene.CreateObject("Settings");
+        r.settings = settingsObject.CreateChild("Setting menu").AddComponent<SettingMenu>(m =>
+        {
+            m.GM = r.gm;
+            m.inputManager = r.input;
+            m.cam = r.camera;
+        });
+        var entity = settingsObject.AddComponent<SaveableEntity>(e => e.Id = SettingsId);
+        settingsObject.AddComponent<SettingsInfo>(s => s.settings = r.settings);
+        r.progress?.saveable.Add(entity);
+    }
+
+    /// <summary>
+    /// The game in the built town: the scene root (<see cref="BuildRoot"/>), the player at the start home with the camera
+    /// behind, the on-screen controls and the player's vehicles. Call inside a scene build; the places are wired
+    /// afterwards by <see cref="AddPlaces"/>. Returns the scene root.
+    /// </summary>
     public static GameManager Build(Scene scene, TownWorld world, VehicleCatalogue? catalogue = null)
     {
         catalogue ??= VehicleCatalogue.Load();
@@ -44,81 +209,8 @@ public static class TownGameSetup
         // the log file, when the start menu has not opened it already (the town started directly)
         if (PlayerLog.Instance == null || PlayerLog.Instance.IsDestroyed) scene.CreateObject("PlayerLog").AddComponent<PlayerLog>();
 
-        var root = scene.CreateObject("GameManager");
-        root.AddComponent<UiUtilities>();
-        // dialogs and notices over the controls
-        var overlay = UiPanels.Canvas(scene, "OverlayCanvas", 20).SceneObject;
-        overlay.Layer = GameLayers.UI;
-        var dialog = UiPanels.Dialog(overlay);
-        var notices = UiPanels.Notice(overlay);
-        var texts = root.AddComponent<TextManager>();
-        var loading = BuildLoadingScreen(overlay, world);
-        loading.notificationDialog = dialog;
-        var events = root.AddComponent<EventsAndBonusesUI>();
-        var ui = root.AddComponent<UIManager>(u =>
-        {
-            u.notificationDialog = dialog;
-            u.popNotification = notices;
-            u.textManager = texts;
-            u.loadingScreen = loading;
-            u.eventsAndBonusesUI = events;
-        });
-        var input = root.AddComponent<InputManager>();
-        var jobs = root.AddComponent<GameJobsCheck>();
-        var clock = root.AddComponent<GameTimeController>();
-        var objectives = root.AddComponent<ObjectivesManager>();
-        var daily = root.AddComponent<DailyRewards>();
-        var selector = root.AddComponent<VehicleSelector>();
-        var houses = root.AddComponent<HouseManager>();
-        var properties = root.AddComponent<PropertyManager>();
-        var tutorial = root.AddComponent<TutorialManager>();
-        var boxes = root.AddComponent<BonusBoxesManager>();
-        var traffic = root.AddComponent<TrafficManager>();
-        var tuning = root.AddComponent<VehicleTuningManager>();
-        var testDrive = root.AddComponent<TestDriveManager>();
-        var bots = root.AddComponent<BotVehicles>();
-        var character = root.AddComponent<CharacterManagement>();
-        var minimap = root.AddComponent<Minimap>();
-
-        var camObject = scene.CreateObject("Main camera");
-        var camera = camObject.AddComponent<Camera>(c => { c.FieldOfView = 60f; c.NearPlane = 0.2f; c.FarPlane = 900f; });
-        camObject.AddComponent<AudioListener>();
-
-        var gm = root.AddComponent<GameManager>(g =>
-        {
-            g.uIManager = ui;
-            g.inputManager = input;
-            g.gameJobs = jobs;
-            g.gametime = clock;
-            g.objectivesManager = objectives;
-            g.dailyRewards = daily;
-            g.vehicleSelector = selector;
-            g.houseManager = houses;
-            g.propertyManager = properties;
-            g.tutorialManager = tutorial;
-            g.bonusBoxesManager = boxes;
-            g.trafficManager = traffic;
-            g.VehicleTuningManager = tuning;
-            g.testDriveManager = testDrive;
-            g.botVehicles = bots;
-            g.characterManagement = character;
-            g.minimap = minimap;
-            g.resetPoint = world.resetPoint;
-            g.colors.AddRange(catalogue.colors);
-            g.trafficColors.AddRange(catalogue.trafficColors);
-            g.upgradeCostCurve = catalogue.upgradeCostCurve;
-        });
-        ui.GM = gm;
-        loading.GM = gm;
-        input.GM = gm;
-        jobs.GM = gm;
-
-        var progress = root.AddComponent<ProgressManager>(p => p.GM = gm);
-        gm.progressManager = progress;
-        var gameEntity = root.AddComponent<SaveableEntity>(e => e.Id = GameManagerId);
-        root.AddComponent<PlayerStatistics>(s => s.GM = gm);
-        root.AddComponent<GameManagerInfo>(i => i.GM = gm);
-        progress.saveable.Add(gameEntity);
+        var r = BuildRoot(scene, GameRootOptions.Town(world, catalogue));
+        var gm = r.gm;
 
         // the player, at the start home
         var start = StartHome(world);
@@ -127,32 +219,14 @@ public static class TownGameSetup
         gm.player = player;
 
         // the game camera looks at the player from behind
-        camObject.Transform.Position = player.Transform.Position + Vector3.Transform(new Vector3(0f, 2.2f, -4f), player.Transform.Rotation);
-        var cameraController = camObject.AddComponent<CameraController>(c =>
-        {
-            c.GM = gm;
-            c.cam = camera;
-            c.FPS = false;
-        });
-        gm.cameraController = cameraController;
-        ControlsLayout.Build(scene, input);
+        r.cameraController!.Transform.Position = player.Transform.Position + Vector3.Transform(new Vector3(0f, 2.2f, -4f), player.Transform.Rotation);
+        TownInterface.AddHud(ControlsLayout.Build(scene, r.input!), r);
+        if (r.minimap != null) MinimapLayout.ForTown(scene, world, gm, r.minimap, r.input?.mapButton);
 
-        // the settings
-        var settingsObject = scene.CreateObject("Settings");
-        var menu = settingsObject.CreateChild("Setting menu").AddComponent<SettingMenu>(m =>
-        {
-            m.GM = gm;
-            m.inputManager = input;
-            m.cam = camera;
-        });
-        var settingsEntity = settingsObject.AddComponent<SaveableEntity>(e => e.Id = SettingsId);
-        settingsObject.AddComponent<SettingsInfo>(s => s.settings = menu);
-        progress.saveable.Add(settingsEntity);
-
-        AddPlaces(world, gm, progress);
-        AddJobs(scene, world, gm, catalogue);
-        var cars = AddVehicles(scene, world, catalogue, gm, progress, start);
-        root.AddComponent<TownGameStart>(s =>
+        var cars = AddVehicles(scene, world, catalogue, gm, r.progress!, start);
+        if (r.traffic != null) AddTraffic(scene, world, catalogue, gm, r.traffic);
+        AddJobs(scene, world, r, catalogue);
+        r.root.AddComponent<TownGameStart>(s =>
         {
             s.GM = gm;
             s.vehicles.AddRange(cars);
@@ -161,11 +235,23 @@ public static class TownGameSetup
     }
 
     /// <summary>The jobs, the activity registry's lists, the job trailer and the shared event panels.</summary>
-    static void AddJobs(Scene scene, TownWorld world, GameManager gm, VehicleCatalogue catalogue)
+    static void AddJobs(Scene scene, TownWorld world, GameRoot r, VehicleCatalogue catalogue)
     {
-        if (gm.uIManager != null) EventPanels.Build(UiPanels.Canvas(scene, "EventCanvas", 15).SceneObject, gm.uIManager, gm);
-        if (gm.gameJobs != null) TownJobs.Add(scene, world, gm, gm.gameJobs, catalogue);
+        if (r.ui != null) EventPanels.Build(r.panels?.SceneObject ?? r.overlay!, r.ui, r.gm);
+        if (r.jobs != null) TownJobs.Add(scene, world, r.gm, r.jobs, catalogue);
     }
+
+    /// <summary>The route finder's reset points, where the reset button puts a stuck vehicle back on the road.</summary>
+    static void AddResetPoints(SceneObject root, TownWorld world)
+    {
+        var paths = root.GetComponent<PathFinding>() ?? root.AddComponent<PathFinding>();
+        foreach (var p in world.resetPoints)
+            if (!paths.resetPoints.Contains(p)) paths.resetPoints.Add(p);
+    }
+
+    /// <summary>Traffic cars, parked cars and pedestrians in their pools, and the town's spawn points and parking places.</summary>
+    static void AddTraffic(Scene scene, TownWorld world, VehicleCatalogue catalogue, GameManager gm, TrafficManager traffic) =>
+        TrafficSetup.Fill(scene, world, catalogue, gm, traffic);
 
     /// <summary>The cloud stand-in becomes the game services' saved games only for a player who has signed in;
     /// everyone else saves to the local file. A host that registered its own service keeps it.</summary>
@@ -222,8 +308,11 @@ public static class TownGameSetup
         });
     }
 
-    static void AddPlaces(TownWorld world, GameManager gm, ProgressManager progress)
+    /// <summary>The house and property zones of the town wired to the game, with their saving entities. Call inside a scene build, after <see cref="Build"/>.</summary>
+    public static void AddPlaces(TownWorld world, GameManager gm)
     {
+        var progress = gm.progressManager;
+        if (progress == null) return;
         var places = world.layout?.places;
         if (places == null) return;
         foreach (var p in places)

@@ -3,7 +3,11 @@ namespace Vantreo.Game;
 /// <summary>The few file operations the save store needs, so a test can put a full or read-only disk behind it.</summary>
 public interface ISaveFileSystem
 {
+    /// <summary>Whether anything is at the path (a folder too).</summary>
     bool Exists(string path);
+
+    /// <summary>Whether a file (not a folder) is at the path.</summary>
+    bool IsFile(string path) => Exists(path);
 
     /// <summary>All bytes of a file; a file longer than <paramref name="maxBytes"/> is refused with an <see cref="IOException"/>.</summary>
     byte[] ReadAll(string path, int maxBytes);

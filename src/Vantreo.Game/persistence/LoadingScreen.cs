@@ -5,7 +5,8 @@ namespace Vantreo.Game;
 
 /// <summary>
 /// The screen that covers scene switches, teleports and the way into and out of full-screen activities. <see cref="Open"/>
-/// holds the switch until the saved game is loaded (at most 15 s, then an error the player can only answer by quitting),
+/// holds the switch until the saved game is loaded (after 15 s an error dialog offers to quit; a new game chosen in the
+/// save's own dialog lets the sequence go on),
 /// then runs the caller's three steps while the picture is covered: with t = 1 when fast, else 5, the start step after
 /// 0.4 t, the loading step 0.3 t later, the finish step 0.15 t later, and the fade out 0.15 t after that.
 /// An <see cref="Open"/> while a sequence runs waits for it to end and then runs its own.
@@ -105,7 +106,8 @@ public class LoadingScreen : Component
                 var dialog = notificationDialog ?? Game()?.uIManager?.notificationDialog;
                 dialog?.AddNotification(ErrorTitle, ErrorText, ErrorButton, QuitGame);
             }
-            yield break; // the screen stays up
+            // the screen stays up until the player answers; a new game from the dialog lets the sequence go on
+            while (!SaveLoaded()) yield return null;
         }
 
         Audio.MasterVolume = 0f;

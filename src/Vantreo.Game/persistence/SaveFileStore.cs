@@ -28,6 +28,12 @@ public sealed class SaveFileStore
     /// <summary>Writes a whole saved game. False (and logged) when the disk refused it; the files are then unchanged.</summary>
     public bool Write(byte[] bytes)
     {
+        if (bytes.Length > SaveFormat.HeaderSize + SaveFormat.MaxPayload)
+        {
+            // the reader would refuse it at the next start; the files on the disk stay the better choice
+            Log.Error($"The game could not be saved to {MainPath}: the saved game is {bytes.Length} bytes, more than a saved game can hold.");
+            return false;
+        }
         try { files.WriteDurable(TempPath, bytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -61,7 +67,12 @@ public sealed class SaveFileStore
             state = new Dictionary<string, object>(StringComparer.Ordinal);
             return SaveLoadOutcome.Fresh;
         }
-        if (hasMain && TryRead(MainPath, out state)) return SaveLoadOutcome.Loaded;
+        if (hasMain && TryRead(MainPath, out state))
+        {
+            // a folder as the backup would make every later save fail at the replace
+            if (hasBackup && !files.IsFile(BackupPath)) KeepAside(BackupPath);
+            return SaveLoadOutcome.Loaded;
+        }
         if (hasBackup && TryRead(BackupPath, out state))
         {
             Log.Warning($"The saved game was read from its backup {BackupPath}.");

@@ -12,6 +12,7 @@ public sealed class FileRemoteConfigService : IRemoteConfigService
 {
     public const string DefaultContentPath = "content/remote-config.json";
     public const string PathSetting = "RemoteConfigPath";
+    public const int MaxBytes = GuardedFile.ConfigMaxBytes;
 
     readonly Func<string> readText;
     Dictionary<string, string> values = new(StringComparer.Ordinal);
@@ -22,7 +23,7 @@ public sealed class FileRemoteConfigService : IRemoteConfigService
     public static FileRemoteConfigService FromSettings(StoredSettings settings) => new(() =>
     {
         var path = settings.GetString(PathSetting);
-        if (!string.IsNullOrWhiteSpace(path)) return File.Exists(path) ? File.ReadAllText(path) : "{}";
+        if (!string.IsNullOrWhiteSpace(path)) return GuardedFile.IsPresent(path) ? GuardedFile.ReadAllText(path, MaxBytes) : "{}";
         return ContentStore.Exists(DefaultContentPath) ? ContentStore.ReadText(DefaultContentPath) : "{}";
     });
 

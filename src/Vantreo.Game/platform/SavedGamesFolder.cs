@@ -67,9 +67,9 @@ public sealed partial class SavedGamesFolder : ISavedGames
             try
             {
                 var path = DataPath(game.Name);
-                callback(SavedGameRequestStatus.Success, File.Exists(path) ? File.ReadAllBytes(path) : []);
+                callback(SavedGameRequestStatus.Success, GuardedFile.IsPresent(path) ? ReadData(path) : []);
             }
-            catch (IOException e)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Log.Error($"Cloud stand-in could not read '{game.Name}': {e.Message}");
                 callback(SavedGameRequestStatus.InternalError, []);
@@ -170,7 +170,7 @@ public sealed partial class SavedGamesFolder : ISavedGames
         }
         if (bestBase != null && bestBase != Path.Combine(folder, name))
         {
-            var data = File.Exists(bestBase + ".data") ? File.ReadAllBytes(bestBase + ".data") : [];
+            var data = GuardedFile.IsPresent(bestBase + ".data") ? ReadData(bestBase + ".data") : [];
             WriteVersion(name, data, bestMeta!);
         }
         foreach (var metaPath in conflicts)
@@ -200,8 +200,15 @@ public sealed partial class SavedGamesFolder : ISavedGames
 
     static SavedGameMetadata? ReadMeta(string path, string name)
     {
-        if (!File.Exists(path)) return null;
-        var lines = File.ReadAllText(path, Encoding.UTF8).Split('\n', 3);
+        if (!GuardedFile.IsPresent(path)) return null;
+        string text;
+        try { text = GuardedFile.ReadAllText(path, 64 * 1024); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Cloud stand-in metadata {path} cannot be read ({e.Message}); the version counts as unplayed.");
+            return new SavedGameMetadata(name, TimeSpan.Zero, "", DateTime.MinValue, false);
+        }
+        var lines = text.Split('\n', 3);
         if (lines.Length < 2
             || !long.TryParse(lines[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var played) || played < 0
             || !long.TryParse(lines[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var modified)
@@ -217,13 +224,12 @@ public sealed partial class SavedGamesFolder : ISavedGames
     static void AtomicWrite(string path, byte[] bytes)
     {
         var tmp = path + ".tmp";
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            fs.Write(bytes);
-            fs.Flush(true);
-        }
+        GuardedFile.WriteNew(tmp, bytes, durable: true);
         File.Move(tmp, path, true);
     }
+
+    // the same limit the local saved game has
+    static byte[] ReadData(string path) => GuardedFile.ReadAllBytes(path, SaveFormat.HeaderSize + SaveFormat.MaxPayload);
 
     string DataPath(string name) => Path.Combine(folder, name + ".data");
     string MetaPath(string name) => Path.Combine(folder, name + ".meta");

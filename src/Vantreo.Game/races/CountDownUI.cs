@@ -7,11 +7,11 @@ namespace Vantreo.Game;
 /// The countdown before a race: the camera's intro move under letterbox bars, then "3", "2", "1", "GO!" a second
 /// each; the opponents are set off and the player's car released one second after "GO!".
 /// </summary>
-public class CountDownUI : Component
+public class CountDownUI : Component, IUiPanel
 {
     public static readonly string[] Steps = ["<color=#DD0031>3</color>", "<color=#DD0031>2</color>", "<color=#DD0031>1</color>", "<color=white>GO!</color>"];
 
-    public bool IsOpen;
+    public bool IsOpen { get; private set; }
     public CanvasGroup? canvasGroup;
     public UiText? text;
     public SceneObject? mainPanel;

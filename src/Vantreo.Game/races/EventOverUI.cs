@@ -6,9 +6,9 @@ namespace Vantreo.Game;
 /// The results panel of a race event or a job: the title with the result, the stars, the time and the reward lines.
 /// Its close button pays (once) and leaves the activity.
 /// </summary>
-public class EventOverUI : Component
+public class EventOverUI : Component, IUiPanel
 {
-    public bool IsOpen;
+    public bool IsOpen { get; private set; }
     public CanvasGroup? canvasGroup;
     public SceneObject? mainPanel;
     public UiText? eventTitle, description;

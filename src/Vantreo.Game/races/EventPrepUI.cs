@@ -6,7 +6,7 @@ namespace Vantreo.Game;
 /// The preparation panel of a race event or a job: its title, what it asks, the opponents (races) and the reward,
 /// with the start and close buttons. Each opening fills it again (a job draws its route anew).
 /// </summary>
-public class EventPrepUI : Component
+public class EventPrepUI : Component, IUiPanel
 {
     /// <summary>One opponent slot.</summary>
     public class Oponents
@@ -16,7 +16,7 @@ public class EventPrepUI : Component
         public UiText? score;
     }
 
-    public bool IsOpen;
+    public bool IsOpen { get; private set; }
     public CanvasGroup? canvasGroup;
     public SceneObject? mainPanel;
     public UiText? title, description;

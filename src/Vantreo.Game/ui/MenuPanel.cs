@@ -2,37 +2,49 @@ using Vantreo.Engine;
 
 namespace Vantreo.Game;
 
-/// <summary>The fading panel: shown at once and faded in; faded out and only then hidden (it counts as open during the fade).</summary>
-public class MenuPanel : Component
+/// <summary>
+/// The fading panel every screen of the interface is built on: <see cref="Open"/> shows <see cref="mainPanel"/> and
+/// fades it in over 0.3 s; <see cref="Close"/> fades it out and only then hides it and clears <see cref="IsOpen"/>
+/// (it counts as open during the fade). Reopened during its closing fade, it simply stays open.
+/// A screen with content of its own derives from it and fills <see cref="OnOpened"/>/<see cref="OnClosed"/>.
+/// </summary>
+public class MenuPanel : Component, IUiPanel
 {
     public bool IsOpen;
     public CanvasGroup? canvasGroup;
     public SceneObject? mainPanel;
     public UiRect? mainPanelRectTransform;
 
-    // a close whose fade ends after the panel was opened again must not hide it
-    int opens;
+    PanelFader? fader;
+
+    bool IUiPanel.IsOpen => IsOpen;
+
+    PanelFader Fader => fader ??= new PanelFader(this);
 
     public void Open()
     {
-        opens++;
-        mainPanel?.SetActive(true);
         IsOpen = true;
-        UiUtilities.Instance?.UiFade(canvasGroup, FadeType.FadeIn);
+        Fader.Show(mainPanel, canvasGroup);
+        OnOpened();
     }
 
     public void Close()
     {
-        if (!IsOpen) { Hide(); return; }
-        var at = opens;
-        var ui = UiUtilities.Instance;
-        if (ui == null) { Hide(); return; }
-        ui.UiFade(canvasGroup, FadeType.FadeOut, () => { if (opens == at) Hide(); });
+        if (!IsOpen)
+        {
+            Fader.Snap(mainPanel, canvasGroup, false);
+            return;
+        }
+        Fader.Hide(mainPanel, canvasGroup, () =>
+        {
+            IsOpen = false;
+            OnClosed();
+        });
     }
 
-    void Hide()
-    {
-        mainPanel?.SetActive(false);
-        IsOpen = false;
-    }
+    /// <summary>Right after the panel was opened (refresh its content here).</summary>
+    protected virtual void OnOpened() { }
+
+    /// <summary>When the closing fade has ended and the panel is hidden.</summary>
+    protected virtual void OnClosed() { }
 }

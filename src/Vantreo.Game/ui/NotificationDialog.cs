@@ -42,6 +42,9 @@ public class NotificationDialog : Component
     /// <summary>The request on screen, or null.</summary>
     public Request? Showing { get; private set; }
 
+    /// <summary>The button Enter presses: the confirm button, or the decline button once the player moved to it.</summary>
+    public bool DeclineSelected { get; private set; }
+
     // set by the first press of the shown dialog; a second press (a double click during the slide) is ignored
     bool answered;
     Action? close;
@@ -118,6 +121,7 @@ public class NotificationDialog : Component
             icon.Sprite = r.picture;
             icon.SceneObject.SetActive(r.picture != null);
         }
+        SelectDecline(false);
         if (confirmText != null) confirmText.Text = r.confirmText ?? "";
         decline?.SceneObject.SetActive(r.declineText != null);
         if (declineText != null) declineText.Text = r.declineText ?? "";
@@ -133,6 +137,34 @@ public class NotificationDialog : Component
         if (gm == null || gm.IsDestroyed) return false;
         var screen = gm.uIManager?.loadingScreen;
         return screen != null && screen.IsOpen && (gm.progressManager?.loaded ?? true);
+    }
+
+    // the keyboard works the shown dialog: left/right (or Tab) move between the two buttons, Enter or Space presses one
+    protected override void OnFrame()
+    {
+        if (Showing == null || answered) return;
+        var input = Input;
+        var two = decline != null && decline.SceneObject.ActiveSelf;
+        if (two)
+        {
+            // the decline button sits on the left
+            if (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.A)) SelectDecline(true);
+            else if (input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.D)) SelectDecline(false);
+            else if (input.GetKeyDown(Key.Tab)) SelectDecline(!DeclineSelected);
+        }
+        if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter) || input.GetKeyDown(Key.Space))
+        {
+            if (two && DeclineSelected) Decline();
+            else Confirm();
+        }
+    }
+
+    void SelectDecline(bool on)
+    {
+        DeclineSelected = on;
+        // the button Enter would press is lit
+        if (confirm != null) confirm.State = on ? KestButtonState.Normal : KestButtonState.Highlight;
+        if (decline != null) decline.State = on ? KestButtonState.Highlight : KestButtonState.Normal;
     }
 
     /// <summary>The confirm button.</summary>
@@ -167,6 +199,8 @@ public class NotificationDialog : Component
     /// <summary>Shows the panel.</summary>
     public void Open()
     {
+        // over whatever was built after it on the same canvas (the loading screen during the first load)
+        SceneObject.Transform.SetAsLastSibling();
         mainPanel?.SetActive(true);
         IsOpen = true;
     }

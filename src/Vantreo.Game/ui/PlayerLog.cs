@@ -14,6 +14,8 @@ public class PlayerLog : Component
     public const string FileName = "GameLog.txt";
     public const string OldFileName = "GameLog.1.txt";
     public const long DefaultMaxBytes = 4L * 1024 * 1024;
+    /// <summary>A message (or stack text) longer than this is cut, so one runaway line cannot fill the file.</summary>
+    public const int MaxMessageLength = 8 * 1024;
 
     public static PlayerLog? Instance;
 
@@ -66,17 +68,22 @@ public class PlayerLog : Component
     void Write(LogType type, string? message, string? stackText)
     {
         entry.Clear();
-        entry.Append(TypeName(type)).Append(": ").Append(message ?? "Null Reference").Append('\n').Append(stackText ?? "").Append('\n');
+        entry.Append(TypeName(type)).Append(": ");
+        AppendCut(message ?? "Null Reference");
+        entry.Append('\n');
+        AppendCut(stackText ?? "");
+        entry.Append('\n');
         var bytes = Encoding.UTF8.GetBytes(entry.ToString());
         try
         {
-            if (length < 0) length = File.Exists(logFilePath) ? new FileInfo(logFilePath).Length : 0;
+            if (length < 0) length = File.Exists(logFilePath) && !GuardedFile.IsLink(logFilePath) ? new FileInfo(logFilePath).Length : 0;
             if (length > 0 && length + bytes.Length > MaxBytes)
             {
                 File.Move(logFilePath, Path.Combine(Path.GetDirectoryName(logFilePath) ?? "", OldFileName), overwrite: true);
                 length = 0;
             }
-            using (var f = new FileStream(logFilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite))
+            // a link in the log's place is replaced by a file of its own, never written through
+            using (var f = GuardedFile.OpenAppend(logFilePath))
                 f.Write(bytes);
             length += bytes.Length;
         }
@@ -86,5 +93,11 @@ public class PlayerLog : Component
             failedWrites++;
             length = -1;
         }
+    }
+
+    void AppendCut(string text)
+    {
+        if (text.Length <= MaxMessageLength) { entry.Append(text); return; }
+        entry.Append(text, 0, MaxMessageLength).Append("… (").Append(text.Length - MaxMessageLength).Append(" more characters)");
     }
 }

@@ -91,6 +91,7 @@ public class SettingMenu : Component
     public void Traffic(int i)
     {
         traffic = i;
+        if (Game()?.trafficManager is { } manager) manager.density = TrafficDensity;
         ChoiceButtons(trafficButons, i, capUnderPowerSaving: true);
         Click();
     }

@@ -5,19 +5,6 @@ namespace Vantreo.Game;
 // the screen flow around a race event or a job: preparation panel, start, countdown, results, settlement, leave
 public partial class UIManager
 {
-    public EventPrepUI? eventPrep;
-    public EventOverUI? eventOver;
-    public CountDownUI? countDown;
-
-    /// <summary>A job or an event was unlocked by the run just finished; announced when its results panel closes.</summary>
-    public bool newJob, newEvent;
-    /// <summary>The current event or job pays 50 % extra (a rewarded advertisement was watched); cleared on leaving.</summary>
-    public bool freeMoneyBonusJob;
-    /// <summary>The results panel is being closed: a second press is ignored until the leave step is over.</summary>
-    public bool eventOverisProcessing;
-    /// <summary>Keeps the HUD hidden even with no panel open (a race's finish).</summary>
-    public bool hideMainCanvas;
-
     /// <summary>Opens the preparation panel (after the activity's entry checks).</summary>
     public void OpenEventPanel() => eventPrep?.Open();
 
@@ -48,8 +35,8 @@ public partial class UIManager
     public void EventOverUpdate()
     {
         if (eventOver == null) return;
-        if (eventOver.IsOpen) eventOver.UpdatePanel();
-        else eventOver.Open();
+        if (eventOver.IsOpen && eventOver is EventOverUI results) results.UpdatePanel();
+        else if (!eventOver.IsOpen) eventOver.Open();
     }
 
     public void OpenEventOverPanel() => EventOverUpdate();
@@ -60,7 +47,7 @@ public partial class UIManager
         if (eventOverisProcessing) return;
         eventOverisProcessing = true;
         UiUtilities.Instance?.PlaySound("Click");
-        if (eventOver != null) eventOver.FadeOut(CloseEvent);
+        if (eventOver is EventOverUI results) results.FadeOut(CloseEvent);
         else CloseEvent();
         Game()?.gameJobs?.Settle();
     }
@@ -75,7 +62,7 @@ public partial class UIManager
         gm?.currentRaceEvent?.LeaveRace();
         gm?.currentJobSystem?.LeaveJob();
         freeMoneyBonusJob = false;
-        JobRouteGuide.Clear(gm);
+        JobRouteGuide.Reset(gm);
         gm?.car?.SetState(VehicleState.None);
         if (gm?.player != null) gm.player.action = Player.Action.None;
         gm?.progressManager?.updateObjectives?.Invoke();

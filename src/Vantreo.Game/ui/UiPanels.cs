@@ -65,6 +65,39 @@ public static class UiPanels
         return b;
     }
 
+    static readonly KestButtonProfile MenuButtonLook = new()
+    {
+        normalColor = ButtonColor,
+        pressedColor = new Color(1f, 0.55f, 0.1f),
+        disabledColor = new Color(0.3f, 0.32f, 0.36f, 0.6f),
+    };
+
+    static readonly KestButtonProfile SecondButtonLook = new()
+    {
+        normalColor = SecondButtonColor,
+        pressedColor = new Color(1f, 0.55f, 0.1f),
+        disabledColor = new Color(0.3f, 0.32f, 0.36f, 0.6f),
+    };
+
+    /// <summary>A game button with a label (tinted by its state: the chosen one of a row shows Selected);
+    /// <paramref name="onClick"/> runs on a click or a bound key.</summary>
+    public static KestButton LabelButton(SceneObject parent, string name, string label, Vector2 anchor, Vector2 size, Vector2 position, Action? onClick,
+        bool second = false, float fontSize = 36f)
+    {
+        var r = Rect(parent, name, anchor, size, position);
+        var image = Image(r, second ? SecondButtonColor : ButtonColor);
+        var b = r.SceneObject.AddComponent<KestButton>(k =>
+        {
+            k.Image = image;
+            k.targetRectTransform = r;
+            k.profile = second ? SecondButtonLook : MenuButtonLook;
+            k.Transition = KestButtonTransition.Color;
+            k.onClick = onClick;
+        });
+        Text(r.SceneObject, "Label", label, fontSize);
+        return b;
+    }
+
     /// <summary>The modal dialog: a shade over the screen and a centred panel with title, picture, body and two buttons.</summary>
     public static NotificationDialog Dialog(SceneObject canvas)
     {
@@ -176,17 +209,56 @@ public static class UiPanels
         return spinner = Sprite.FromTexture(t);
     }
 
+    /// <summary>Sort order of the HUD canvas (the on-screen controls and the HUD texts).</summary>
+    public const int MainCanvasOrder = 10;
+    /// <summary>Sort order of the panels canvas: over the HUD, under the dialog, notices and loading screen.</summary>
+    public const int PanelsCanvasOrder = 15;
+    /// <summary>Sort order of the overlay: dialog, notices, loading screen.</summary>
+    public const int OverlayCanvasOrder = 20;
+
+    /// <summary>The canvas every full-screen panel lives on (menu, settings, map, store, results…).</summary>
+    public static Canvas PanelsCanvas(Scene scene)
+    {
+        var c = Canvas(scene, "PanelsCanvas", PanelsCanvasOrder);
+        c.SceneObject.Layer = GameLayers.UI;
+        return c;
+    }
+
     /// <summary>A fading panel; its content goes under <see cref="MenuPanel.mainPanel"/>.</summary>
-    public static MenuPanel Panel(SceneObject parent, string name, Vector2 anchor, Vector2 size, Vector2 position = default)
+    public static MenuPanel Panel(SceneObject parent, string name, Vector2 anchor, Vector2 size, Vector2 position = default) =>
+        Panel<MenuPanel>(parent, name, anchor, size, position);
+
+    /// <summary>A fading panel of a screen's own kind (a <see cref="MenuPanel"/> with content of its own), hidden until opened.</summary>
+    public static T Panel<T>(SceneObject parent, string name, Vector2 anchor, Vector2 size, Vector2 position = default, Action<T>? setup = null)
+        where T : MenuPanel, new()
     {
         var holder = Stretched(parent, name);
         var r = Rect(holder.SceneObject, "MainPanel", anchor, size, position);
         var group = r.SceneObject.AddComponent<CanvasGroup>();
-        return holder.SceneObject.AddComponent<MenuPanel>(m =>
+        return holder.SceneObject.AddComponent<T>(m =>
         {
             m.mainPanel = r.SceneObject;
             m.canvasGroup = group;
             m.mainPanelRectTransform = r;
+            setup?.Invoke(m);
+        });
+    }
+
+    /// <summary>A full-screen fading panel: a shade over everything and a centred body of <paramref name="size"/>.</summary>
+    public static T Screen<T>(SceneObject parent, string name, Vector2 size, Action<T>? setup = null) where T : MenuPanel, new()
+    {
+        var holder = Stretched(parent, name);
+        var main = Stretched(holder.SceneObject, "MainPanel");
+        Image(main, Shade);
+        var group = main.SceneObject.AddComponent<CanvasGroup>();
+        var body = Rect(main.SceneObject, "Body", new Vector2(0.5f, 0.5f), size);
+        Image(body, PanelColor);
+        return holder.SceneObject.AddComponent<T>(m =>
+        {
+            m.mainPanel = main.SceneObject;
+            m.canvasGroup = group;
+            m.mainPanelRectTransform = body;
+            setup?.Invoke(m);
         });
     }
 }

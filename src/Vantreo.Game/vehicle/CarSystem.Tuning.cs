@@ -265,8 +265,8 @@ public partial class CarSystem
         t.postShiftBan = 0.7f - 0.6f * F(LTransmission);
         t.inclineEffect = 0f;
         t.driftMode = driftMode && driftUpgradeAllowed;
-        // traction control keeps a launch from smoking the driven tyres; drifting wants them spinning
-        cc.tractionControl.enabled = !t.driftMode;
+        // traction control keeps a launch from smoking the driven tyres; drifting wants them spinning; the player may turn it off
+        cc.tractionControl.enabled = !t.driftMode && (AI || TractionControl.IsOn(Runtime));
 
         currentMaxSpeed = MaxSpeedFor(LTransmission);
         var scale = gm?.dimmensionsScale ?? 1.5f;
@@ -278,6 +278,10 @@ public partial class CarSystem
         b.brakeOnReverseDirection = false;
         b.brakeWhileDisabled = true;
         b.brakeWhileIdle = true;
+        // left without pedals at walking pace the car comes to rest (as an automatic on the brake would)
+        b.coastBrake = 0.12f;
+        b.coastBrakeSpeed = 2.5f;
+        b.idleSpeed = 0.5f;
         b.actuationTime = 0.01f;
         // every brake level counts, like every other upgrade ratio
         brakesRatio = LBrakes / 3f;

@@ -11,6 +11,7 @@ namespace Vantreo.Game;
 /// every physics step, exhaust flames, water contact and the fuel and nitrous hookups. It configures the
 /// vehicle physics controller (see the tuning half of this class) and feeds it from the game's state.
 /// </summary>
+[FrameOrder(GameFrameOrder.Vehicle)]
 public partial class CarSystem : Component
 {
     /// <summary>A brake disk that glows with heat.</summary>
@@ -260,16 +261,17 @@ public partial class CarSystem : Component
     }
 
     /// <summary>Hands the body to the scene root's safe teleport; the rotation is <paramref name="yaw"/> degrees about the vertical.</summary>
-    public void Teleport(Vector3 position, float yaw, Action? onTeleport)
+    /// <summary>Starts a safe teleport; false when none could start (then <paramref name="onTeleport"/> is never called).</summary>
+    public bool Teleport(Vector3 position, float yaw, Action? onTeleport)
     {
         var body = Body;
         var gm = Gm;
         if (body == null || gm == null)
         {
             Log.Warning($"Teleport of '{Name}' skipped: it has {(body == null ? "no rigid body" : "no scene root")}.");
-            return;
+            return false;
         }
-        gm.TeleportVehicle(body, position, MathUtil.FromEulerDegrees(0f, yaw, 0f), onTeleport);
+        return gm.TeleportVehicle(body, position, MathUtil.FromEulerDegrees(0f, yaw, 0f), onTeleport);
     }
 
     /// <summary>Opens the gas-station refuel dialog (the tank ran dry).</summary>
@@ -506,7 +508,8 @@ public partial class CarSystem : Component
         yield return Wait.Seconds(0.1f);
         flashPlaying = false;
         isExhaustFlamePoping = false;
-        if (chain && Runtime.Random.Value < 0.3f) StartFlash(true);
+        // a chained flash always brings one more, which itself chains on only now and then
+        if (chain) StartFlash(Runtime.Random.Value < 0.3f);
         exhaustFlamesCount--;
     }
 

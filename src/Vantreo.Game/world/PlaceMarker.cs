@@ -8,6 +8,7 @@ namespace Vantreo.Game;
 /// <see cref="IconAtlas"/> (a house over a house, fuel over a gas station, a box over a job, a flag over a race…).
 /// It is unlit, so it reads the same by day and by night, and sits on the marker's own layer, which the game's cameras draw.
 /// </summary>
+[FrameOrder(GameFrameOrder.Hud)]
 public sealed class PlaceMarker : Component
 {
     /// <summary>Width and height in metres up close: about 45 pixels high on a 720-line screen from 60 m away.</summary>

@@ -5,18 +5,21 @@ namespace Vantreo.Game;
 
 /// <summary>
 /// Loads the town's data, expands it (<see cref="TownLayout"/>) and fills a scene with it: the lane network joined through
-/// road connectors, the walkway graph, spawners, parking places, places and their points, jobs, races and ambient objects.
-/// Problems found by <see cref="TownValidator"/> are logged; the town still loads as far as it can.
+/// road connectors, the walkway graph, spawners, parking places, places and their points, jobs, races and ambient objects,
+/// then the scenery. Problems found by <see cref="TownValidator"/> are logged; the town still loads as far as it can.
+/// This is the town alone; the game's town scene puts the game into it afterwards.
 /// </summary>
 public static class TownBuilder
 {
-    [NamedScene("town", BuildIndex = 1)]
     public static IEnumerable<float> Build(Scene scene) => Build(scene, TownData.Load);
 
     public static IEnumerable<float> Build(Scene scene, TownData? data) => Build(scene, data != null ? () => data : TownData.Load);
 
-    /// <summary>Builds the town from whatever <paramref name="load"/> reads; unreadable data leaves an empty scene and an error in the log.</summary>
-    internal static IEnumerable<float> Build(Scene scene, Func<TownData> load)
+    /// <summary>
+    /// Builds the town from whatever <paramref name="load"/> reads; unreadable data leaves an empty scene and an error in
+    /// the log. With <paramref name="viewCamera"/> a camera to look at the town from is added when the scene has none.
+    /// </summary>
+    public static IEnumerable<float> Build(Scene scene, Func<TownData> load, bool scenery = true, bool viewCamera = true)
     {
         TownData? data = null;
         string? failure = null;
@@ -42,34 +45,17 @@ public static class TownBuilder
         world.problems = TownValidator.Validate(world);
         foreach (var p in world.problems) Log.Error($"Town data: {p}");
         yield return 0.75f;
-        AddGame(scene, world);
-        yield return 0.8f;
-        foreach (var step in TownScenery.Build(scene, world)) yield return 0.8f + 0.2f * step;
+        if (scenery) foreach (var step in TownScenery.Build(scene, world)) yield return 0.75f + 0.25f * step;
+        if (viewCamera) TownScenery.AddViewCamera(scene, world);
         yield return 1f;
     }
 
-    /// <summary>Builds the whole town at once (tests, measuring runs); with <paramref name="game"/> the game is set up in it as when played.</summary>
-    public static TownWorld BuildNow(Scene scene, TownData? data = null, bool scenery = true, bool game = false)
+    /// <summary>Builds the whole town at once (tests, measuring runs): the same steps as <see cref="Build(Scene, Func{TownData}, bool, bool)"/>, drained.</summary>
+    public static TownWorld BuildNow(Scene scene, TownData? data = null, bool scenery = true)
     {
         data ??= TownData.Load();
-        var layout = new TownLayout(data);
-        scene.BeginBuild();
-        TownWorld world;
-        try { world = Fill(scene, layout); }
-        finally { scene.EndBuild(); }
-        world.problems = TownValidator.Validate(world);
-        foreach (var p in world.problems) Log.Error($"Town data: {p}");
-        if (game) AddGame(scene, world);
-        if (scenery) foreach (var _ in TownScenery.Build(scene, world)) { }
-        return world;
-    }
-
-    /// <summary>The game as played in the town: scene root, player, vehicles, saving (before the scenery, so its camera is the one used).</summary>
-    static void AddGame(Scene scene, TownWorld world)
-    {
-        scene.BeginBuild();
-        try { TownGameSetup.Build(scene, world); }
-        finally { scene.EndBuild(); }
+        foreach (var _ in Build(scene, () => data, scenery)) { }
+        return TownWorld.Of(scene)!;
     }
 
     static Quaternion Yaw(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f);
@@ -120,26 +106,37 @@ public static class TownBuilder
         foreach (var l in layout.lamps) world.lamps.Add(Put(lamps, l.name, l.pose).Transform);
 
         var furniture = root.CreateChild("Junctions");
-        foreach (var z in layout.stopZones)
-        {
-            var o = Zone(Put(furniture, z.name, z.pose), z.size, world);
-            foreach (var (affected, rays) in z.directions)
+        foreach (var (zones, type) in new[] { (layout.stopZones, TrafficSign.Type.StopSign), (layout.yieldZones, TrafficSign.Type.ChangeDirection) })
+            foreach (var z in zones)
             {
-                var d = o.CreateChild(affected.ToString());
-                for (var i = 0; i < rays.Count; i++)
+                var o = Zone(Put(furniture, z.name, z.pose), z.size, world);
+                var signs = o.AddComponent<TrafficSigns>(s => s.type = type);
+                world.signZones.Add(signs);
+                foreach (var (affected, rays) in z.directions)
                 {
-                    var r = d.CreateChild($"Detection {i}");
-                    r.Transform.Position = rays[i].position;
-                    r.Transform.Rotation = Yaw(rays[i].yaw);
+                    var d = o.CreateChild(affected.ToString());
+                    var check = new TrafficSigns.CheckDirection { directionAffected = affected };
+                    for (var i = 0; i < rays.Count; i++)
+                    {
+                        var r = d.CreateChild($"Detection {i}");
+                        r.Transform.Position = rays[i].position;
+                        r.Transform.Rotation = Yaw(rays[i].yaw);
+                        check.trafficDetections.Add(r.Transform);
+                    }
+                    signs.directions.Add(check);
                 }
             }
-        }
         foreach (var t in layout.trafficLights)
         {
             var o = Put(furniture, t.name, t.pose);
             world.trafficLights.Add((o.Transform, t.group));
             var stop = Zone(Put(o, "stopTrigger", t.stopLine), t.stopSize, world);
             stop.Tag = Tags.Stop;
+            o.AddComponent<Semaphore>(s =>
+            {
+                s.group = t.group;
+                s.stopTrigger = stop;
+            });
         }
 
         BuildPlaces(root, layout, world);

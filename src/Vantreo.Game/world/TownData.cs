@@ -20,6 +20,7 @@ public sealed class TownData
     public BlocksFile blocks = new();
     public ListsFile lists = new();
     public ViewsFile views = new();
+    public ClockFile clock = new();
 
     internal static readonly JsonSerializerOptions Json = new()
     {
@@ -44,6 +45,7 @@ public sealed class TownData
         blocks = Read<BlocksFile>(read, "blocks.json"),
         lists = Read<ListsFile>(read, "lists.json"),
         views = Read<ViewsFile>(read, "views.json"),
+        clock = Read<ClockFile>(read, "clock.json"),
     };
 
     static T Read<T>(Func<string, string> read, string name) where T : new()
@@ -96,6 +98,14 @@ public sealed class RoadsFile
     public List<Junction> junctions = new();
     public List<Street> streets = new();
     public List<Walkway> walkways = new();
+    /// <summary>Where traffic is densest: west of maxX and north of minZ.</summary>
+    public DenseZone denseZone = new();
+}
+
+public sealed class DenseZone
+{
+    public float maxX = 700f;
+    public float minZ = 820f;
 }
 
 public sealed class Junction

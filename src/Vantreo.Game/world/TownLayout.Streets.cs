@@ -159,6 +159,7 @@ public sealed partial class TownLayout
 
         foreach (var (j, list) in arms)
         {
+            if (j.kind == "none" && list.Count >= 3) MakeYieldZones(j, list);
             if (j.kind != "stop" && j.kind != "lights") continue;
             if (list.Count < 3) Problems.Add($"junction '{j.id}' is a {j.kind} junction with fewer than three streets");
             foreach (var arm in list)
@@ -207,6 +208,34 @@ public sealed partial class TownLayout
                     colliders.Add(new StaticBox($"Traffic light {j.id} {arm.piece.Name}", OnGround(new Vector2(kerb.X, kerb.Z), 2.5f), new Vector3(0.3f, 5f, 0.3f), 0f, "metal"));
                 }
             }
+        }
+    }
+
+    /// <summary>
+    /// Give-way zones on every arm of a plain junction: a car turning left waits for oncoming traffic (at the stem of a
+    /// T, for traffic from both sides); right turns and straight-on cars go.
+    /// </summary>
+    void MakeYieldZones(Junction j, List<(Piece piece, bool atStart, Vector2 away)> list)
+    {
+        foreach (var arm in list)
+        {
+            var (inc, _) = LanesAt(arm);
+            var heading = -arm.away;
+            var end = laneNodes[inc[0][^1]].position;
+            var lanesWidth = arm.piece.street.lanes * R.laneWidth;
+            var centre = end + new Vector3(arm.away.X, 0f, arm.away.Y) * 3f + new Vector3(Perp(heading).X, 0, Perp(heading).Y) * (lanesWidth * 0.5f - R.laneWidth * 0.5f);
+            var others = list.Where(o => !(ReferenceEquals(o.piece, arm.piece) && o.atStart == arm.atStart)).ToList();
+            var oncoming = others.Where(o => Manoeuvre(heading, o.away) == ChangeDirection.NewDirection.Center).ToList();
+            var watch = oncoming.Count > 0 ? oncoming : others;
+            var rays = new List<Pose>();
+            foreach (var other in watch)
+            {
+                var (oin, _) = LanesAt(other);
+                rays.Add(new Pose(laneNodes[oin[0][^1]].position + Vector3.UnitY * 0.5f, Pose.YawOf(other.away)));
+            }
+            var dirs = new List<(ChangeDirection.NewDirection, List<Pose>)> { (ChangeDirection.NewDirection.Left, rays) };
+            if (oncoming.Count == 0) dirs.Add((ChangeDirection.NewDirection.Center, rays));
+            yieldZones.Add(new StopZone($"Give way {j.id} {arm.piece.Name}", j, new Pose(centre, Pose.YawOf(heading)), new Vector3(lanesWidth, 3f, 6f), dirs));
         }
     }
 

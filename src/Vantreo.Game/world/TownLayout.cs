@@ -80,6 +80,8 @@ public sealed partial class TownLayout
     public readonly List<Vector3> routeNodes = new();
     public readonly List<Pose> resetPoints = new();
     public readonly List<StopZone> stopZones = new();
+    /// <summary>Give-way zones at plain junctions, laid out like stop zones.</summary>
+    public readonly List<StopZone> yieldZones = new();
     public readonly List<TrafficLight> trafficLights = new();
     public readonly List<StaticBox> colliders = new();
     public readonly List<StaticBox> buildingLights = new();

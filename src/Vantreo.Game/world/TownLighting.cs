@@ -4,62 +4,120 @@ using Vantreo.Engine;
 namespace Vantreo.Game;
 
 /// <summary>
-/// Day and night for the town until the game clock drives it: the sun's path, the ambient light and fog, and the things
-/// lit only at night (street lamps, window light, lamp heads).
+/// The town's look over the day, following the game clock: the sun on its arc, the moon while the sun is down, the
+/// ambient light, the sky overhead and the fog's reach. Day and night lamps, the light pools and the lit windows are
+/// swapped by the <see cref="LightMapSwitch"/> the clock drives. A scene without a game clock gets one of its own.
 /// </summary>
 public sealed class TownLighting : Component
 {
     public Light? sun;
-    /// <summary>Lights that are on only at night (street lamps).</summary>
+    public Light? moon;
+    public GameTimeController? clock;
+    public LightMapSwitch? mapSwitch;
+    /// <summary>Lamps lit only at night (street lamps); handed to the lighting swap.</summary>
     public List<Light> nightLights = new();
+    /// <summary>Light pools and beams shown only at night; handed to the lighting swap.</summary>
+    public List<MeshRenderer> lightRays = new();
+    /// <summary>The hour the lighting starts at when the scene has no saved time of its own.</summary>
     public float hours = 13f;
     public float fogStart = 150f, fogEnd = 900f;
-    public bool IsNight => hours < 6.5f || hours >= 19.5f;
+    public ClockFile data = new();
 
-    public void Setup()
+    Gradient skyColor = Gradient.TwoColors(new Color(0.32f, 0.56f, 0.92f), new Color(0.32f, 0.56f, 0.92f));
+    Gradient ambientSky = Gradient.TwoColors(new Color(0.4f, 0.48f, 0.62f), new Color(0.4f, 0.48f, 0.62f));
+    Gradient ambientEquator = Gradient.TwoColors(new Color(0.36f, 0.36f, 0.35f), new Color(0.36f, 0.36f, 0.35f));
+    Gradient ambientGround = Gradient.TwoColors(new Color(0.2f, 0.18f, 0.15f), new Color(0.2f, 0.18f, 0.15f));
+    Gradient sunColor = Gradient.TwoColors(new Color(1f, 0.97f, 0.9f), new Color(1f, 0.97f, 0.9f));
+
+    /// <summary>Night lighting, as the clock decides it.</summary>
+    public bool IsNight => clock?.IsNight ?? false;
+
+    /// <summary>Builds the sun, the moon and the lighting swap, and joins the scene's clock (or makes one).</summary>
+    public void Setup(ClockFile? town = null)
     {
+        if (town != null) data = town;
+        ReadGradients();
+        var settings = RenderSettings.For(Scene);
         if (sun == null)
         {
-            var o = SceneObject.CreateChild("Sun");
+            // the sun turns about its own x axis; the pivot lays that arc from the east over the south to the west
+            var pivot = SceneObject.CreateChild("Sun arc");
+            pivot.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2f) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -35f * MathUtil.Deg2Rad);
+            var o = pivot.CreateChild("Sun");
             sun = o.AddComponent<Light>(l => { l.Type = LightType.Directional; l.CastsShadows = true; });
         }
-        RenderSettings.For(Scene).Sun = sun;
+        if (moon == null)
+        {
+            var o = SceneObject.CreateChild("Moon");
+            o.Transform.Rotation = MathUtil.FromEulerDegrees(data.moonElevation, data.moonYaw, 0f);
+            moon = o.AddComponent<Light>(l =>
+            {
+                l.Type = LightType.Directional;
+                l.CastsShadows = true;
+                l.Color = Color.FromHex(data.moonColor);
+                l.Intensity = data.moonIntensity;
+            });
+        }
+        settings.Sun = sun;
+        if (mapSwitch == null)
+        {
+            mapSwitch = SceneObject.AddComponent<LightMapSwitch>(m =>
+            {
+                m.lightBaked = new BakedLighting();
+                m.map = Transform;
+                m.originalSkybox = settings.Sky;
+            });
+        }
+        mapSwitch.nightLights.AddRange(nightLights);
+        nightLights = mapSwitch.nightLights;
+        mapSwitch.lightRays.AddRange(lightRays);
+        lightRays = mapSwitch.lightRays;
+        clock ??= Scene.FindComponent<GameTimeController>(true);
+        if (clock == null)
+        {
+            clock = SceneObject.AddComponent<GameTimeController>();
+            clock.Configure(data);
+        }
+        else if (town != null) clock.Configure(data);
+        clock.sun = sun;
+        clock.mapSwitch = mapSwitch;
+        clock.townLighting = this;
+        mapSwitch.state = GlobalLightingStatus.None;
         SetTime(hours);
     }
 
-    /// <summary>Sets the time of day in hours (0 … 24) and the lighting that goes with it.</summary>
+    void ReadGradients()
+    {
+        if (data.skyColor.Count > 0) skyColor = ClockCurves.Gradient(data.skyColor);
+        if (data.ambientSky.Count > 0) ambientSky = ClockCurves.Gradient(data.ambientSky);
+        if (data.ambientEquator.Count > 0) ambientEquator = ClockCurves.Gradient(data.ambientEquator);
+        if (data.ambientGround.Count > 0) ambientGround = ClockCurves.Gradient(data.ambientGround);
+        if (data.sunColor.Count > 0) sunColor = ClockCurves.Gradient(data.sunColor);
+    }
+
+    /// <summary>Sets the clock to an hour of the day (0 … 24) and the fog's reach; the lighting follows at once.</summary>
     public void SetTime(float h)
     {
         hours = ((h % 24f) + 24f) % 24f;
         var settings = RenderSettings.For(Scene);
-        // the sun rises in the east at 6, stands in the south at noon and sets in the west at 18
-        var angle = (hours - 6f) / 12f * MathF.PI;
-        var elevation = MathF.Sin(angle);
-        var dir = Vector3.Normalize(new Vector3(-MathF.Cos(angle), -MathF.Max(elevation, 0.15f), 0.45f));
-        var day = Math.Clamp(elevation * 3f, 0f, 1f);
-        if (sun != null)
-        {
-            sun.Transform.Forward = dir;
-            sun.Color = Color.Lerp(new Color(0.35f, 0.42f, 0.7f), Color.Lerp(new Color(1f, 0.72f, 0.45f), new Color(1f, 0.97f, 0.9f), Math.Clamp(elevation * 2f, 0f, 1f)), day);
-            sun.Intensity = 0.12f + 0.78f * day;
-        }
-        settings.AmbientSky = Color.Lerp(new Color(0.1f, 0.13f, 0.25f), new Color(0.4f, 0.48f, 0.62f), day);
-        settings.AmbientEquator = Color.Lerp(new Color(0.08f, 0.09f, 0.15f), new Color(0.36f, 0.36f, 0.35f), day);
-        settings.AmbientGround = Color.Lerp(new Color(0.04f, 0.04f, 0.06f), new Color(0.2f, 0.18f, 0.15f), day);
-        settings.FogColor = Color.Lerp(new Color(0.05f, 0.07f, 0.14f), new Color(0.72f, 0.82f, 0.92f), day);
         settings.FogStart = fogStart;
         settings.FogEnd = fogEnd;
-        if (settings.Sky != null)
-        {
-            settings.Sky.MainColor = Color.Lerp(new Color(0.03f, 0.05f, 0.13f), new Color(0.32f, 0.56f, 0.92f), day);
-            settings.Sky.SetFloat(ShaderProperty.AtmosphereThickness, 1f - 0.45f * day);
-            settings.Sky.SetColor(ShaderProperty.GroundColor, settings.FogColor);
-            settings.Sky.SetColor(ShaderProperty.CloudsTint, Color.Lerp(new Color(0.5f, 0.5f, 0.6f), Color.White, day));
-            settings.Sky.SetFloat(ShaderProperty.Exposure, 1.1f);
-        }
-        var night = IsNight;
-        // lit windows and lamp heads are marked as night-glow parts of the merged meshes
-        ShaderGlobals.SetFloat(ShaderProperty.IsNight, night ? 1f : 0f);
-        foreach (var l in nightLights) l.Enabled = night;
+        clock?.SetDay(hours * 60f);
+    }
+
+    /// <summary>The clock's minute: colours for the time of day, the moon while the sun is down.</summary>
+    public void Follow(float minutes, bool daytime)
+    {
+        hours = minutes / 60f;
+        var u = minutes / GameTimeController.MinutesPerDay;
+        var settings = RenderSettings.For(Scene);
+        settings.AmbientSky = ambientSky.Evaluate(u);
+        settings.AmbientEquator = ambientEquator.Evaluate(u);
+        settings.AmbientGround = ambientGround.Evaluate(u);
+        if (sun != null) sun.Color = sunColor.Evaluate(u);
+        // the moon lights (and shadows) the town while the sun is gone; the sky draws it where it stands
+        moon?.SceneObject.SetActive(!daytime);
+        settings.Sun = daytime ? sun : moon;
+        if (settings.Sky != null) settings.Sky.MainColor = skyColor.Evaluate(u);
     }
 }

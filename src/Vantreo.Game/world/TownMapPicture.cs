@@ -3,7 +3,8 @@ using Vantreo.Engine;
 
 namespace Vantreo.Game;
 
-/// <summary>Draws the top-down map picture of the town: pixel (0, 0) is world (0, 0), the last pixel is <c>mapSize</c>.</summary>
+/// <summary>Draws the top-down map picture of the town, north up: the bottom-left pixel is world (0, 0), the top-right one is <c>mapSize</c>
+/// (texture rows run from the top, so row 0 is the north edge).</summary>
 public static class TownMapPicture
 {
     static readonly Color Sea = Color.FromHex("#3d8fd1"), Sand = Color.FromHex("#eed9a0"), Grass = Color.FromHex("#8cc269"),
@@ -22,7 +23,7 @@ public static class TownMapPicture
                 var z = (py + 0.5f) * sz;
                 var h = layout.terrain.Height(x, z);
                 var c = h < layout.terrain.SeaLevel ? Sea : h < layout.terrain.BaseHeight - 0.3f ? Sand : Color.Lerp(Grass, Hill, (h - layout.terrain.BaseHeight) / 40f);
-                tex.SetPixel(px, py, c);
+                tex.SetPixel(px, size - 1 - py, c);
             }
         foreach (var r in layout.races.Where(static r => r.race.ownSurface))
             for (var i = 0; i + 1 < r.track.Count; i++) Line(tex, layout, r.track[i], r.track[i + 1], r.race.width, Track);
@@ -59,6 +60,6 @@ public static class TownMapPicture
         var z0 = (int)MathF.Floor((centre.Z - size.Z / 2) * sz);
         var z1 = (int)MathF.Ceiling((centre.Z + size.Z / 2) * sz);
         for (var y = Math.Max(0, z0); y < Math.Min(tex.Height, z1); y++)
-            for (var x = Math.Max(0, x0); x < Math.Min(tex.Width, x1); x++) tex.SetPixel(x, y, c);
+            for (var x = Math.Max(0, x0); x < Math.Min(tex.Width, x1); x++) tex.SetPixel(x, tex.Height - 1 - y, c);
     }
 }

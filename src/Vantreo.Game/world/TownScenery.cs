@@ -97,24 +97,26 @@ public static class TownScenery
             Flush(root, batches);
             var lighting = world.SceneObject.AddComponent<TownLighting>();
             Lamps(root, world, lighting);
-            lighting.Setup();
+            lighting.Setup(layout.data.clock);
             world.SceneObject.AddComponent<TownDebugView>();
-            // a camera to look at the town from until the game's own camera takes over
-            if (scene.FindComponent<Camera>() == null)
-            {
-                var cam = scene.CreateObject("View camera").AddComponent<Camera>(c => { c.FieldOfView = 55f; c.NearPlane = 0.5f; c.FarPlane = 2000f; });
-                var first = layout.data.views.views.FirstOrDefault();
-                if (first is { position.Length: 3, lookAt.Length: 3 })
-                {
-                    cam.Transform.Position = new Vector3(first.position[0], first.position[1], first.position[2]);
-                    cam.Transform.LookAt(new Vector3(first.lookAt[0], first.lookAt[1], first.lookAt[2]));
-                }
-            }
         }
         finally { scene.EndBuild(); }
         yield return 0.85f;
         world.mapPicture = TownMapPicture.Render(layout, 512);
         yield return 1f;
+    }
+
+    /// <summary>A camera to look at the town from, at its first viewpoint, when the scene has no camera yet.</summary>
+    public static void AddViewCamera(Scene scene, TownWorld world)
+    {
+        if (scene.FindComponent<Camera>() != null) return;
+        var cam = scene.CreateObject("View camera").AddComponent<Camera>(c => { c.FieldOfView = 55f; c.NearPlane = 0.5f; c.FarPlane = 2000f; });
+        var first = world.layout?.data.views.views.FirstOrDefault();
+        if (first is { position.Length: 3, lookAt.Length: 3 })
+        {
+            cam.Transform.Position = new Vector3(first.position[0], first.position[1], first.position[2]);
+            cam.Transform.LookAt(new Vector3(first.lookAt[0], first.lookAt[1], first.lookAt[2]));
+        }
     }
 
     static Color GroundColour(TownLayout l, float x, float z, float h)
@@ -651,14 +653,51 @@ public static class TownScenery
     {
         var lights = root.CreateChild("Night lights");
         var l = world.layout!;
+        var clock = l.data.clock;
+        var colour = Color.FromHex(clock.lampColor);
         for (var i = 0; i < l.lamps.Count; i += 2)
         {
             var lamp = l.lamps[i];
             var o = lights.CreateChild(lamp.name);
             var yaw = lamp.pose.yaw * MathF.PI / 180f;
             o.Transform.Position = lamp.pose.position + new Vector3(MathF.Sin(yaw) * 1.1f, lamp.height - 0.4f, MathF.Cos(yaw) * 1.1f);
-            var light = o.AddComponent<Light>(x => { x.Type = LightType.Point; x.Color = Color.FromHex("#ffd9a0"); x.Intensity = 1.6f; x.Range = 16f; });
+            var light = o.AddComponent<Light>(x => { x.Type = LightType.Point; x.Color = colour; x.Intensity = clock.lampIntensity; x.Range = clock.lampRange; });
             lighting.nightLights.Add(light);
+        }
+        LightPools(root, l, lighting);
+    }
+
+    /// <summary>A soft glow on the road under every street lamp, drawn added to what lies beneath, shown only at night
+    /// (the renderer lights a view with its nearest lamps only, so the far ones would leave the streets dark).</summary>
+    static void LightPools(SceneObject root, TownLayout l, TownLighting lighting)
+    {
+        const int segments = 14;
+        var radius = l.data.clock.poolRadius;
+        var centreColour = Color.FromHex(l.data.clock.poolColor);
+        var material = new Material("Town lamp pools", ShaderKind.Emissive) { RenderQueue = RenderQueue.Transparent };
+        var builders = new Dictionary<(int, int), MeshBuilder>();
+        foreach (var lamp in l.lamps)
+        {
+            var yaw = lamp.pose.yaw * MathF.PI / 180f;
+            var c2 = new Vector2(lamp.pose.position.X + MathF.Sin(yaw) * 2.2f, lamp.pose.position.Z + MathF.Cos(yaw) * 2.2f);
+            var key = ((int)MathF.Floor(c2.X / ChunkSize), (int)MathF.Floor(c2.Y / ChunkSize));
+            if (!builders.TryGetValue(key, out var mb)) builders[key] = mb = new MeshBuilder();
+            var centre = l.OnGround(c2, 0.12f);
+            for (var k = 0; k < segments; k++)
+            {
+                float a0 = k * MathF.Tau / segments, a1 = (k + 1) * MathF.Tau / segments;
+                var p0 = l.OnGround(c2 + new Vector2(MathF.Cos(a0), MathF.Sin(a0)) * radius, 0.12f);
+                var p1 = l.OnGround(c2 + new Vector2(MathF.Cos(a1), MathF.Sin(a1)) * radius, 0.12f);
+                mb.AddTriangle(centre, p1, p0, centreColour, Color.Black, Color.Black);
+            }
+        }
+        var pools = root.CreateChild("Lamp light pools");
+        foreach (var ((cx, cz), mb) in builders.OrderBy(static k => k.Key))
+        {
+            var o = pools.CreateChild($"Lamp pools {cx},{cz}");
+            var r = o.AddComponent<MeshRenderer>(x => { x.Mesh = mb.Build($"Lamp pools {cx},{cz}"); x.Material = material; x.ShadowMode = ShadowMode.Off; });
+            r.Enabled = false;
+            lighting.lightRays.Add(r);
         }
     }
 

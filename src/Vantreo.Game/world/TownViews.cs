@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Vantreo.Engine;
@@ -32,7 +33,7 @@ public static class TownViews
         return true;
     }
 
-    /// <summary>Sets the town's time of day from "HH:MM" (or hours as a number). A malformed time is logged and changes nothing.</summary>
+    /// <summary>Sets the town's clock from "HH:MM" (or hours as a number). A malformed time is logged and changes nothing.</summary>
     public static bool SetTime(Scene scene, string time)
     {
         var lighting = scene.FindComponent<TownLighting>(true);
@@ -42,7 +43,16 @@ public static class TownViews
             return false;
         }
         lighting.SetTime(hours);
+        // a game being started restores its saved time a moment later: the time asked for wins
+        if (lighting.clock is { } clock && scene.FindComponent<ProgressManager>(true) is { loaded: false } progress)
+            clock.StartRoutine(KeepTime(clock, progress, hours * 60f));
         return true;
+    }
+
+    static IEnumerator KeepTime(GameTimeController clock, ProgressManager progress, float minutes)
+    {
+        yield return Wait.Until(() => progress.loaded);
+        clock.SetDay(minutes);
     }
 
     public static bool TryParseTime(string text, out float hours)

@@ -30,6 +30,8 @@ public sealed class TownWorld : Component
     /// <summary>Traffic lights with their phase group (0 for north–south arms, 1 for east–west); each has a "lamps" renderer and a "stopTrigger".</summary>
     public List<(Transform light, int group)> trafficLights = new();
     public List<Transform> bonusBoxes = new();
+    /// <summary>Stop-sign and give-way zones at junctions.</summary>
+    public List<TrafficSigns> signZones = new();
     public Transform? resetPoint;
     /// <summary>Where pooled objects wait out of sight: the world origin, outside the town.</summary>
     public Transform? carContainer;

@@ -27,6 +27,15 @@ public sealed class Brakes
     /// <summary>Speed (m/s) under which the car counts as stopped for <see cref="brakeWhileIdle"/>.</summary>
     public float idleSpeed = 0.3f;
 
+    /// <summary>
+    /// Brake pedal applied by itself while the driver touches neither pedal below <see cref="coastBrakeSpeed"/>, so a
+    /// car left alone rolls to rest instead of idling along at walking pace (0 = off).
+    /// </summary>
+    public float coastBrake;
+
+    /// <summary>Speed (m/s) under which <see cref="coastBrake"/> acts.</summary>
+    public float coastBrakeSpeed;
+
     /// <summary>Brake pedal after the actuation delay, 0..1.</summary>
     public float Input { get; internal set; }
 

@@ -190,6 +190,9 @@ public sealed class WheelController : Component
         if (owner == null) BindStandalone();
     }
 
+    // a wheel switched back on (a pooled car placed somewhere new) starts from rest, not from where it was left
+    protected override void OnEnable() => ResetState();
+
     protected override void OnPhysicsStep()
     {
         if (owner != null && owner.IsActiveAndEnabled && owner.Body != null) return;

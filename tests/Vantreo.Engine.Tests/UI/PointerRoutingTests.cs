@@ -31,6 +31,46 @@ public class PointerRoutingTests
     }
 
     [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void Clicks_queued_as_the_window_heard_them_all_reach_the_button_in_order(int clicks)
+    {
+        using var ui = new UiWorld();
+        var (_, journal) = ui.Button("ok", new Vector2(200, 100));
+        ui.MoveTo(Vector2.Zero);
+        // every press and release arrived between two frames
+        for (var i = 0; i < clicks; i++)
+        {
+            ui.Input.QueueMouseButton(MouseButton.Left, true);
+            ui.Input.QueueMouseButton(MouseButton.Left, false);
+        }
+        ui.Frames(1);
+        Assert.Equal(new[] { "enter", "down", "up", "click" }, journal);
+        ui.Frames(clicks);
+        Assert.Equal(clicks, journal.Count(j => j == "click"));
+        Assert.Equal(clicks, journal.Count(j => j == "down"));
+        Assert.Equal(Enumerable.Range(0, clicks).SelectMany(_ => new[] { "down", "up", "click" }), journal.Where(j => j is "down" or "up" or "click"));
+        Assert.Equal(0, ui.Input.QueuedEvents);
+    }
+
+    [Fact]
+    public void A_captured_pointer_moves_the_look_but_not_the_pointer()
+    {
+        using var ui = new UiWorld();
+        var (_, journal) = ui.Button("ok", new Vector2(200, 100));
+        ui.MoveTo(Vector2.Zero);
+        var at = ui.Input.MousePosition;
+        ui.Input.PointerCaptured = true;
+        ui.Input.AddMouseMotion(new Vector2(2500f, -40f)); // far past the screen's edge
+        ui.Frames(1);
+        Assert.Equal(new Vector2(2500f, -40f), ui.Input.MouseDelta);
+        Assert.Equal(at, ui.Input.MousePosition);
+        ui.Frames(1);
+        Assert.Equal(Vector2.Zero, ui.Input.MouseDelta);
+        Assert.DoesNotContain("exit", journal);
+    }
+
+    [Theory]
     [InlineData(0f, 0f, 30f, 0f, true, "dragged past the threshold inside the button")]
     [InlineData(0f, 0f, 300f, 0f, true, "released outside")]
     [InlineData(300f, 0f, 0f, 0f, false, "pressed outside, released over it")]

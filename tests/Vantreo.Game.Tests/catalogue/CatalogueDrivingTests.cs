@@ -22,7 +22,7 @@ public class CatalogueDrivingTests
         ground.Tag = Tags.Ground;
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
         ground.AddComponent<BoxCollider>(b => b.Size = new Vector3(100f, 1f, 2000f));
-        var gm = scene.CreateObject("GameManager").AddComponent<GameManager>();
+        var gm = TownGameSetup.BuildRoot(scene, new GameRootOptions { parts = GameParts.None, catalogue = catalogue }).gm;
         var car = PlayerVehicleAssembly.Build(scene, def, catalogue, gm);
         car.Transform.Position = new Vector3(0f, 0.15f, -950f);
         scene.EndBuild();

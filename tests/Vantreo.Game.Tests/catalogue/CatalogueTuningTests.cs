@@ -88,8 +88,7 @@ public class CatalogueTuningTests : IDisposable
     [Fact]
     public void The_scene_root_gets_the_palettes_the_cost_curve_and_the_rim_lists()
     {
-        var gm = scene.CreateObject("Game").AddComponent<GameManager>();
-        catalogue.ApplyTo(gm, scene.CreateObject("Rims"));
+        var gm = TownGameSetup.BuildRoot(scene, new GameRootOptions { parts = GameParts.None, catalogue = catalogue }).gm;
 
         Assert.Equal(catalogue.colors, gm.colors);
         Assert.Equal(catalogue.trafficColors, gm.trafficColors);

@@ -107,6 +107,11 @@ public sealed class InputManagerTests : IDisposable
         c.Keys.SetKey(Key.D, false);
         c.w.Seconds(2f);
         Assert.True(c.Input.hazardLights && c.Input.leftBlinker && c.Input.rightBlinker);
+        // both signal buttons flash with the hazards
+        c.w.Until("the blink's on phase", () => c.Input.blink, 2f);
+        Assert.Equal(Color.Green, c.Input.leftBlinkerButton!.Image!.Color);
+        Assert.Equal(Color.Green, c.Input.rightBlinkerButton!.Image!.Color);
+        Assert.Equal(InputManager.Yellow, c.Input.hazardLightsButton!.Image!.Color);
         c.Input.RightBlinker();
         Assert.True(c.Input.rightBlinker);
         Assert.False(c.Input.leftBlinker || c.Input.hazardLights);

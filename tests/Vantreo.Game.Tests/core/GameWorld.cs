@@ -35,32 +35,34 @@ sealed class GameWorld : IDisposable
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
         ground.AddComponent<BoxCollider>(b => b.Size = new Vector3(400f, 1f, 400f));
 
-        var root = scene.CreateObject("GameManager");
-        sounds = root.AddComponent<UiUtilities>();
-        dialog = root.AddComponent<NotificationDialog>();
-        var screen = withLoadingScreen ? root.AddComponent<LoadingScreen>() : null;
-        ui = root.AddComponent<UIManager>(u =>
+        // bare stand-ins for the interface and the camera: the dialog answers at once and no view is drawn
+        var face = scene.CreateObject("Interface");
+        sounds = face.AddComponent<UiUtilities>();
+        dialog = face.AddComponent<NotificationDialog>();
+        var screen = withLoadingScreen ? face.AddComponent<LoadingScreen>() : null;
+        ui = face.AddComponent<UIManager>(u =>
         {
             u.notificationDialog = dialog;
             u.loadingScreen = screen;
         });
-        input = root.AddComponent<InputManager>();
-        jobs = root.AddComponent<GameJobsCheck>();
         var camObject = scene.CreateObject("Camera");
         camObject.Transform.Position = new Vector3(0f, 2f, -10f);
         cam = camObject.AddComponent<CameraController>();
         var reset = scene.CreateObject("ResetPoint");
         reset.Transform.Position = new Vector3(5f, 1f, 5f);
-        gm = root.AddComponent<GameManager>(g =>
+        var built = TownGameSetup.BuildRoot(scene, new GameRootOptions
         {
-            g.uIManager = ui;
-            g.inputManager = input;
-            g.cameraController = cam;
-            g.gameJobs = jobs;
-            g.resetPoint = reset.Transform;
+            parts = GameParts.Input | GameParts.Jobs,
+            resetPoint = reset.Transform,
+            configure = g =>
+            {
+                g.uIManager = ui;
+                g.cameraController = cam;
+            },
         });
-        input.GM = gm;
-        jobs.GM = gm;
+        input = built.input!;
+        jobs = built.jobs!;
+        gm = built.gm;
         scene.EndBuild();
     }
 

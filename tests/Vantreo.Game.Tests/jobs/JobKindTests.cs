@@ -41,7 +41,7 @@ public class JobKindTests
         w.RunRoute(job);
         Assert.Equal(Vantreo.Game.Job.Status.Complete, job.jobStatus);
         Assert.Equal(3, job.endStars);
-        Assert.Contains(kind == Activities.EventActivity.Courier ? $"{n}/{n}" : "SUCCESSFUL", w.ui.eventOver!.eventTitle!.Text);
+        Assert.Contains(kind == Activities.EventActivity.Courier ? $"{n}/{n}" : "SUCCESSFUL", w.Over.eventTitle!.Text);
         w.CloseResults();
         var floor = (int)MathF.Floor(expected);
         Assert.Equal(money + 2 * floor + (int)MathF.Floor(expected * 0.3f), w.player.GetPlayerMoneyAmount());
@@ -65,15 +65,15 @@ public class JobKindTests
         Assert.Equal(mass, truck.Body.Mass, 3);
         Assert.StartsWith("<b><color=#DD0031>Pick up the car.</b></color>\n<size=%25>", job.notificationBox.message);
         w.run.Step("time out", () => job.time = job.timeRequired);
-        w.Until("the results panel", () => w.ui.eventOver!.IsOpen, 3f);
-        Assert.Contains("TOWING</i> <color=#DD0031>FAILED", w.ui.eventOver!.eventTitle!.Text);
+        w.Until("the results panel", () => w.Over.IsOpen, 3f);
+        Assert.Contains("TOWING</i> <color=#DD0031>FAILED", w.Over.eventTitle!.Text);
         w.CloseResults();
         Assert.Equal(mass, truck.Body.Mass, 3);
 
         // the pick-up: the car rides on the truck, the load and the beacons come on; leaving puts it all back
         w.DriveInto(job);
         w.PressAction();
-        w.Until("the preparation panel", () => w.ui.eventPrep!.IsOpen, 3f);
+        w.Until("the preparation panel", () => w.Prep.IsOpen, 3f);
         w.Start(job);
         var pickUp = job.CurrentRoute!.checkpoints[0];
         var towed = pickUp.aditionalObject!;
@@ -87,7 +87,7 @@ public class JobKindTests
         Assert.Contains(("Job", "Transport the car to the garage!"), w.dialogs);
         Assert.StartsWith("<b><color=#DD0031>Drive to the garage.</b></color>", job.notificationBox.message);
         w.run.Step("time out", () => job.time = job.timeRequired);
-        w.Until("the results panel", () => w.ui.eventOver!.IsOpen, 3f);
+        w.Until("the results panel", () => w.Over.IsOpen, 3f);
         w.CloseResults();
         Assert.Equal(mass, truck.Body.Mass, 3);
         Assert.False(pickUp.aditionalObjTaken);
@@ -133,7 +133,7 @@ public class JobKindTests
         Assert.True(trailer.wheels.Count(wh => wh.IsGrounded) >= 3, "the trailer rolls on its own wheels");
 
         w.run.Step("time out", () => job.time = job.timeRequired);
-        w.Until("the results panel", () => w.ui.eventOver!.IsOpen, 3f);
+        w.Until("the results panel", () => w.Over.IsOpen, 3f);
         w.CloseResults();
         Assert.False(trailer.SceneObject.ActiveSelf);
         Assert.False(tractor.vehicle.trailerConnected);

@@ -29,6 +29,8 @@ sealed class JobRun : IDisposable
     public GameJobsCheck registry => run.gm.gameJobs!;
     public PlayerControlls player => run.player;
     public NotificationDialog dialog => ui.notificationDialog!;
+    public EventPrepUI Prep => (EventPrepUI)ui.eventPrep!;
+    public EventOverUI Over => (EventOverUI)ui.eventOver!;
 
     public JobSystem Job(Activities.EventActivity kind) => registry.jobs.Select(j => j.job!).Single(j => j.activity == kind);
 

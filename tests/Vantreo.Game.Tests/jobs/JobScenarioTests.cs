@@ -39,9 +39,9 @@ public class JobScenarioTests
 
         w.DriveInto(job);
         w.PressAction();
-        w.Until("the preparation panel", () => w.ui.eventPrep!.IsOpen, 3f);
-        Assert.Equal("<size=50><color=#DD0031>JOB</color>\n<i><b><size=100>COURIER", w.ui.eventPrep!.title!.Text);
-        Assert.EndsWith("<sprite name=money>6.400", w.ui.eventPrep.description!.Text);
+        w.Until("the preparation panel", () => w.Prep.IsOpen, 3f);
+        Assert.Equal("<size=50><color=#DD0031>JOB</color>\n<i><b><size=100>COURIER", w.Prep.title!.Text);
+        Assert.EndsWith("<sprite name=money>6.400", w.Prep.description!.Text);
         Assert.True(w.gm.car!.CompareState(VehicleState.Frezee));
         Assert.Equal(480f, job.timeRequired);
 
@@ -55,6 +55,9 @@ public class JobScenarioTests
         Assert.Contains(job.notificationBox, w.ui.textManager!.messages);
         Assert.StartsWith("<size=%25>DELIVERY\n<size=%50><color=#DD0031><i><b>0</color></b>/8</i>\n<size=%25>0", job.notificationBox.message);
         Assert.Same(job.CurrentRoute!.checkpoints[0].Transform, job.routeTarget);
+        var gps = w.gm.minimap!.pathFinding!;
+        Assert.True(gps.hasPath && gps.gps!.Enabled, "the minimap draws the route to the first checkpoint");
+        Assert.Same(job.CurrentRoute.checkpoints[0].SceneObject, gps.target);
 
         var moneyBefore = w.player.GetPlayerMoneyAmount();
         var stats = (w.player.job, w.player.deliveries, w.player.checkpoints);
@@ -64,11 +67,11 @@ public class JobScenarioTests
         Assert.Equal((3, 1920, 6400), (job.endStars, job.bonus, job.actualReward));
         Assert.True(w.gm.car.CompareState(VehicleState.Frezee));
         Assert.True(w.ui.newJob);
-        Assert.StartsWith("<b><size=50>JOB <color=#DD0031>OVER\n<size=100></color><i><b>DELIVERED</i> <color=#DD0031>8/8</b>", w.ui.eventOver!.eventTitle!.Text);
+        Assert.StartsWith("<b><size=50>JOB <color=#DD0031>OVER\n<size=100></color><i><b>DELIVERED</i> <color=#DD0031>8/8</b>", w.Over.eventTitle!.Text);
 
         w.ui.freeMoneyBonusJob = watchedTheAd;
         w.run.Step("refresh the results", () => w.ui.EventOverUpdate());
-        Assert.EndsWith("Total\n<align=center>-\n<align=right><sprite name=money>" + UiUtilities.ConvertToUnit(pay), w.ui.eventOver.description!.Text);
+        Assert.EndsWith("Total\n<align=center>-\n<align=right><sprite name=money>" + UiUtilities.ConvertToUnit(pay), w.Over.description!.Text);
         w.CloseResults();
 
         Assert.Equal(moneyBefore + pay, w.player.GetPlayerMoneyAmount());
@@ -82,6 +85,7 @@ public class JobScenarioTests
         Assert.Null(w.gm.currentJobSystem);
         Assert.False(w.ui.freeMoneyBonusJob);
         Assert.True(w.gm.car.CompareState(VehicleState.None));
+        Assert.False(gps.hasPath);
     }
 
     [Fact]
@@ -94,13 +98,13 @@ public class JobScenarioTests
         for (var i = 0; i < 3; i++) w.Reach(route[i]);
         var moneyBefore = w.player.GetPlayerMoneyAmount();
         w.run.Step("the clock nearly runs out", () => job.time = job.timeRequired - 0.5f);
-        w.Until("the results panel", () => w.ui.eventOver!.IsOpen, 3f);
+        w.Until("the results panel", () => w.Over.IsOpen, 3f);
 
         Assert.Equal(Vantreo.Game.Job.Status.Failed, job.jobStatus);
         Assert.Equal((0, 0, 2400, 0), (job.endStars, job.bonus, job.actualReward, job.stars));
         Assert.False(w.ui.newJob);
-        Assert.Contains("DELIVERED</i> <color=#DD0031>3/8</b>", w.ui.eventOver!.eventTitle!.Text);
-        Assert.Contains("Bonus\n<align=center>-\n<align=right><sprite name=money>0<line-height=1.5em>", w.ui.eventOver.description!.Text);
+        Assert.Contains("DELIVERED</i> <color=#DD0031>3/8</b>", w.Over.eventTitle!.Text);
+        Assert.Contains("Bonus\n<align=center>-\n<align=right><sprite name=money>0<line-height=1.5em>", w.Over.description!.Text);
         w.CloseResults();
         Assert.Equal(moneyBefore + 4800, w.player.GetPlayerMoneyAmount());
         Assert.False(w.Job(Activities.EventActivity.Aggregate).SceneObject.ActiveSelf);
@@ -117,7 +121,7 @@ public class JobScenarioTests
         var checkpoints = w.player.checkpoints;
         w.run.Step("1 s left", () => job.time = job.timeRequired - 1f);
         w.Reach(route[^1], waitForIt: false);
-        w.Until("the results panel", () => w.ui.eventOver!.IsOpen, 8f);
+        w.Until("the results panel", () => w.Over.IsOpen, 8f);
         w.Pump(3f);
 
         Assert.Equal(Vantreo.Game.Job.Status.Complete, job.jobStatus);
@@ -136,7 +140,7 @@ public class JobScenarioTests
         w.Reach(route[0]);
         w.run.Step("1 s left", () => job.time = job.timeRequired - 1f);
         w.Reach(route[1], waitForIt: false);
-        w.Until("the results panel", () => w.ui.eventOver!.IsOpen, 5f);
+        w.Until("the results panel", () => w.Over.IsOpen, 5f);
         w.Pump(3f);
 
         Assert.Equal(Vantreo.Game.Job.Status.Failed, job.jobStatus);
@@ -192,7 +196,7 @@ public class JobScenarioTests
         w.run.Step("check the job", () => job.CheckJob());
         w.Pump(2f);
         Assert.Equal([("Warning", JobSystem.VehicleNotAllowedText), ("Warning", JobSystem.LowFuelText)], w.dialogs.Where(d => d.title == "Warning"));
-        Assert.False(w.ui.eventPrep!.IsOpen);
+        Assert.False(w.Prep.IsOpen);
         Assert.Null(w.gm.currentJobSystem);
     }
 
@@ -204,10 +208,10 @@ public class JobScenarioTests
         w.Drive(w.run.startCar);
         w.DriveInto(job);
         w.PressAction();
-        w.Until("the preparation panel", () => w.ui.eventPrep!.IsOpen, 3f);
-        Assert.True(w.ui.eventPrep!.close!.SceneObject.ActiveSelf);
+        w.Until("the preparation panel", () => w.Prep.IsOpen, 3f);
+        Assert.True(w.Prep.close!.SceneObject.ActiveSelf);
         w.run.Step("close", () => w.ui.CloseEventPanel());
-        w.Until("closed", () => !w.ui.eventPrep.IsOpen, 2f);
+        w.Until("closed", () => !w.Prep.IsOpen, 2f);
         Assert.True(w.gm.car!.CompareState(VehicleState.None));
         Assert.Same(job, w.gm.currentJobSystem);
         Assert.Equal(Player.Action.Wait, w.player.action);

@@ -17,10 +17,11 @@ public sealed class SettingsInfoTests : IDisposable
         Log.ConsoleEnabled = false;
         var scene = host.Runtime.CreateScene("town");
         ui = scene.CreateObject("UI").AddComponent<UiUtilities>();
-        input = scene.CreateObject("Input").AddComponent<InputManager>();
         cam = scene.CreateObject("Camera").AddComponent<Camera>();
-        var root = scene.CreateObject("GameManager");
-        gm = root.AddComponent<GameManager>();
+        var built = TownGameSetup.BuildRoot(scene, new GameRootOptions { parts = GameParts.Input });
+        input = built.input!;
+        var root = built.root;
+        gm = built.gm;
         var menuObj = root.CreateChild("Settings");
         menu = menuObj.AddComponent<SettingMenu>(m =>
         {

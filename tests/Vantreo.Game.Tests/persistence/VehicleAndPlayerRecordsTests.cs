@@ -90,10 +90,11 @@ public sealed class VehicleAndPlayerRecordsTests : IDisposable
     [Fact]
     public void The_player_starts_a_new_game_with_3621_money_at_09_10_with_the_daily_gift_available()
     {
-        var root = scene.CreateObject("GameManager");
         var clock = scene.CreateObject("Clock").AddComponent<GameTimeController>(c => c.timeOfTheDay = 1300f);
         var player = scene.CreateObject("Player").AddComponent<PlayerControlls>();
-        var gm = root.AddComponent<GameManager>(g => { g.player = player; g.gametime = clock; });
+        var built = TownGameSetup.BuildRoot(scene, new GameRootOptions { parts = GameParts.None, configure = g => { g.player = player; g.gametime = clock; } });
+        var root = built.root;
+        var gm = built.gm;
         var now = new DateTime(2026, 12, 23, 10, 15, 0);
         var stats = root.AddComponent<PlayerStatistics>(p => { p.GM = gm; p.now = () => now; });
         player.race = 4;

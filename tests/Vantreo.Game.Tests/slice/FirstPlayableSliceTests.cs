@@ -25,6 +25,8 @@ public class FirstPlayableSliceTests
                 var car = run.startCar;
                 var spawn = run.world.Point("house_start", "spawnPoint")!;
                 run.Until("the new game is loaded", () => run.progress.loaded, 3f);
+                // the HUD, and with it the enter/exit button, comes up once the loading screen has gone
+                run.Until("the loading screen is gone", () => !run.gm.uIManager!.loadingScreen!.IsOpen, 20f);
                 Assert.True(run.problems.Count == 0, string.Join("\n", run.problems));
                 Assert.Contains("New game started.", run.infos);
 

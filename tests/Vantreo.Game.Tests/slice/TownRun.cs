@@ -5,7 +5,9 @@ using Vantreo.Game.Catalogue;
 namespace Vantreo.Game.Tests.Slice;
 
 /// <summary>One start of the game in the town scene (the scene the game registers as build index 1), on a data folder
-/// that outlives it, so a second run can load what the first one saved.</summary>
+/// that outlives it, so a second run can load what the first one saved. <paramref name="changeTown"/> edits the town's
+/// data before it is built; with <paramref name="tutorialDone"/> the run waits for the load and goes on as a player who
+/// finished the tutorial.</summary>
 sealed class TownRun : IDisposable
 {
     public readonly HeadlessHost host;
@@ -22,7 +24,7 @@ sealed class TownRun : IDisposable
     public readonly List<string> infos = new();
     readonly Log.Handler onLog;
 
-    public TownRun(string dataFolder)
+    public TownRun(string dataFolder, Action<TownData>? changeTown = null, bool tutorialDone = false)
     {
         Log.ConsoleLevel = LogType.Error;
         onLog = (type, message, _) =>
@@ -32,7 +34,13 @@ sealed class TownRun : IDisposable
         };
         Log.MessageLogged += onLog;
         host = new HeadlessHost(1f / 50f, dataPath: dataFolder, keepDataFolder: true);
-        host.Runtime.RegisterScene(1, "town", TownBuilder.Build);
+        Func<TownData> load = changeTown == null ? TownData.Load : () =>
+        {
+            var data = TownData.Load();
+            changeTown(data);
+            return data;
+        };
+        host.Runtime.RegisterScene(1, "town", s => TownScene.Build(s, load));
         scene = host.Runtime.LoadScene(1);
         world = TownWorld.Of(scene)!;
         gm = scene.FindComponent<GameManager>(true)!;
@@ -42,6 +50,57 @@ sealed class TownRun : IDisposable
         var key = VehicleCatalogue.Load().StartVehicle!.key;
         startCarInfo = scene.FindComponents<VehicleInfo>(true).Single(v => v.SceneObject.GetComponent<SaveableEntity>()!.Id == TownGameSetup.VehicleIdPrefix + key);
         startCar = startCarInfo.carSystem!;
+        if (tutorialDone)
+        {
+            Until("the saved game is loaded", () => progress.loaded);
+            player.tutorial = true;
+            if (gm.tutorialManager != null) gm.tutorialManager.doTutorial = false;
+        }
+    }
+
+    /// <summary>The player's vehicle of a catalogue model.</summary>
+    public CarSystem Vehicle(string key) => Info(key).carSystem!;
+
+    VehicleInfo Info(string key) =>
+        scene.FindComponents<VehicleInfo>(true).Single(v => v.SceneObject.GetComponent<SaveableEntity>()!.Id == TownGameSetup.VehicleIdPrefix + key);
+
+    /// <summary>
+    /// Gives the player the vehicle of a catalogue model, out of the store at the parking place nearest the player
+    /// (clear of the start vehicle), and seats the player in it through the game's own get-in. Waits for the load first.
+    /// </summary>
+    public CarSystem GetInto(string key)
+    {
+        Until("the saved game is loaded", () => progress.loaded);
+        var info = Info(key);
+        var car = info.carSystem!;
+        info.owned = car.owned = true;
+        if (!car.SceneObject.ActiveSelf)
+        {
+            var from = player.Transform.Position;
+            var spot = world.parkingSpots
+                .Where(p => car == startCar || Vector3.Distance(p.Position, startCar.Transform.Position) > 6f)
+                .MinBy(p => Vector3.DistanceSquared(p.Position, from));
+            if (spot != null) car.Transform.SetPositionAndRotation(spot.Position + new Vector3(0f, 0.15f, 0f), spot.Rotation);
+            car.SceneObject.SetActive(true);
+        }
+        car.UpdateTuning();
+        if (player.condition == Player.Status.InVehicle) gm.EnterExitVehicle();
+        host.Frames(1);
+        gm.car = car;
+        player.canEnterInVehicle = true;
+        gm.EnterExitVehicle();
+        host.Frames(2);
+        if (player.condition != Player.Status.InVehicle || gm.car != car) throw new InvalidOperationException($"the player did not get into '{key}'");
+        return car;
+    }
+
+    /// <summary>Moves the game clock to a time of day (hours after midnight), and to another day when given.</summary>
+    public void JumpClock(float hours, int? day = null)
+    {
+        var clock = gm.gametime!;
+        clock.timeOfTheDay = (hours % 24f + 24f) % 24f * 60f;
+        if (day is { } d) clock.day = d;
+        host.Frames(1);
     }
 
     public InputState Input => host.Input;

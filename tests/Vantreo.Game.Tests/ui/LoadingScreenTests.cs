@@ -87,6 +87,39 @@ public class LoadingScreenTests
     }
 
     [Fact]
+    public void The_recovery_dialog_shows_over_the_screen_answers_the_keyboard_and_a_new_game_lets_the_covering_finish()
+    {
+        using var w = new UiScene(loaded: false);
+        w.progress.loadErrorShown = true;
+        var ran = false;
+        w.screen.Open(() => ran = true, null, null, false, true, false);
+        var answer = "";
+        w.dialog.AddNotification("Error", "The save game failed to load.", "Close the game", "Start a new game", () => answer = "close",
+            () => { answer = "new"; w.progress.loaded = true; });
+        w.Frames(2);
+        Assert.True(w.dialog.IsOpen);
+        // drawn after the loading screen, so over it, and first in line for clicks
+        var siblings = w.dialog.Transform.Parent!.Children.ToList();
+        Assert.True(siblings.IndexOf(w.dialog.Transform) > siblings.IndexOf(w.screen.Transform));
+
+        Assert.False(w.dialog.DeclineSelected);
+        w.host.Runtime.Input.TapKey(Key.Left);
+        w.Frames(1);
+        Assert.True(w.dialog.DeclineSelected);
+        w.host.Runtime.Input.TapKey(Key.Tab);
+        w.Frames(1);
+        Assert.False(w.dialog.DeclineSelected);
+        w.host.Runtime.Input.TapKey(Key.Tab);
+        w.Frames(1);
+        w.Seconds(20f); // past the wait for the save: the screen holds on
+        Assert.True(w.screen.IsOpen);
+        w.host.Runtime.Input.TapKey(Key.Enter);
+        w.Seconds(0.4f);
+        Assert.Equal("new", answer);
+        w.Until("both coverings are done", () => ran && !w.screen.IsOpen);
+    }
+
+    [Fact]
     public void A_second_open_while_covering_runs_after_the_first_with_its_own_steps()
     {
         using var w = new UiScene();

@@ -80,7 +80,7 @@ public class UIManagerTests
     {
         using var w = new UiScene();
         var text = w.scene.CreateObject("Hud").AddComponent<TextManager>(t => t.GM = w.gm);
-        var clock = w.scene.CreateObject("Clock").AddComponent<GameTimeController>(c => c.timeOfTheDay = 1439.5f);
+        var clock = w.scene.CreateObject("Clock").AddComponent<GameTimeController>(c => c.timeOfTheDay = 1438.5f); // its first minute ticks at start
         var player = w.scene.CreateObject("Player").AddComponent<PlayerControlls>();
         w.gm!.gametime = clock;
         w.gm.player = player;

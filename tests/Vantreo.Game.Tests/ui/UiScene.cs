@@ -4,7 +4,8 @@ namespace Vantreo.Game.Tests.Ui;
 
 /// <summary>
 /// A headless scene with the interface built the way the game builds it: the utilities with the real sounds, the
-/// dialog, the notice, the loading screen and the UI manager, under a scene root with a save system's loaded flag.
+/// dialog, the notice, the loading screen and the UI manager, under a scene root with a save system's loaded flag;
+/// the HUD canvas with its texts and a menu button, and the panels canvas with the menu and the settings screen.
 /// </summary>
 sealed class UiScene : IDisposable
 {
@@ -20,6 +21,9 @@ sealed class UiScene : IDisposable
     public readonly TutorialManager? tutorial;
     public readonly CameraController? cam;
     public readonly GameIcons icons = new();
+    public readonly Canvas main, panels;
+    public readonly TextManager texts;
+    public readonly KestButton menuButton;
 
     public UiScene(bool withGame = true, bool loaded = true, float frameTime = 0.01f, IEnumerable<string>? tips = null, int pictures = 3)
     {
@@ -28,32 +32,36 @@ sealed class UiScene : IDisposable
         scene = host.Runtime.CreateScene("ui test");
         progress.loaded = loaded;
         scene.BeginBuild();
-        var canvas = UiPanels.Canvas(scene, "Canvas", 0).SceneObject;
-        ui = canvas.AddComponent<UiUtilities>();
-        dialog = UiPanels.Dialog(canvas);
-        pop = UiPanels.Notice(canvas);
         var sprites = Enumerable.Range(0, pictures).Select(i => new Sprite("picture" + i, null, default)).ToList();
-        screen = UiPanels.LoadingScreen(canvas, tips ?? ["tip 0", "tip 1", "tip 2"], sprites);
-        manager = canvas.AddComponent<UIManager>(m =>
+        var parts = GameParts.Interface | GameParts.Panels | (withGame ? GameParts.Tutorial | GameParts.Minimap : GameParts.None);
+        var root = TownGameSetup.BuildRoot(scene, new GameRootOptions
         {
-            m.notificationDialog = dialog;
-            m.popNotification = pop;
-            m.loadingScreen = screen;
+            parts = parts,
+            tips = (tips ?? ["tip 0", "tip 1", "tip 2"]).ToList(),
+            pictures = sprites,
+            progress = progress,
+            icons = icons,
+            gameManager = withGame,
         });
+        ui = root.utilities!;
+        dialog = root.dialog!;
+        pop = root.notices!;
+        screen = root.loadingScreen!;
+        manager = root.ui!;
+        texts = root.texts!;
+        panels = root.panels!;
+        // a HUD canvas made the way the town makes it from the controls' canvas, with only the menu button on it
+        main = UiPanels.Canvas(scene, "Main", UiPanels.MainCanvasOrder);
+        menuButton = UiPanels.LabelButton(main.SceneObject, "Menu button", "=", new(1f, 1f), new(110f, 110f), new(-60f, -60f), null);
+        HudTexts.Build(main, manager, texts);
+        manager.menuButton = menuButton;
         if (withGame)
         {
-            var root = scene.CreateObject("GameManager");
-            tutorial = root.AddComponent<TutorialManager>();
-            cam = root.AddComponent<CameraController>();
-            var map = root.AddComponent<Minimap>(m => m.gameIcons = icons);
-            gm = root.AddComponent<GameManager>(g =>
-            {
-                g.uIManager = manager;
-                g.progressManager = progress;
-                g.tutorialManager = tutorial;
-                g.cameraController = cam;
-                g.minimap = map;
-            });
+            tutorial = root.tutorial;
+            // the camera controller alone: the interface tests need no camera to draw with
+            cam = root.root.AddComponent<CameraController>(c => c.GM = root.gm);
+            root.gm.cameraController = cam;
+            gm = root.gm;
         }
         scene.EndBuild();
         host.Frames(1);

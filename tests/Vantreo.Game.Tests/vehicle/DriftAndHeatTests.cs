@@ -78,14 +78,14 @@ public class DriftAndHeatTests : IDisposable
         var headlight = w.scene.CreateObject("Beam").AddComponent<Light>();
         var car = w.AddCar(Vector3.Zero, "Opponent", c => c.headlights = headlight);
         car.MarkAsAI();
-        clock.globalLightingStatus = GlobalLightingStatus.Night;
+        clock.SetDay(23 * 60f);
         w.Frames(1);
         Assert.True(car.carController!.lights.lowBeam.On);
         Assert.False(headlight.Enabled);
         w.gm.allowAIHeadlights = true;
         w.Frames(1);
         Assert.True(headlight.Enabled);
-        clock.globalLightingStatus = GlobalLightingStatus.Day;
+        clock.SetDay(12 * 60f);
         w.Frames(1);
         Assert.False(car.carController.lights.lowBeam.On);
 

@@ -111,6 +111,28 @@ public class VehicleRuntimeTests : IDisposable
     }
 
     [Fact]
+    public void A_pop_always_chains_a_second_flash()
+    {
+        var car = CarWithFlames();
+        car.exhaustFlamesCharge = 1f;
+        for (var pop = 0; pop < 6; pop++)
+        {
+            var flashes = 0;
+            var lit = false;
+            car.exhaustFlamesCharge = 1f;
+            car.PopOnRevLimiter();
+            w.Until("the pop burned out", () =>
+            {
+                var now = car.exhaustFlash[0].Enabled;
+                if (now && !lit) flashes++;
+                lit = now;
+                return car.exhaustFlamesCount == 0f && !now;
+            }, 10f);
+            Assert.True(flashes >= 2, $"pop {pop} flashed {flashes} time(s)");
+        }
+    }
+
+    [Fact]
     public void A_vehicle_without_a_flame_holder_never_pops()
     {
         var car = w.AddCar(Vector3.Zero);
@@ -200,8 +222,10 @@ public class VehicleRuntimeTests : IDisposable
                 Assert.Equal("Reset vehicle", flooded.confirmText);
                 world.dialog.Confirm();
                 Assert.Equal(1, world.input.vehicleResets);
+                // held until the reset behind the loading screen has moved the car
+                Assert.Equal(Player.Action.Wait, player.action);
+                world.Until("the reset let the player go", () => player.action == Player.Action.None, 5f);
                 Assert.True(car.carController.engine.startOnThrottle);
-                Assert.Equal(Player.Action.None, player.action);
                 break;
             case Player.Action.Job:
                 Assert.Equal(1, world.input.vehicleResets);

@@ -25,7 +25,7 @@ public sealed class TownContentTests(TownFixture town)
         Assert.True(l.trafficSpawners.Count is >= 60 and <= 100, summary);
         Assert.True(l.parkingSpots.Count is >= 60 and <= 120, summary);
         Assert.True(l.walkNodes.Count is >= 200 and <= 400, summary);
-        Assert.True(l.pedestrianSpawners.Count is >= 40 and <= 60, summary);
+        Assert.True(l.pedestrianSpawners.Count is >= 100 and <= 150, summary);
         Assert.InRange(l.beachSpots.Count, 8, 15);
         Assert.Equal(2, l.data.ambient.birdFlocks.Count);
     }

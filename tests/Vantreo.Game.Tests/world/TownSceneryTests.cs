@@ -96,14 +96,14 @@ public sealed class TownSceneryTests(TownFixture town)
     }
 
     [Fact]
-    public void Map_picture_shows_sea_south_and_roads()
+    public void Map_picture_shows_sea_south_and_roads_north_up()
     {
         var map = town.World.mapPicture!;
         Assert.Equal(512, map.Width);
         var px = (int)(400 / town.Layout.mapSize.X * map.Width);
-        var sea = map.GetPixel(px, (int)(60 / town.Layout.mapSize.Y * map.Height));
+        var sea = map.GetPixel(px, map.Height - 1 - (int)(60 / town.Layout.mapSize.Y * map.Height));
         Assert.True(sea.B > sea.R && sea.B > sea.G, "sea is blue");
-        var road = map.GetPixel((int)(410 / town.Layout.mapSize.X * map.Width), (int)(600 / town.Layout.mapSize.Y * map.Height));
+        var road = map.GetPixel((int)(410 / town.Layout.mapSize.X * map.Width), map.Height - 1 - (int)(600 / town.Layout.mapSize.Y * map.Height));
         Assert.True(MathF.Abs(road.R - road.B) < 0.1f && road.R < 0.5f, "Town Hall Avenue is grey");
     }
 }

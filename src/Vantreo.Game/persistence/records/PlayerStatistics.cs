@@ -86,7 +86,7 @@ public sealed partial class PlayerStatistics : Component, ISaveable
             p.lastReward = s.lastReward;
             p.lastRewardDay = RestoredRewardDay(s.lastRewardDay);
         }
-        if (clock != null) clock.timeOfTheDay = RestoredTime(s.time);
+        clock?.SetDay(RestoredTime(s.time));
         if (p != null)
         {
             p.timePlayed = RestoredTimePlayed(s.timePlayed);
@@ -128,7 +128,7 @@ public sealed partial class PlayerStatistics : Component, ISaveable
         }
         hairColor = new Color(FreshHairChannel, FreshHairChannel, FreshHairChannel, 1f);
         var clock = Game()?.gametime;
-        if (clock != null) clock.timeOfTheDay = FreshTimeOfDay;
+        clock?.SetDay(FreshTimeOfDay);
         p?.characterSetup?.CombineMesh();
     }
 }

@@ -69,6 +69,7 @@ public sealed class VehicleDefinition
     {
         vehicle.type = type;
         vehicle.transmission = transmission;
+        vehicle.intakeType = intakeType == IntakeType.Supercharger ? VehiclePhysics.ForcedInductionType.Supercharger : VehiclePhysics.ForcedInductionType.Turbocharger;
         vehicle.workPower = workPower;
         vehicle.upgrades = upgrades;
         vehicle.activities = activities;

@@ -1,0 +1,43 @@
+using Vantreo.Engine;
+using Vantreo.Game.Catalogue;
+
+namespace Vantreo.Game;
+
+/// <summary>
+/// The town as played, scene 1. One pipeline, in this order: the town from its data (<see cref="TownBuilder"/>: the
+/// world, then its scenery), the game set-up (<see cref="TownGameSetup.Build"/>: the scene root, the player, the
+/// camera, the controls and the vehicles), then the place wiring (<see cref="TownGameSetup.AddPlaces"/>), so whatever
+/// the game adds can already find the town's doors and ambient objects. <see cref="BuildNow"/> drains the same steps.
+/// </summary>
+public static class TownScene
+{
+    [NamedScene("town", BuildIndex = 1)]
+    public static IEnumerable<float> Build(Scene scene) => Build(scene, TownData.Load);
+
+    public static IEnumerable<float> Build(Scene scene, TownData? data) => Build(scene, data != null ? () => data : TownData.Load);
+
+    /// <summary>The town from whatever <paramref name="load"/> reads, with the game in it; unreadable data leaves an empty scene.</summary>
+    public static IEnumerable<float> Build(Scene scene, Func<TownData> load, VehicleCatalogue? catalogue = null)
+    {
+        foreach (var p in TownBuilder.Build(scene, load, viewCamera: false)) yield return p * 0.85f;
+        var world = TownWorld.Of(scene);
+        if (world == null) yield break;
+        GameManager gm;
+        scene.BeginBuild();
+        try { gm = TownGameSetup.Build(scene, world, catalogue); }
+        finally { scene.EndBuild(); }
+        yield return 0.95f;
+        scene.BeginBuild();
+        try { TownGameSetup.AddPlaces(world, gm); }
+        finally { scene.EndBuild(); }
+        yield return 1f;
+    }
+
+    /// <summary>The town with the game in it, built at once (tests, measuring runs).</summary>
+    public static TownWorld BuildNow(Scene scene, TownData? data = null, VehicleCatalogue? catalogue = null)
+    {
+        data ??= TownData.Load();
+        foreach (var _ in Build(scene, () => data, catalogue)) { }
+        return TownWorld.Of(scene)!;
+    }
+}

@@ -1,0 +1,60 @@
+using Vantreo.Engine;
+
+namespace Vantreo.Game;
+
+public partial class UIManager
+{
+    InputAction? menuAction, backAction;
+
+    // the menu key (Esc, pad Start) is Back everywhere; the pad's East is Back only while a panel is open (else it is get in / out)
+    void ReadBack()
+    {
+        if (menuAction?.Pressed ?? false) Back();
+        else if ((backAction?.Pressed ?? false) && !uiIsClose) Back();
+    }
+
+    /// <summary>The menu and Back actions with their default keys (the input manager registers the same ones).</summary>
+    void RegisterBackActions()
+    {
+        foreach (var (name, keys, buttons) in InputManager.DefaultBindings)
+        {
+            if (name == "Menu") menuAction = Input.Bindings.Register(name, keys, buttons);
+            else if (name == "Back") backAction = Input.Bindings.Register(name, keys, buttons);
+        }
+    }
+
+    /// <summary>
+    /// One step back: answers the dialog (its decline when it has one), else closes the sub-panel on top (which
+    /// reopens the menu), else the menu, else the big map. With nothing open it opens the menu. Other screens (the
+    /// store, a results panel…) close by their own buttons, and nothing happens under the loading screen.
+    /// </summary>
+    public void Back()
+    {
+        if (loadingScreen?.IsOpen ?? false) return;
+        var dialog = notificationDialog;
+        if (dialog != null && dialog.IsOpen)
+        {
+            if (dialog.decline != null && dialog.decline.SceneObject.ActiveSelf) dialog.Decline();
+            else dialog.Confirm();
+            return;
+        }
+        var sub = OpenSubPanel();
+        if (sub != null)
+        {
+            if (sub == settingsPanel) ToggleSettings();
+            else ToggleSubPanel(sub);
+            return;
+        }
+        if (menuPanel?.IsOpen ?? false)
+        {
+            ToggleMenu();
+            return;
+        }
+        if (Open(bigMapPanel))
+        {
+            bigMapPanel!.Close();
+            return;
+        }
+        if (uiIsClose) ToggleMenu();
+    }
+}
