@@ -63,14 +63,16 @@ public class GameManagerInfo : Component, ISaveable
 
         if (gm?.gametime != null)
         {
-            gm.gametime.day = data.day;
-            gm.gametime.lastSleepDay = data.lastDaySleep;
+            gm.gametime.day = PlayerStatistics.RestoredCount(data.day);
+            gm.gametime.lastSleepDay = PlayerStatistics.RestoredCount(data.lastDaySleep);
         }
         if (gm?.dailyRewards != null)
         {
             gm.dailyRewards.newMissionCollected = data.dailyMissionCollected;
-            gm.dailyRewards.missionProgress = data.dailyMissionStars;
-            gm.dailyRewards.dailyMissionRequirement = (Activities.EventActivity)data.dailyMissionRequirement;
+            gm.dailyRewards.missionProgress = PlayerStatistics.RestoredCount(data.dailyMissionStars);
+            // a number that names no activity would give a mission nothing can fulfil; the scene's one stays
+            var requirement = (Activities.EventActivity)data.dailyMissionRequirement;
+            if (Enum.IsDefined(requirement)) gm.dailyRewards.dailyMissionRequirement = requirement;
         }
     }
 

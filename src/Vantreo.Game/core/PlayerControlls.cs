@@ -83,11 +83,16 @@ public class PlayerControlls : Component
         timePlayed += Time.DeltaTime;
     }
 
-    public void AddMoney(float amount) => money += (int)MathF.Floor(amount);
+    // the wallet saturates at its bounds rather than wrapping round to a negative balance; an amount that is not a
+    // number leaves it as it is
+    public void AddMoney(float amount) => money = Wallet((double)money + Math.Floor(amount));
 
-    public void SubtractMoney(float amount) => money -= (int)MathF.Floor(amount);
+    public void SubtractMoney(float amount) => money = Wallet((double)money - Math.Floor(amount));
 
-    public void SetMoney(float amount) => money = (int)MathF.Floor(amount);
+    public void SetMoney(float amount) => money = Wallet(Math.Floor(amount));
+
+    int Wallet(double amount) =>
+        double.IsNaN(amount) ? money : (int)Math.Clamp(amount, -PlayerStatistics.MaxMoney, PlayerStatistics.MaxMoney);
 
     public int GetPlayerMoneyAmount() => money;
 

@@ -75,14 +75,14 @@ public sealed partial class PlayerStatistics : Component, ISaveable
         var clock = Game()?.gametime;
         if (p != null)
         {
-            p.SetMoney(s.money);
-            p.job = s.job;
-            p.refill = s.refill;
+            p.SetMoney(RestoredMoney(s.money));
+            p.job = RestoredCount(s.job);
+            p.refill = RestoredCount(s.refill);
             p.tutorial = s.tutorial;
-            p.race = s.race;
-            p.dragRace = s.dragRace;
-            p.timeAttack = s.timeAttack;
-            p.rally = s.rally;
+            p.race = RestoredCount(s.race);
+            p.dragRace = RestoredCount(s.dragRace);
+            p.timeAttack = RestoredCount(s.timeAttack);
+            p.rally = RestoredCount(s.rally);
             p.lastReward = s.lastReward;
             p.lastRewardDay = RestoredRewardDay(s.lastRewardDay);
         }
@@ -90,13 +90,13 @@ public sealed partial class PlayerStatistics : Component, ISaveable
         if (p != null)
         {
             p.timePlayed = RestoredTimePlayed(s.timePlayed);
-            p.deliveries = s.deliveries;
-            p.checkpoints = s.checkpoints;
-            p.offRoadRace = s.offRoadRace;
-            p.garage = s.garage;
-            p.tuning = s.tuning;
-            p.drifting = s.drifting;
-            p.driftingPoints = s.driftingPoints;
+            p.deliveries = RestoredCount(s.deliveries);
+            p.checkpoints = RestoredCount(s.checkpoints);
+            p.offRoadRace = RestoredCount(s.offRoadRace);
+            p.garage = RestoredCount(s.garage);
+            p.tuning = RestoredCount(s.tuning);
+            p.drifting = RestoredCount(s.drifting);
+            p.driftingPoints = RestoredCount(s.driftingPoints);
             p.startTime = RestoredStartTime(s.startTime, now());
             p.lastMission = s.lastMission;
             p.appReview = s.appReview;
