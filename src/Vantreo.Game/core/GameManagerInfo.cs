@@ -6,15 +6,13 @@ namespace Vantreo.Game;
 /// Saves the scene-wide progress that belongs to no single manager: objectives, the stars of every race
 /// event and job, the day counters and the daily mission. Its record is <see cref="SaveData"/>.
 /// </summary>
-public class GameManagerInfo : Component, ISaveable
+public class GameManagerInfo : GameComponent, ISaveable
 {
-    public GameManager? GM;
 
-    GameManager? Gm => GM ?? GameManager.Instance;
 
     public object CaptureState()
     {
-        var gm = Gm;
+        var gm = Game;
         var jobs = gm?.gameJobs;
         var data = new SaveData
         {
@@ -44,7 +42,7 @@ public class GameManagerInfo : Component, ISaveable
     public void RestoreState(object state)
     {
         var data = (SaveData)state;
-        var gm = Gm;
+        var gm = Game;
         var manager = gm?.objectivesManager;
         if (manager != null) SaveData.RestoreObjectives(manager.objectives, data.objectives);
 

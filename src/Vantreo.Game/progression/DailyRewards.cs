@@ -2,7 +2,7 @@ using Vantreo.Engine;
 
 namespace Vantreo.Game;
 
-/// <summary>Daily gift and daily mission.</summary>
+/// <summary>Daily gift and daily mission. A stand-in so far: it holds only the fields and calls other parts already use; its behaviour is still to come.</summary>
 public class DailyRewards : Component
 {
     public bool newMissionCollected;

@@ -2,7 +2,7 @@ using Vantreo.Engine;
 
 namespace Vantreo.Game;
 
-/// <summary>A race event.</summary>
+/// <summary>A race event. A stand-in so far: it holds only the fields and calls other parts already use; its behaviour is still to come.</summary>
 public class RaceEvent : Component
 {
     public Activities.EventActivity activity = Activities.EventActivity.Race;

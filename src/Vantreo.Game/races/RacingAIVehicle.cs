@@ -2,7 +2,7 @@ using Vantreo.Engine;
 
 namespace Vantreo.Game;
 
-/// <summary>An opponent driver.</summary>
+/// <summary>An opponent driver. A stand-in so far: it holds only the fields and calls other parts already use; its behaviour is still to come.</summary>
 public class RacingAIVehicle : Component
 {
     /// <summary>Raises the corner speed.</summary>

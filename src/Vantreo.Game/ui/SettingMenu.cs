@@ -10,7 +10,7 @@ namespace Vantreo.Game;
 /// captured from these fields) and applies it at once. The panel's controls are plain values here until the panel
 /// exists; a restored game sets them without their change handlers.
 /// </summary>
-public class SettingMenu : Component
+public class SettingMenu : GameComponent
 {
     // the panel's controls
     public bool powerSavingMode, horizontalTilt;
@@ -36,7 +36,6 @@ public class SettingMenu : Component
 
     // what the values reach; the traffic density, the tilt and steering limits, the camera's tilt and sensitivity and
     // the store vehicles' smoke level are read from the fields above until their owners take them
-    public GameManager? GM;
     public InputManager? inputManager;
 
     /// <summary>The game camera; its far plane follows the quality.</summary>
@@ -56,7 +55,7 @@ public class SettingMenu : Component
     public void Quality(int i)
     {
         qualityPreset = i;
-        var camera = cam ?? (GM ?? GameManager.Instance)?.cameraController?.GetComponentInChildren<Camera>(true);
+        var camera = cam ?? Game?.cameraController?.GetComponentInChildren<Camera>(true);
         var render = RenderSettings.For(Scene);
         render.FogStart = 0f;
         (float far, float high, float fog)? row = i switch
@@ -71,7 +70,7 @@ public class SettingMenu : Component
         {
             if (camera != null) camera.FarPlane = r.far;
             ShaderGlobals.SetFloat("_High_Quality", r.high);
-            if (Game() is { } gm) gm.allowAIHeadlights = i >= 2;
+            if (Game is { } gm) gm.allowAIHeadlights = i >= 2;
             render.FogEnd = r.fog;
         }
         else render.FogEnd = 300f;
@@ -91,7 +90,7 @@ public class SettingMenu : Component
     public void Traffic(int i)
     {
         traffic = i;
-        if (Game()?.trafficManager is { } manager) manager.density = TrafficDensity;
+        if (Game?.trafficManager is { } manager) manager.density = TrafficDensity;
         ChoiceButtons(trafficButons, i, capUnderPowerSaving: true);
         Click();
     }
@@ -108,7 +107,7 @@ public class SettingMenu : Component
     public void InputType(int i)
     {
         input = i;
-        var manager = inputManager ?? Game()?.inputManager;
+        var manager = inputManager ?? Game?.inputManager;
         if (manager != null) manager.inputType = (VehicleInputKest)Math.Clamp(i, 0, 3);
         steerAngleObj?.SetActive(i == 1);
         maxTiltAngleObj?.SetActive(i is 2 or 3);
@@ -146,7 +145,7 @@ public class SettingMenu : Component
     public void Sound(float i)
     {
         sound = i / 10f;
-        if (Game() is { } gm) gm.audioVolume = sound;
+        if (Game is { } gm) gm.audioVolume = sound;
         Click();
     }
 
@@ -178,7 +177,6 @@ public class SettingMenu : Component
         maxTiltAngleText = "Max tilt angle - " + (maxTiltAngle * 100f).ToString("0", CultureInfo.InvariantCulture);
     }
 
-    GameManager? Game() => GM ?? GameManager.Instance;
 
     void Click()
     {

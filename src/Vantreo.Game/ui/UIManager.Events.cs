@@ -13,13 +13,13 @@ public partial class UIManager
     {
         UiUtilities.Instance?.PlaySound("Click");
         eventPrep?.Close();
-        Game()?.car?.SetState(VehicleState.None);
+        Game?.car?.SetState(VehicleState.None);
     }
 
     /// <summary>The preparation panel's start button: the activity starts behind the loading screen.</summary>
     public void StartEvent()
     {
-        var gm = Game();
+        var gm = Game;
         if (gm?.currentRaceEvent is { } race)
         {
             gm.car?.SetState(VehicleState.Frezee);
@@ -49,7 +49,7 @@ public partial class UIManager
         UiUtilities.Instance?.PlaySound("Click");
         if (eventOver is EventOverUI results) results.FadeOut(CloseEvent);
         else CloseEvent();
-        Game()?.gameJobs?.Settle();
+        Game?.gameJobs?.Settle();
     }
 
     public void CloseEvent() => Cover(null, null, OnEventLeave, true, false, true);
@@ -57,7 +57,7 @@ public partial class UIManager
     /// <summary>Leaves the activity: results closed, the activity left, the player free again, saved, triggers back.</summary>
     public void OnEventLeave()
     {
-        var gm = Game();
+        var gm = Game;
         eventOver?.Close();
         gm?.currentRaceEvent?.LeaveRace();
         gm?.currentJobSystem?.LeaveJob();

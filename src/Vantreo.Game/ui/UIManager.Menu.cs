@@ -46,7 +46,7 @@ public partial class UIManager
     /// <summary>The player is free for the menu's extras: no activity running and no tutorial.</summary>
     bool PlayerFree()
     {
-        var gm = Game();
+        var gm = Game;
         return (gm?.player == null || gm.player.action == Player.Action.None) && !(gm?.tutorialManager?.doTutorial ?? false);
     }
 
@@ -89,7 +89,7 @@ public partial class UIManager
         if (settingsPanel.IsOpen)
         {
             settingsPanel.Close();
-            Game()?.progressManager?.SaveGame();
+            Game?.progressManager?.SaveGame();
         }
         else settingsPanel.Open();
     }

@@ -12,7 +12,7 @@ namespace Vantreo.Game;
 /// vehicle physics controller (see the tuning half of this class) and feeds it from the game's state.
 /// </summary>
 [FrameOrder(GameFrameOrder.Vehicle)]
-public partial class CarSystem : Component
+public partial class CarSystem : GameComponent
 {
     /// <summary>A brake disk that glows with heat.</summary>
     public class brakeDisk
@@ -53,7 +53,6 @@ public partial class CarSystem : Component
     public Texture? icon;
     public Transform? playerExitPoint, driverSeat;
     public VehicleController? carController;
-    public GameManager? GM;
     public Dashboard? dashboard;
     public MapIcon? mapIicon;
     public VehicleDamage? vehicleDamage;
@@ -107,7 +106,6 @@ public partial class CarSystem : Component
         }
     }
 
-    GameManager? Gm => GM ?? GameManager.Instance;
 
     protected override void OnCreate()
     {
@@ -164,7 +162,7 @@ public partial class CarSystem : Component
         if (flashContainer == null) return;
         exhaustPop = flashContainer.AddComponent<AudioSource>(a =>
         {
-            a.Output = Gm?.audioMixerGroup;
+            a.Output = Game?.audioMixerGroup;
             a.SpatialBlend = 1f;
             a.Loop = false;
             a.Volume = 0f;
@@ -265,7 +263,7 @@ public partial class CarSystem : Component
     public bool Teleport(Vector3 position, float yaw, Action? onTeleport)
     {
         var body = Body;
-        var gm = Gm;
+        var gm = Game;
         if (body == null || gm == null)
         {
             Log.Warning($"Teleport of '{Name}' skipped: it has {(body == null ? "no rigid body" : "no scene root")}.");
@@ -286,7 +284,7 @@ public partial class CarSystem : Component
     {
         var cc = carController;
         var dt = Time.DeltaTime;
-        var night = (Gm?.gametime?.globalLightingStatus ?? GlobalLightingStatus.Day) != GlobalLightingStatus.Day;
+        var night = (Game?.gametime?.globalLightingStatus ?? GlobalLightingStatus.Day) != GlobalLightingStatus.Day;
 
         if (AI && cc != null)
         {
@@ -307,7 +305,7 @@ public partial class CarSystem : Component
         for (var i = 0; i < brakeDisks.Count; i++) HeatBrakeDisk(brakeDisks[i], dt);
 
         if (headlights != null && cc != null)
-            headlights.Enabled = AI ? (Gm?.allowAIHeadlights ?? false) && night : cc.lights.lowBeam.On;
+            headlights.Enabled = AI ? (Game?.allowAIHeadlights ?? false) && night : cc.lights.lowBeam.On;
 
         if (cc != null)
         {
@@ -324,7 +322,7 @@ public partial class CarSystem : Component
             driftLateralGrip = (j + 0.5f) + speedRatio * ((j + grip) - (j + 0.5f));
             driftLateralStiffness = 1f + speedRatio;
             addSteeringAngle = Math.Clamp(steeringTarget / (cc.steering.maximumSteerAngle + 15f), -1f, 1f);
-            var input = Gm?.inputManager;
+            var input = Game?.inputManager;
             if (input != null && input.inputType == VehicleInputKest.Realistic)
             {
                 if (input.steeringWheel != null) input.steeringWheel.input = addSteeringAngle;
@@ -350,7 +348,7 @@ public partial class CarSystem : Component
     void UpdateLampValues(VehicleController cc)
     {
         var block = _materialPropertyBlock!;
-        var input = Gm?.inputManager;
+        var input = Game?.inputManager;
         block.SetFloat(ShaderProperty.LightsIntensity, cc.lights.lowBeam.On ? 1f : 0f);
         block.SetFloat(ShaderProperty.BrakeLightIntensity, cc.lights.brake.On ? 1f : 0f);
         block.SetFloat(ShaderProperty.ReverseLightIntensity, cc.lights.reverse.On ? 1f : 0f);
@@ -483,7 +481,7 @@ public partial class CarSystem : Component
         var volume = Runtime.Random.Range(0.6f, 1f);
         if (exhaustPop != null)
         {
-            exhaustPop.Output ??= Gm?.audioMixerGroup;
+            exhaustPop.Output ??= Game?.audioMixerGroup;
             var clip = exhaustSound.Count > 0 ? exhaustSound[Runtime.Random.Range(0, exhaustSound.Count)] : null;
             exhaustPop.PlayOneShot(clip, volume);
         }
@@ -537,7 +535,7 @@ public partial class CarSystem : Component
     void TouchWater()
     {
         if (AI) return;
-        var gm = Gm;
+        var gm = Game;
         var screen = gm?.uIManager?.loadingScreen;
         if (screen != null && screen.IsOpen) return;
         UiUtilities.Instance?.PlaySound("Water");

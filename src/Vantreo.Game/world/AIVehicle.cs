@@ -100,7 +100,7 @@ public sealed class AIVehicle : Component
     /// <summary>The manoeuvre this car makes at the junction ahead: the link being driven, or the one it turns onto next.</summary>
     public ChangeDirection.NewDirection JunctionManoeuvre => direction != ChangeDirection.NewDirection.Center ? direction : NextDirection;
 
-    GameManager? Gm => trafficManager?.GM ?? GameManager.Instance;
+    GameManager? Gm => trafficManager != null ? trafficManager.Game : GameManager.Instance;
 
     protected override void OnCreate()
     {

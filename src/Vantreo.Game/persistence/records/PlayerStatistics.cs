@@ -7,9 +7,8 @@ namespace Vantreo.Game;
 /// of the game. The avatar's elements and hair colour are kept in the record as they were read, until the avatar
 /// holds them itself.
 /// </summary>
-public sealed partial class PlayerStatistics : Component, ISaveable
+public sealed partial class PlayerStatistics : GameComponent, ISaveable
 {
-    public GameManager? GM;
 
     /// <summary>The avatar's look as last saved or restored.</summary>
     public int hair, beard, accessory, hat, shirt, pants, shoes;
@@ -30,12 +29,11 @@ public sealed partial class PlayerStatistics : Component, ISaveable
         if (GM == null) Log.Warning("Resources can't be retrived" + Name);
     }
 
-    GameManager? Game() => GM ?? GameManager.Instance;
 
     public object CaptureState()
     {
-        var p = Game()?.player;
-        var clock = Game()?.gametime;
+        var p = Game?.player;
+        var clock = Game?.gametime;
         var s = new SaveData
         {
             time = StoredTime(clock?.timeOfTheDay ?? FreshTimeOfDay),
@@ -71,8 +69,8 @@ public sealed partial class PlayerStatistics : Component, ISaveable
     public void RestoreState(object state)
     {
         var s = (SaveData)state;
-        var p = Game()?.player;
-        var clock = Game()?.gametime;
+        var p = Game?.player;
+        var clock = Game?.gametime;
         if (p != null)
         {
             p.SetMoney(RestoredMoney(s.money));
@@ -109,7 +107,7 @@ public sealed partial class PlayerStatistics : Component, ISaveable
 
     public void LoadBasic()
     {
-        var p = Game()?.player;
+        var p = Game?.player;
         if (p != null)
         {
             p.SetMoney(FreshMoney);
@@ -127,7 +125,7 @@ public sealed partial class PlayerStatistics : Component, ISaveable
             p.startTime = now();
         }
         hairColor = new Color(FreshHairChannel, FreshHairChannel, FreshHairChannel, 1f);
-        var clock = Game()?.gametime;
+        var clock = Game?.gametime;
         clock?.SetDay(FreshTimeOfDay);
         p?.characterSetup?.CombineMesh();
     }
