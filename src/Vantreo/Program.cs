@@ -64,6 +64,8 @@ public static class Program
             return 3;
         }
 
+        // one running game per data folder: a second one would overwrite the first one's progress
+        var lockOutcome = DataFolderLock.TryTake(dataPath, out var folderLock, out var lockProblem);
         try
         {
             var runtime = new Runtime(new RuntimeOptions { DataPath = dataPath, Seed = unattended ? 12345 : null });
@@ -71,7 +73,21 @@ public static class Program
                 if (s.Info.BuildIndex >= 0) runtime.RegisterScene(s.Info.BuildIndex, s.Info.Name, s.Build);
             var index = scene.Info.BuildIndex >= 0 ? scene.Info.BuildIndex : 1000;
             if (scene.Info.BuildIndex < 0) runtime.RegisterScene(index, scene.Info.Name, scene.Build);
+            // a scene that cannot be built says so on screen instead of leaving an empty window
+            runtime.SceneBuildFailed += (name, e) =>
+                Game.FaultScreen.Show(runtime, Game.FaultScreen.BrokenContentTitle, Game.FaultScreen.BrokenContentText($"{name}: {e.Message}"),
+                    Game.FaultScreen.BrokenContentExitCode);
             var host = new DesktopHost(runtime, o.Desktop);
+            if (lockOutcome == DataFolderLock.Outcome.HeldElsewhere)
+            {
+                Log.Error($"The data folder {dataPath} is in use by another running game ({lockProblem}); this one does not start.");
+                const int faultIndex = 1001;
+                runtime.RegisterScene(faultIndex, "folder in use", s => Game.FaultScreen.Build(s, Game.FaultScreen.FolderInUseTitle,
+                    Game.FaultScreen.FolderInUseText, Game.FaultScreen.FolderInUseExitCode));
+                runtime.LoadScene(faultIndex);
+                return host.Run();
+            }
+            if (lockOutcome == DataFolderLock.Outcome.Unavailable) Log.Warning($"The data folder {dataPath} could not be marked as in use ({lockProblem}).");
             var loaded = runtime.LoadScene(index);
             if (o.View != null && !Game.TownViews.Apply(loaded, o.View)) return 2;
             if (o.Time != null && !Game.TownViews.SetTime(loaded, o.Time)) return 2;
@@ -79,6 +95,7 @@ public static class Program
         }
         finally
         {
+            folderLock?.Dispose();
             if (throwaway != null)
             {
                 try { Directory.Delete(throwaway, true); }

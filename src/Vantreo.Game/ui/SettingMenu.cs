@@ -7,8 +7,10 @@ namespace Vantreo.Game;
 /// <summary>
 /// The settings: graphics quality, power saving, traffic density, control type, steering-wheel and tilt limits, camera
 /// tilt and sensitivity, sound volume and interface scale. Each operation stores its value (the saved settings are
-/// captured from these fields) and applies it at once. The panel's controls are plain values here until the panel
-/// exists; a restored game sets them without their change handlers.
+/// captured from these fields) and applies it at once to its owner: the camera (far plane, tilt, sensitivity), the
+/// render settings (fog), the input manager and its steering wheel, the traffic manager, every screen canvas's
+/// reference resolution and, through the PC settings, the frame-rate cap. The settings screen's pages call these
+/// operations; the slider fields are the values the pages show.
 /// </summary>
 public class SettingMenu : GameComponent
 {
@@ -37,6 +39,8 @@ public class SettingMenu : GameComponent
     // what the values reach; the traffic density, the tilt and steering limits, the camera's tilt and sensitivity and
     // the store vehicles' smoke level are read from the fields above until their owners take them
     public InputManager? inputManager;
+    /// <summary>Owns the frame-rate cap, which power saving lowers.</summary>
+    public PcSettings? pcSettings;
 
     /// <summary>The game camera; its far plane follows the quality.</summary>
     public Camera? cam;
@@ -101,7 +105,8 @@ public class SettingMenu : GameComponent
         powerSaving = b;
         Quality(Math.Min(qualityPreset, 1));
         Traffic(Math.Min(traffic, 1));
-        QualitySettings.For(Runtime).TargetFrameRate = b ? 30 : 60;
+        if (pcSettings != null) pcSettings.ApplyFrameRate();
+        else QualitySettings.For(Runtime).TargetFrameRate = b ? 30 : 60;
     }
 
     public void InputType(int i)
@@ -120,6 +125,8 @@ public class SettingMenu : GameComponent
     public void SetSteerAngle(float f)
     {
         steerAngle = f;
+        var wheel = (inputManager ?? Game?.inputManager)?.steeringWheel;
+        if (wheel != null) wheel.MaxSteerAngle = f;
         UpdateTexts();
         if ((int)MathF.Truncate(f) % 5 == 0) Click(); // dragging clicks every 5 degrees
     }
@@ -127,6 +134,7 @@ public class SettingMenu : GameComponent
     public void SetMaxTiltAngle(float f)
     {
         maxTiltAngle = f / 10f;
+        if ((inputManager ?? Game?.inputManager) is { } im) im.maxTiltAngle = maxTiltAngle;
         UpdateTexts();
         Click();
     }
@@ -134,11 +142,13 @@ public class SettingMenu : GameComponent
     public void CamHorizontalTilt(bool b)
     {
         camHorizontalTilt = b;
+        if (Game?.cameraController is { } c) c.camHorizontalTilt = b;
     }
 
     public void Sensitivity(float i)
     {
         sensitivity = (int)MathF.Floor(i);
+        if (Game?.cameraController is { } c) c.sensitivity = sensitivity;
         if (i == MathF.Floor(i)) Click();
     }
 
@@ -156,6 +166,8 @@ public class SettingMenu : GameComponent
         uiScale = i;
         if (whole) Click();
         referenceResolution = new Vector2(i * 1920f / 100f, i * 1080f / 100f);
+        foreach (var c in Scene.FindComponents<Canvas>(true))
+            if (c.RenderMode == CanvasRenderMode.ScreenOverlay) c.ReferenceResolution = referenceResolution;
     }
 
     public void SetPhisycsTimeStep(float timeStep) => Time.FixedDeltaTime = timeStep;
