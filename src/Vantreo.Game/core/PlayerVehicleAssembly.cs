@@ -99,6 +99,7 @@ public static class PlayerVehicleAssembly
             c.nos = controller.nitrous;
             c.speedLimiter = controller.speedLimiter;
         });
+        PlayerVehicleExtras.Attach(cs, model);
         return cs;
     }
 }

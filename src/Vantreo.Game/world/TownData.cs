@@ -17,6 +17,7 @@ public sealed class TownData
     public JobsFile jobs = new();
     public RacesFile races = new();
     public AmbientFile ambient = new();
+    public RoadsideFile roadside = new();
     public BlocksFile blocks = new();
     public ListsFile lists = new();
     public ViewsFile views = new();
@@ -42,6 +43,7 @@ public sealed class TownData
         jobs = Read<JobsFile>(read, "jobs.json"),
         races = Read<RacesFile>(read, "races.json"),
         ambient = Read<AmbientFile>(read, "ambient.json"),
+        roadside = Read<RoadsideFile>(read, "roadside.json"),
         blocks = Read<BlocksFile>(read, "blocks.json"),
         lists = Read<ListsFile>(read, "lists.json"),
         views = Read<ViewsFile>(read, "views.json"),
@@ -265,6 +267,13 @@ public sealed class AmbientFile
     public List<Prop> props = new();
     /// <summary>Harbour piers: [x, z where it leaves the quay, length out to sea (southward), width].</summary>
     public List<float[]> piers = new();
+}
+
+/// <summary>Things by the road that react to a car: breakables that get knocked off and boost pads.</summary>
+public sealed class RoadsideFile
+{
+    public List<Prop> breakables = new();
+    public List<TownPoint> speedPads = new();
 }
 
 public sealed class Prop
