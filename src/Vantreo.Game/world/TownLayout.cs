@@ -72,6 +72,8 @@ public sealed partial class TownLayout
     public readonly List<LaneNode> laneNodes = new();
     public readonly List<Join> joins = new();
     public readonly List<WalkNode> walkNodes = new();
+    /// <summary>Walkway links that cross a carriageway at a marked crossing (lower node index first).</summary>
+    public readonly HashSet<(int, int)> walkCrossings = new();
     public readonly List<Spawner> trafficSpawners = new();
     public readonly List<Spawner> pedestrianSpawners = new();
     public readonly List<Pose> parkingSpots = new();

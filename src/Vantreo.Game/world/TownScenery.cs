@@ -266,7 +266,7 @@ public static class TownScenery
             if (j.kind is "stop" or "lights")
                 foreach (var p in arms)
                 {
-                    // stop line and zebra crossing on every arm
+                    // stop line on every arm
                     var away = p.a == j ? p.dir : -p.dir;
                     var sb = p.a == j ? p.setbackA : p.setbackB;
                     var perp = new Vector2(away.Y, -away.X);
@@ -274,13 +274,24 @@ public static class TownScenery
                     var lp = l.OnGround(lineC, 0.08f);
                     var d3 = new Vector3(perp.X, 0, perp.Y) * p.street.lanes * r.laneWidth * 0.5f;
                     Strip(m, lp - d3, lp + d3, 0.25f, 0f, Marking);
-                    for (var k = -2; k <= 2; k++)
-                    {
-                        var zc = l.OnGround(new Vector2(j.x, j.z) + away * (sb - 2.5f) + perp * k * 1.6f, 0.08f);
-                        var al = new Vector3(away.X, 0, away.Y) * 1.2f;
-                        Strip(m, zc - al, zc + al, 0.4f, 0f, Marking);
-                    }
                 }
+        }
+        // a zebra along every walkway link that crosses a carriageway
+        foreach (var (a, bNode) in l.walkCrossings)
+        {
+            var pa = new Vector2(l.walkNodes[a].position.X, l.walkNodes[a].position.Z);
+            var pb = new Vector2(l.walkNodes[bNode].position.X, l.walkNodes[bNode].position.Z);
+            var d = pb - pa;
+            var len = d.Length();
+            if (len < 4f) continue;
+            var dir = d / len;
+            var traffic = new Vector3(dir.Y, 0f, -dir.X) * 1.2f;
+            var m = b.At(l.OnGround((pa + pb) * 0.5f), "road");
+            for (var t = 2.5f; t <= len - 2.5f; t += 1.6f)
+            {
+                var zc = l.OnGround(pa + dir * t, 0.08f);
+                Strip(m, zc - traffic, zc + traffic, 0.4f, 0f, Marking);
+            }
         }
     }
 
