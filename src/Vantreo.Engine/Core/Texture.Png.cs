@@ -8,13 +8,17 @@ public sealed partial class Texture
     /// <summary>Reads a PNG picture through the content store; logs and returns null when missing or unreadable.</summary>
     public static Texture? Load(string path)
     {
-        if (!ContentStore.Exists(path))
+        // one bad picture (a name leaving the content folder, a damaged file) is skipped with a log line
+        try
         {
-            Log.Warning($"Picture '{path}' not found.");
-            return null;
+            if (!ContentStore.Exists(path))
+            {
+                Log.Warning($"Picture '{path}' not found.");
+                return null;
+            }
+            return FromPng(Path.GetFileNameWithoutExtension(path), ContentStore.ReadBytes(path));
         }
-        try { return FromPng(Path.GetFileNameWithoutExtension(path), ContentStore.ReadBytes(path)); }
-        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException)
         {
             Log.Warning($"Picture '{path}' could not be read: {e.Message}");
             return null;
@@ -39,6 +43,7 @@ public sealed partial class Texture
             switch (type)
             {
                 case "IHDR":
+                    if (length != 13) throw new InvalidDataException("the picture's header is damaged");
                     width = (int)BinaryPrimitives.ReadUInt32BigEndian(body);
                     height = (int)BinaryPrimitives.ReadUInt32BigEndian(body[4..]);
                     if (body[8] != 8) throw new InvalidDataException($"bit depth {body[8]} is not read");

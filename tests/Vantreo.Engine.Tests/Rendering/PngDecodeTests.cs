@@ -99,4 +99,21 @@ public class PngDecodeTests
         Log.ConsoleLevel = LogType.Exception;
         Assert.Null(Texture.Load("assets/pictures/no_such_picture.png"));
     }
+
+    [Fact]
+    public void A_short_header_is_refused_and_a_bad_name_or_file_is_skipped_with_one_log_line()
+    {
+        var good = Png(2, 2, 3, new byte[12], [0]);
+        var shortHeader = good.ToArray();
+        shortHeader[11] = 6; // the header chunk says it is 6 bytes long
+        Assert.Throws<InvalidDataException>(() => Texture.FromPng("x", shortHeader));
+
+        Engine.Log.ConsoleLevel = Engine.LogType.Exception;
+        var lines = new List<string>();
+        Engine.Log.Handler h = (t, m, _) => { if (t >= Engine.LogType.Warning) lines.Add(m); };
+        Engine.Log.MessageLogged += h;
+        try { Assert.Null(Texture.Load("assets/pictures/../../content/town/roads.png")); }
+        finally { Engine.Log.MessageLogged -= h; }
+        Assert.Single(lines, l => l.Contains("could not be read") && l.Contains("leaves the content folder"));
+    }
 }
