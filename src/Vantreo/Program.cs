@@ -18,7 +18,8 @@ public static class Program
           --frames N            run N frames, then exit (with --screenshot: the frame saved)
           --bench-frames N      time N frames and print median, p95, draw calls and triangles
           --raw-replay          after the bench, replay the same draws with bare raylib calls and print the ratio
-          --list-scenes         print the scenes that can be started
+          --list-scenes         print the game's scenes (with --dev: every scene, the developers' too)
+          --dev                 with --list-scenes: list the developers' scenes as well
           --view NAME           (town) start at a named viewpoint: downtown, junction, harbour, beach, industrial, hills, overview
           --time HH:MM          (town) time of day, for example 23:00 for night
           --traffic LEVEL       (town) traffic density: low, medium or high
@@ -41,7 +42,9 @@ public static class Program
         var scenes = NamedSceneAttribute.Discover(LoadGameAssemblies());
         if (o.ListScenes)
         {
-            foreach (var name in scenes.Keys.Order(StringComparer.OrdinalIgnoreCase)) Console.WriteLine(name);
+            // the game's own scenes have a build index; the rest are previews and measuring scenes for developers
+            foreach (var (name, s) in scenes.OrderBy(p => p.Key, StringComparer.OrdinalIgnoreCase))
+                if (o.Dev || s.Info.BuildIndex >= 0) Console.WriteLine(name);
             return 0;
         }
         var sceneName = o.Scene ?? scenes.Values.FirstOrDefault(s => s.Info.BuildIndex == 0).Info?.Name ?? Demo.DemoScene.Name;
@@ -131,7 +134,7 @@ public static class Program
     {
         public DesktopOptions Desktop { get; } = new();
         public string? Scene, View, Time, Traffic;
-        public bool Help, ListScenes;
+        public bool Help, ListScenes, Dev;
     }
 
     static bool TryParse(string[] args, out Options o, out string error)
@@ -150,6 +153,7 @@ public static class Program
             {
                 case "-h" or "--help": o.Help = true; break;
                 case "--list-scenes": o.ListScenes = true; break;
+                case "--dev": o.Dev = true; break;
                 case "--fullscreen": o.Desktop.Fullscreen = true; break;
                 case "--raw-replay": o.Desktop.RawReplay = true; break;
                 case "--scene":
