@@ -5,7 +5,7 @@ namespace Vantreo.Game;
 
 /// <summary>
 /// The floating icon over a place, a job start or a race start: a camera-facing billboard showing one icon of the
-/// <see cref="IconAtlas"/> (a house over a house, fuel over a gas station, a box over a job, a flag over a race…).
+/// game's icon atlas (<see cref="GameIconArt"/>) (a house over a house, fuel over a gas station, a box over a job, a flag over a race…).
 /// It keeps a readable size far off but never grows past <see cref="MaxScreenAngle"/> on screen up close, fades out
 /// as the viewer comes within a few metres (standing under it, it is gone), and dims with the daylight so it does
 /// not glare at night. It sits on the marker's own layer, which the game's cameras draw.

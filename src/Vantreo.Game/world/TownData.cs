@@ -216,18 +216,19 @@ public sealed class PlacesFile
 
 public sealed class JobsFile
 {
-    public List<Job> jobs = new();
+    public List<JobEntry> jobs = new();
 }
 
-public sealed class Job
+public sealed class JobEntry
 {
     public string id = "";
     /// <summary>An activity name: "Courier", "Aggregate", "Wood", "Fuel", "Tow", "Resupply", "Waste".</summary>
     public string kind = "";
-    public bool tutorial;
     public TownPoint trigger = new();
     public TownPoint spawn = new();
     public List<List<TownPoint>> routes = new();
+    /// <summary>Routes only the tutorial uses (after the others in the job's route list).</summary>
+    public List<List<TownPoint>> tutorialRoutes = new();
 }
 
 public sealed class RacesFile
