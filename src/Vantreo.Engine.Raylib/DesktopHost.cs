@@ -114,11 +114,16 @@ public sealed class DesktopHost : Host
         window.MonitorWidth = RL.GetMonitorWidth(monitor);
         window.MonitorHeight = RL.GetMonitorHeight(monitor);
         var code = 0;
+        // a desktop logging out (SIGTERM) or Ctrl+C in a terminal (SIGINT) ends the game the way its close button does,
+        // quit calls (and so the quit save) included; a second signal while that runs ends the process at once
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnQuitSignal);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnQuitSignal);
         try
         {
             renderer = new SceneRenderer();
             renderer.World3D = DrawWorldHooks;
             code = Loop(quality, unattended);
+            if (code == 0) code = Runtime.ExitCode;
         }
         catch (Exception e)
         {
@@ -133,6 +138,15 @@ public sealed class DesktopHost : Host
             RL.CloseWindow();
         }
         return code;
+    }
+
+    volatile int quitSignal;
+
+    void OnQuitSignal(PosixSignalContext context)
+    {
+        if (quitSignal != 0) return;
+        quitSignal = (int)context.Signal;
+        context.Cancel = true;
     }
 
     int Loop(QualitySettings quality, bool unattended)
@@ -151,6 +165,11 @@ public sealed class DesktopHost : Host
         {
             if (RL.WindowShouldClose()) break;
             if (Runtime.QuitRequested) break;
+            if (quitSignal != 0)
+            {
+                Log.Info($"Asked to quit by {(PosixSignal)quitSignal}; closing as the close button does.");
+                break;
+            }
             ApplyPacing(quality, unattended);
             ApplyWindow(unattended);
             var dt = options.FixedStep ? 1f / 60f : RL.GetFrameTime();

@@ -101,6 +101,12 @@ public sealed class Runtime
         obj.Scene.MoveRootTo(obj, Persistent);
     }
 
+    /// <summary>The process's exit code once the game ends (a host returns it when it has no failure of its own).</summary>
+    public int ExitCode { get; set; }
+
+    /// <summary>Raised when a scene's build throws: the scene's name and the fault. The scene is dropped.</summary>
+    public event Action<string, Exception>? SceneBuildFailed;
+
     /// <summary>Asks the host to end the game; components receive their quit call first.</summary>
     public void Quit() => QuitRequested = true;
 
@@ -151,6 +157,8 @@ public sealed class Runtime
                 op.Failed = true;
                 loading = null;
                 op.Scene.Unload();
+                try { SceneBuildFailed?.Invoke(op.Scene.Name, e); }
+                catch (Exception inner) { Log.Exception(inner, "reporting a failed scene build"); }
                 op.RaiseCompleted();
                 return;
             }

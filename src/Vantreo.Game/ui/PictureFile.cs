@@ -21,13 +21,17 @@ public static class PictureFile
 
     public static Texture? Load(string path)
     {
-        if (!ContentStore.Exists(path))
+        // one bad picture (a name leaving the content folder, a damaged file) is skipped with a log line
+        try
         {
-            Log.Warning($"Picture '{path}' not found.");
-            return null;
+            if (!ContentStore.Exists(path))
+            {
+                Log.Warning($"Picture '{path}' not found.");
+                return null;
+            }
+            return Decode(Path.GetFileNameWithoutExtension(path), ContentStore.ReadBytes(path));
         }
-        try { return Decode(Path.GetFileNameWithoutExtension(path), ContentStore.ReadBytes(path)); }
-        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException)
         {
             Log.Warning($"Picture '{path}' could not be read: {e.Message}");
             return null;
@@ -52,6 +56,7 @@ public static class PictureFile
             switch (type)
             {
                 case "IHDR":
+                    if (length != 13) throw new InvalidDataException("the picture's header is damaged");
                     width = (int)BinaryPrimitives.ReadUInt32BigEndian(body);
                     height = (int)BinaryPrimitives.ReadUInt32BigEndian(body[4..]);
                     if (body[8] != 8) throw new InvalidDataException($"bit depth {body[8]} is not read");

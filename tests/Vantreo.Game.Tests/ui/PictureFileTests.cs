@@ -88,4 +88,21 @@ public class PictureFileTests
         Engine.Log.ConsoleLevel = Engine.LogType.Exception;
         Assert.Null(PictureFile.LoadSprite("no_such_picture"));
     }
+
+    [Fact]
+    public void A_short_header_is_refused_and_a_bad_name_or_file_is_skipped_with_one_log_line()
+    {
+        var good = Png(2, 2, 3, new byte[12], [0]);
+        var shortHeader = good.ToArray();
+        shortHeader[11] = 6; // the header chunk says it is 6 bytes long
+        Assert.Throws<InvalidDataException>(() => PictureFile.Decode("x", shortHeader));
+
+        Engine.Log.ConsoleLevel = Engine.LogType.Exception;
+        var lines = new List<string>();
+        Engine.Log.Handler h = (t, m, _) => { if (t >= Engine.LogType.Warning) lines.Add(m); };
+        Engine.Log.MessageLogged += h;
+        try { Assert.Null(PictureFile.LoadSprite("../../content/town/roads")); }
+        finally { Engine.Log.MessageLogged -= h; }
+        Assert.Single(lines, l => l.Contains("could not be read") && l.Contains("leaves the content folder"));
+    }
 }
