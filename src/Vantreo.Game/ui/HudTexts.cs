@@ -16,9 +16,9 @@ public static class HudTexts
         ui.mainCanvas = o;
         ui.mainCanvasGroup = o.GetComponent<CanvasGroup>() ?? o.AddComponent<CanvasGroup>();
 
-        var clockBack = UiPanels.Rect(o, "Clock and balance", new Vector2(1f, 1f), new Vector2(300f, 150f), new Vector2(-170f, -30f), new Vector2(1f, 1f));
+        var clockBack = UiPanels.Rect(o, "Clock and balance", new Vector2(1f, 1f), new Vector2(320f, 170f), new Vector2(-170f, -30f), new Vector2(1f, 1f));
         UiPanels.Image(clockBack, UiPanels.Shade).RaycastTarget = false;
-        texts.moneyAndTimeText = UiPanels.Text(clockBack.SceneObject, "Text", "", 100f, TextAlign.Right);
+        texts.moneyAndTimeText = UiPanels.Text(clockBack.SceneObject, "Text", "", 120f, TextAlign.Right);
         texts.moneyAndTimeText.Rect.Stretch(16f, 4f, 20f, 4f);
         texts.moneyAndTimeText.Wrap = false;
 
