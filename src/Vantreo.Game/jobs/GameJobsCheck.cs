@@ -21,6 +21,8 @@ public class GameJobsCheck : Component
     public List<RaceEventTrigger> raceEventTriggers = new();
     public List<GasStationTrigger> gasStations = new();
     public List<GarageTrigger> garages = new();
+    /// <summary>Breakable roadside parts; every check puts them back.</summary>
+    public List<OnHitDetach> detaches = new();
     public List<JobTrigger> jobTriggers = new();
     public List<HouseTrigger> houses = new();
     public List<PropertyTrigger> properties = new();
@@ -40,6 +42,7 @@ public class GameJobsCheck : Component
         if (raceEventTriggers.Count == 0) raceEventTriggers.AddRange(Scene.FindComponents<RaceEventTrigger>(true));
         if (gasStations.Count == 0) gasStations.AddRange(Scene.FindComponents<GasStationTrigger>(true));
         if (garages.Count == 0) garages.AddRange(Scene.FindComponents<GarageTrigger>(true));
+        if (detaches.Count == 0) detaches.AddRange(Scene.FindComponents<OnHitDetach>(true));
         if (houses.Count == 0) houses.AddRange(Scene.FindComponents<HouseTrigger>(true));
         if (properties.Count == 0) properties.AddRange(Scene.FindComponents<PropertyTrigger>(true));
     }
@@ -90,6 +93,7 @@ public class GameJobsCheck : Component
         foreach (var t in raceEventTriggers) t.SceneObject.SetActive(free && (t.race?.unlocked ?? false));
         foreach (var g in gasStations) g.SceneObject.SetActive(free);
         foreach (var g in garages) g.SceneObject.SetActive(free);
+        foreach (var d in detaches) d.ResetObject();
         foreach (var t in jobTriggers)
         {
             t.SceneObject.SetActive(free);
