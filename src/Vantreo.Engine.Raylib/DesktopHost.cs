@@ -18,6 +18,9 @@ public sealed class DesktopHost : Host
     SceneRenderer? renderer;
     int appliedFps = -1;
     bool appliedVSync;
+    int appliedWindow;
+    WindowMode appliedMode;
+    bool everFocused;
 
     public DesktopHost(Runtime runtime, DesktopOptions? options = null) : base(runtime) => this.options = options ?? new DesktopOptions();
 
@@ -103,12 +106,24 @@ public sealed class DesktopHost : Host
         appliedVSync = options.VSync && !unattended;
         var quality = QualitySettings.For(Runtime);
         quality.VSync = appliedVSync;
+        var window = WindowSettings.For(Runtime);
+        appliedMode = options.Fullscreen ? WindowMode.Fullscreen : WindowMode.Windowed;
+        window.Initialise(RL.GetScreenWidth(), RL.GetScreenHeight(), appliedMode);
+        appliedWindow = window.Revision;
+        var monitor = RL.GetCurrentMonitor();
+        window.MonitorWidth = RL.GetMonitorWidth(monitor);
+        window.MonitorHeight = RL.GetMonitorHeight(monitor);
         var code = 0;
+        // a desktop logging out (SIGTERM) or Ctrl+C in a terminal (SIGINT) ends the game the way its close button does,
+        // quit calls (and so the quit save) included; a second signal while that runs ends the process at once
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnQuitSignal);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnQuitSignal);
         try
         {
             renderer = new SceneRenderer();
             renderer.World3D = DrawWorldHooks;
             code = Loop(quality, unattended);
+            if (code == 0) code = Runtime.ExitCode;
         }
         catch (Exception e)
         {
@@ -123,6 +138,15 @@ public sealed class DesktopHost : Host
             RL.CloseWindow();
         }
         return code;
+    }
+
+    volatile int quitSignal;
+
+    void OnQuitSignal(PosixSignalContext context)
+    {
+        if (quitSignal != 0) return;
+        quitSignal = (int)context.Signal;
+        context.Cancel = true;
     }
 
     int Loop(QualitySettings quality, bool unattended)
@@ -141,7 +165,13 @@ public sealed class DesktopHost : Host
         {
             if (RL.WindowShouldClose()) break;
             if (Runtime.QuitRequested) break;
+            if (quitSignal != 0)
+            {
+                Log.Info($"Asked to quit by {(PosixSignal)quitSignal}; closing as the close button does.");
+                break;
+            }
             ApplyPacing(quality, unattended);
+            ApplyWindow(unattended);
             var dt = options.FixedStep ? 1f / 60f : RL.GetFrameTime();
             var start = sw.Elapsed.TotalMilliseconds;
             var allocStart = GC.GetAllocatedBytesForCurrentThread();
@@ -210,6 +240,42 @@ public sealed class DesktopHost : Host
             else RL.ClearWindowState(ConfigFlags.VSyncHint);
             appliedVSync = quality.VSync;
         }
+    }
+
+    // the window follows the game's requests; focus is reported only once the window has had it (a virtual display
+    // without a window manager never gives it, and unattended runs must never be held)
+    void ApplyWindow(bool unattended)
+    {
+        var window = WindowSettings.For(Runtime);
+        if (!unattended)
+        {
+            var focused = RL.IsWindowFocused();
+            everFocused |= focused;
+            window.Focused = focused || !everFocused;
+        }
+        if (window.Revision == appliedWindow) return;
+        appliedWindow = window.Revision;
+        try
+        {
+            // back to a plain window first, then into the mode asked for
+            if (appliedMode == WindowMode.Fullscreen && RL.IsWindowFullscreen()) RL.ToggleFullscreen();
+            if (appliedMode == WindowMode.Borderless && RL.IsWindowState(ConfigFlags.BorderlessWindowMode)) RL.ToggleBorderlessWindowed();
+            switch (window.Mode)
+            {
+                case WindowMode.Windowed:
+                    RL.SetWindowSize(window.Width, window.Height);
+                    break;
+                case WindowMode.Borderless:
+                    RL.ToggleBorderlessWindowed();
+                    break;
+                case WindowMode.Fullscreen:
+                    RL.SetWindowSize(window.Width, window.Height);
+                    RL.ToggleFullscreen();
+                    break;
+            }
+            appliedMode = window.Mode;
+        }
+        catch (Exception e) { Log.Exception(e, "changing the window mode"); }
     }
 
     bool SaveScreenshot(string path)

@@ -40,6 +40,10 @@ public sealed class Runtime
     public Scene ActiveScene { get; private set; }
     public bool QuitRequested { get; private set; }
 
+    /// <summary>Holds the simulation: while set, frames take no time and physics takes no steps (so the clock, timers
+    /// and waits stand still), while input, frame calls and scene loading go on, so the game can lift it again.</summary>
+    public bool Paused { get; set; }
+
     /// <summary>Raised after a scene becomes the active scene.</summary>
     public event Action<Scene>? SceneActivated;
 
@@ -97,6 +101,12 @@ public sealed class Runtime
         obj.Scene.MoveRootTo(obj, Persistent);
     }
 
+    /// <summary>The process's exit code once the game ends (a host returns it when it has no failure of its own).</summary>
+    public int ExitCode { get; set; }
+
+    /// <summary>Raised when a scene's build throws: the scene's name and the fault. The scene is dropped.</summary>
+    public event Action<string, Exception>? SceneBuildFailed;
+
     /// <summary>Asks the host to end the game; components receive their quit call first.</summary>
     public void Quit() => QuitRequested = true;
 
@@ -115,7 +125,7 @@ public sealed class Runtime
     {
         Input.BeginFrame(MathF.Min(float.IsFinite(realDelta) ? realDelta : 0f, Clock.MaximumDeltaTime));
         AdvanceLoad(loadBudgetMs);
-        var steps = Clock.BeginFrame(realDelta);
+        var steps = Clock.BeginFrame(Paused ? 0f : realDelta);
         for (var i = 0; i < steps; i++)
         {
             Clock.BeginPhysicsStep();
@@ -147,6 +157,8 @@ public sealed class Runtime
                 op.Failed = true;
                 loading = null;
                 op.Scene.Unload();
+                try { SceneBuildFailed?.Invoke(op.Scene.Name, e); }
+                catch (Exception inner) { Log.Exception(inner, "reporting a failed scene build"); }
                 op.RaiseCompleted();
                 return;
             }

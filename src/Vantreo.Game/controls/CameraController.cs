@@ -13,7 +13,7 @@ namespace Vantreo.Game;
 /// <see cref="sensitivity"/> × <see cref="LookDegreesPerPixel"/> degrees per pixel, whatever the frame rate.
 /// </summary>
 [FrameOrder(GameFrameOrder.Camera)]
-public class CameraController : Component
+public class CameraController : GameComponent
 {
     /// <summary>First person culls layer 1 (the player's own head) and everything above 12.</summary>
     public const int FirstPersonMask = 8189;
@@ -34,7 +34,6 @@ public class CameraController : Component
     /// <summary>Look sensitivity, 7–14 in the settings.</summary>
     public int sensitivity = 7;
     public Vector2 mouse;
-    public GameManager? GM;
     public Camera? cam;
     public Action? onCameraChanged;
     public Transform? _transform;
@@ -49,7 +48,6 @@ public class CameraController : Component
     Vector3 localPosition;
     Quaternion localRotation = Quaternion.Identity;
 
-    GameManager? Game => GM ?? GameManager.Instance;
 
     protected override void OnCreate()
     {

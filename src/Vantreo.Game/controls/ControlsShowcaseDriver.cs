@@ -3,16 +3,15 @@ using Vantreo.Engine;
 namespace Vantreo.Game;
 
 /// <summary>Gets the showcase player into the car and drives off a little, so the driving HUD has something to show.</summary>
-public class ControlsShowcaseDriver : Component
+public class ControlsShowcaseDriver : GameComponent
 {
-    public GameManager? GM;
     public bool thirdPerson;
     int frame;
 
     protected override void OnFrame()
     {
         frame++;
-        var gm = GM ?? GameManager.Instance;
+        var gm = Game;
         var input = gm?.inputManager;
         if (gm?.player == null || input == null) return;
         if (frame == 5 && gm.player.condition == Player.Status.OnFoot) input.EnterExit();

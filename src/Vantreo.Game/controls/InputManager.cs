@@ -11,9 +11,8 @@ namespace Vantreo.Game;
 /// can never behave differently.
 /// </summary>
 [FrameOrder(GameFrameOrder.Input)]
-public partial class InputManager : Component
+public partial class InputManager : GameComponent
 {
-    public GameManager? GM;
 
     public VehicleInputKest inputType;
     public float throttle, brakes, handbrake, steering;
@@ -116,7 +115,6 @@ public partial class InputManager : Component
         if (subscribedCamera != null) subscribedCamera.onCameraChanged -= UpdateVehicleGauge;
     }
 
-    GameManager? Game => GM ?? GameManager.Instance;
 
     void SubscribeCamera()
     {

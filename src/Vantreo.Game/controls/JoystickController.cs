@@ -8,7 +8,7 @@ namespace Vantreo.Game;
 /// falling back to the keyboard axes when barely deflected; the look area (<see cref="ControllerType.Cam"/>)
 /// writes the look deltas in pixels of the tracked finger (or mouse) and whether it is being touched.
 /// </summary>
-public class JoystickController : Component, IPointerDownHandler, IPointerUpHandler, IDragHandler
+public class JoystickController : GameComponent, IPointerDownHandler, IPointerUpHandler, IDragHandler
 {
     public enum ControllerType
     {
@@ -20,7 +20,6 @@ public class JoystickController : Component, IPointerDownHandler, IPointerUpHand
     public UiImage? background, joystick;
     public Vector2 inputDir, inputDirOld;
     public Canvas? canvas;
-    public GameManager? GM;
     public int id = -1;
     public Vector2 touchDist;
     public Vector2 pointerOld;
@@ -38,7 +37,7 @@ public class JoystickController : Component, IPointerDownHandler, IPointerUpHand
         horizontal = Input.Horizontal;
     }
 
-    InputManager? Manager => (GM ?? GameManager.Instance)?.inputManager;
+    InputManager? Manager => Game?.inputManager;
 
     public void OnPointerDown(PointerEvent e)
     {
@@ -114,7 +113,7 @@ public class JoystickController : Component, IPointerDownHandler, IPointerUpHand
         if (up) { pointerOld = Vector2.Zero; id = -1; }
         isDragging = false;
         if (joystick != null) joystick.Rect.AnchoredPosition = Vector2.Zero;
-        var m = (GM ?? GameManager.Instance)?.inputManager;
+        var m = Game?.inputManager;
         if (m == null) return;
         if (controller == ControllerType.Ped) { m.pedVertical = 0f; m.pedHorizontal = 0f; }
         else { m.camVertical = 0f; m.camHorizontal = 0f; m.camInteract = false; }

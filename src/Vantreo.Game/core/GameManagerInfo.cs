@@ -6,15 +6,13 @@ namespace Vantreo.Game;
 /// Saves the scene-wide progress that belongs to no single manager: objectives, the stars of every race
 /// event and job, the day counters and the daily mission. Its record is <see cref="SaveData"/>.
 /// </summary>
-public class GameManagerInfo : Component, ISaveable
+public class GameManagerInfo : GameComponent, ISaveable
 {
-    public GameManager? GM;
 
-    GameManager? Gm => GM ?? GameManager.Instance;
 
     public object CaptureState()
     {
-        var gm = Gm;
+        var gm = Game;
         var jobs = gm?.gameJobs;
         var data = new SaveData
         {
@@ -44,7 +42,7 @@ public class GameManagerInfo : Component, ISaveable
     public void RestoreState(object state)
     {
         var data = (SaveData)state;
-        var gm = Gm;
+        var gm = Game;
         var manager = gm?.objectivesManager;
         if (manager != null) SaveData.RestoreObjectives(manager.objectives, data.objectives);
 
@@ -63,14 +61,16 @@ public class GameManagerInfo : Component, ISaveable
 
         if (gm?.gametime != null)
         {
-            gm.gametime.day = data.day;
-            gm.gametime.lastSleepDay = data.lastDaySleep;
+            gm.gametime.day = PlayerStatistics.RestoredCount(data.day);
+            gm.gametime.lastSleepDay = PlayerStatistics.RestoredCount(data.lastDaySleep);
         }
         if (gm?.dailyRewards != null)
         {
             gm.dailyRewards.newMissionCollected = data.dailyMissionCollected;
-            gm.dailyRewards.missionProgress = data.dailyMissionStars;
-            gm.dailyRewards.dailyMissionRequirement = (Activities.EventActivity)data.dailyMissionRequirement;
+            gm.dailyRewards.missionProgress = PlayerStatistics.RestoredCount(data.dailyMissionStars);
+            // a number that names no activity would give a mission nothing can fulfil; the scene's one stays
+            var requirement = (Activities.EventActivity)data.dailyMissionRequirement;
+            if (Enum.IsDefined(requirement)) gm.dailyRewards.dailyMissionRequirement = requirement;
         }
     }
 

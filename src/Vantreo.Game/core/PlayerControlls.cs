@@ -7,7 +7,7 @@ namespace Vantreo.Game;
 /// The player's character: mode and status, wallet, activity counters, daily-reward dates, the walking and
 /// driving animation, footsteps, teleporting, and the zones it walks into (vehicle enter/exit, water, houses).
 /// </summary>
-public class PlayerControlls : Component
+public class PlayerControlls : GameComponent
 {
     /// <summary>Hand placements for one steering-wheel model.</summary>
     public class SteeringMesh
@@ -19,7 +19,6 @@ public class PlayerControlls : Component
     public Transform? _transform;
     public Player.Action action = Player.Action.None;
     public Player.Status condition = Player.Status.OnFoot;
-    public GameManager? GM;
     /// <summary>The character stands in a vehicle's enter/exit zone.</summary>
     public bool canEnterInVehicle;
     public bool tutorial;
@@ -61,7 +60,6 @@ public class PlayerControlls : Component
     readonly List<Collider> carZones = new();
     readonly List<CarSystem> carZoneCars = new();
 
-    GameManager? Gm => GM ?? GameManager.Instance;
 
     protected override void OnCreate()
     {
@@ -83,11 +81,16 @@ public class PlayerControlls : Component
         timePlayed += Time.DeltaTime;
     }
 
-    public void AddMoney(float amount) => money += (int)MathF.Floor(amount);
+    // the wallet saturates at its bounds rather than wrapping round to a negative balance; an amount that is not a
+    // number leaves it as it is
+    public void AddMoney(float amount) => money = Wallet((double)money + Math.Floor(amount));
 
-    public void SubtractMoney(float amount) => money -= (int)MathF.Floor(amount);
+    public void SubtractMoney(float amount) => money = Wallet((double)money - Math.Floor(amount));
 
-    public void SetMoney(float amount) => money = (int)MathF.Floor(amount);
+    public void SetMoney(float amount) => money = Wallet(Math.Floor(amount));
+
+    int Wallet(double amount) =>
+        double.IsNaN(amount) ? money : (int)Math.Clamp(amount, -PlayerStatistics.MaxMoney, PlayerStatistics.MaxMoney);
 
     public int GetPlayerMoneyAmount() => money;
 
@@ -97,7 +100,7 @@ public class PlayerControlls : Component
     {
         var onFoot = condition == Player.Status.OnFoot;
         if (characterController != null) characterController.Enabled = onFoot;
-        var gm = Gm;
+        var gm = Game;
         var fps = gm?.cameraController?.FPS ?? false;
         characterSetup?.HideHead(fps);
 
@@ -193,7 +196,7 @@ public class PlayerControlls : Component
     public void Teleport(Transform target, bool enableController)
     {
         if (characterController != null) characterController.Enabled = false;
-        var gm = Gm;
+        var gm = Game;
         if (condition == Player.Status.InVehicle && gm?.car != null)
         {
             gm.car.Teleport(target.Position, target.EulerAngles.Y, null);
@@ -252,7 +255,7 @@ public class PlayerControlls : Component
                 if (carZoneCars.Count > 0) OfferVehicle(carZoneCars[^1]);
                 else
                 {
-                    var gm = Gm;
+                    var gm = Game;
                     if (gm != null) gm.car = null;
                     canEnterInVehicle = false;
                 }
@@ -268,7 +271,7 @@ public class PlayerControlls : Component
 
     void OfferVehicle(CarSystem car)
     {
-        var gm = Gm;
+        var gm = Game;
         if (gm != null) gm.car = car;
         canEnterInVehicle = true;
     }

@@ -225,12 +225,20 @@ public static class TownGameSetup
 
         var cars = AddVehicles(scene, world, catalogue, gm, r.progress!, start);
         if (r.traffic != null) AddTraffic(scene, world, catalogue, gm, r.traffic);
+        AddJobs(scene, world, r, catalogue);
         r.root.AddComponent<TownGameStart>(s =>
         {
             s.GM = gm;
             s.vehicles.AddRange(cars);
         });
         return gm;
+    }
+
+    /// <summary>The jobs, the activity registry's lists, the job trailer and the shared event panels.</summary>
+    static void AddJobs(Scene scene, TownWorld world, GameRoot r, VehicleCatalogue catalogue)
+    {
+        if (r.ui != null) EventPanels.Build(r.panels?.SceneObject ?? r.overlay!, r.ui, r.gm);
+        if (r.jobs != null) TownJobs.Add(scene, world, r.gm, r.jobs, catalogue);
     }
 
     /// <summary>The route finder's reset points, where the reset button puts a stuck vehicle back on the road.</summary>

@@ -8,9 +8,8 @@ namespace Vantreo.Game;
 /// physics and the body), and the on-screen controls are switched to what the player is doing in the restored
 /// control scheme.
 /// </summary>
-public sealed class TownGameStart : Component
+public sealed class TownGameStart : GameComponent
 {
-    public GameManager? GM;
     public List<CarSystem> vehicles = new();
 
     /// <summary>True once the vehicles have been set up from the loaded game.</summary>
@@ -19,7 +18,7 @@ public sealed class TownGameStart : Component
     protected override void OnFrame()
     {
         if (vehiclesReady) return;
-        var gm = GM ?? GameManager.Instance;
+        var gm = Game;
         var progress = gm?.progressManager;
         if (progress == null || !progress.loaded) return;
         vehiclesReady = true;

@@ -19,9 +19,26 @@ public static class TownScene
     /// <summary>The town from whatever <paramref name="load"/> reads, with the game in it; unreadable data leaves an empty scene.</summary>
     public static IEnumerable<float> Build(Scene scene, Func<TownData> load, VehicleCatalogue? catalogue = null)
     {
-        foreach (var p in TownBuilder.Build(scene, load, viewCamera: false)) yield return p * 0.85f;
+        string? failure = null;
+        TownData Load()
+        {
+            try { return load(); }
+            catch (Exception e) { failure = e.Message; throw; }
+        }
+        foreach (var p in TownBuilder.Build(scene, Load, viewCamera: false)) yield return p * 0.85f;
         var world = TownWorld.Of(scene);
-        if (world == null) yield break;
+        if (world == null)
+        {
+            // without its town the game cannot go on: the player is told which file is at fault
+            scene.BeginBuild();
+            try
+            {
+                foreach (var _ in FaultScreen.Build(scene, FaultScreen.BrokenContentTitle,
+                             FaultScreen.BrokenContentText(failure ?? "the town's files could not be read"), FaultScreen.BrokenContentExitCode)) { }
+            }
+            finally { scene.EndBuild(); }
+            yield break;
+        }
         GameManager gm;
         scene.BeginBuild();
         try { gm = TownGameSetup.Build(scene, world, catalogue); }

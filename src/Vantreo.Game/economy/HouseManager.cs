@@ -2,7 +2,7 @@ using Vantreo.Engine;
 
 namespace Vantreo.Game;
 
-/// <summary>The house screen.</summary>
+/// <summary>The house screen. A stand-in so far: it holds only the fields and calls other parts already use; its behaviour is still to come.</summary>
 public class HouseManager : Component
 {
     public bool IsOpen;

@@ -2,7 +2,7 @@ using Vantreo.Engine;
 
 namespace Vantreo.Game;
 
-/// <summary>A property zone.</summary>
+/// <summary>A property zone. A stand-in so far: it holds only the fields and calls other parts already use; its behaviour is still to come.</summary>
 public class PropertyTrigger : Component
 {
     public bool inUse;

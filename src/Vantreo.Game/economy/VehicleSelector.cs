@@ -2,7 +2,7 @@ using Vantreo.Engine;
 
 namespace Vantreo.Game;
 
-/// <summary>The vehicle store and garages.</summary>
+/// <summary>The vehicle store and garages. A stand-in so far: it holds only the fields and calls other parts already use; its behaviour is still to come.</summary>
 public class VehicleSelector : Component
 {
     public bool isOpen;

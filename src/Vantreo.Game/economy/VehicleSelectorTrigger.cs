@@ -2,7 +2,7 @@ using Vantreo.Engine;
 
 namespace Vantreo.Game;
 
-/// <summary>A store entrance.</summary>
+/// <summary>A store entrance. A stand-in so far: it holds only the fields and calls other parts already use; its behaviour is still to come.</summary>
 public class VehicleSelectorTrigger : Component
 {
     public Vehicle.ClassAllowed classAllowed = (Vehicle.ClassAllowed)255;

@@ -11,7 +11,7 @@ namespace Vantreo.Game;
 /// 0.4 t, the loading step 0.3 t later, the finish step 0.15 t later, and the fade out 0.15 t after that.
 /// An <see cref="Open"/> while a sequence runs waits for it to end and then runs its own.
 /// </summary>
-public class LoadingScreen : Component
+public class LoadingScreen : GameComponent
 {
     public const float LoadTimeout = 15f;
     public const float SpinSpeed = -256f;
@@ -33,8 +33,6 @@ public class LoadingScreen : Component
 
     public Action? _onStart, _onLoading, _onFinish;
 
-    /// <summary>The scene root; <see cref="GameManager.Instance"/> when not wired.</summary>
-    public GameManager? GM;
 
     /// <summary>The dialog for the failed load; the scene root's when not wired.</summary>
     public NotificationDialog? notificationDialog;
@@ -101,9 +99,9 @@ public class LoadingScreen : Component
         if (!SaveLoaded())
         {
             // the save system may already have told the player; one error dialog is enough
-            if (!(Game()?.progressManager?.loadErrorShown ?? false))
+            if (!(Game?.progressManager?.loadErrorShown ?? false))
             {
-                var dialog = notificationDialog ?? Game()?.uIManager?.notificationDialog;
+                var dialog = notificationDialog ?? Game?.uIManager?.notificationDialog;
                 dialog?.AddNotification(ErrorTitle, ErrorText, ErrorButton, QuitGame);
             }
             // the screen stays up until the player answers; a new game from the dialog lets the sequence go on
@@ -117,10 +115,10 @@ public class LoadingScreen : Component
         Run(_onLoading, "loading");
         yield return Wait.Seconds(0.15f * t);
         Run(_onFinish, "finish");
-        if (resetCamera) Game()?.cameraController?.ResetCameraRotation();
+        if (resetCamera) Game?.cameraController?.ResetCameraRotation();
         yield return Wait.Seconds(0.15f * t);
 
-        Audio.MasterVolume = Game()?.audioVolume ?? 1f;
+        Audio.MasterVolume = Game?.audioVolume ?? 1f;
         var ui = UiUtilities.Instance;
         if (ui != null && canvasGroup != null) ui.UiFade(canvasGroup, FadeType.FadeOut, Finished);
         else Finished();
@@ -172,20 +170,15 @@ public class LoadingScreen : Component
         return i >= previous ? i + 1 : i;
     }
 
-    bool SaveLoaded() => Game()?.progressManager?.loaded ?? true;
+    bool SaveLoaded() => Game?.progressManager?.loaded ?? true;
 
     void QuitGame()
     {
-        var ui = Game()?.uIManager;
+        var ui = Game?.uIManager;
         if (ui != null) ui.QuitGame();
         else Runtime.Quit();
     }
 
     AudioSystem Audio => AudioSystem.Get(Runtime);
 
-    GameManager? Game()
-    {
-        var gm = GM ?? GameManager.Instance;
-        return gm == null || gm.IsDestroyed ? null : gm;
-    }
 }

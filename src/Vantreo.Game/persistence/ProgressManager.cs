@@ -17,6 +17,11 @@ public sealed class ProgressManager : Component
     public const float AutoSaveAfter = 120f;
     public const float LoadDelay = 1f;
 
+    /// <summary>The notice after the second failed save in a row; {0} is why the disk refused it.</summary>
+    public const string SaveFailedNotice = "The game could not be saved: {0}";
+    /// <summary>The notice when a save works again after that.</summary>
+    public const string SavedAgainNotice = "The game is saved again.";
+
     public SaveStatus saveStatus = SaveStatus.Idle;
     public string cloudSaveGameName = "Tenbrook-Vantreo-save";
 
@@ -67,6 +72,15 @@ public sealed class ProgressManager : Component
     /// <summary>Shows a modal dialog; when null the notification dialog of <c>GM.uIManager</c>.</summary>
     public Action<SaveErrorDialog>? showDialog;
 
+    /// <summary>Shows a short notice; when null the pop notification of <c>GM.uIManager</c>.</summary>
+    public Action<string>? showNotice;
+
+    /// <summary>The largest saved game written (the reader's own limit; a test lowers it).</summary>
+    public int maxSaveBytes = SaveFormat.HeaderSize + SaveFormat.MaxPayload;
+
+    /// <summary>Local saves that failed one after another since the last one that worked.</summary>
+    public int failedSavesInRow;
+
     /// <summary>Quits the game (<c>UIManager.QuitGame()</c>); when null the runtime is asked to quit.</summary>
     public Action? quitGame;
 
@@ -74,6 +88,8 @@ public sealed class ProgressManager : Component
 
     SaveFileStore? store;
     bool cloudSaveQueued;
+    bool failureNoticeShown;
+    string? encodeError;
     bool retryWrite;
 
     /// <summary>The local file's path: the data folder followed by "/save.pmd".</summary>
@@ -167,15 +183,46 @@ public sealed class ProgressManager : Component
         var ok = bytes != null && Store.Write(bytes);
         retryWrite = !ok;
         if (ok) saveStatus = SaveStatus.Idle;
+        NoteSaveOutcome(ok, bytes == null ? encodeError : Store.LastError);
         return ok;
+    }
+
+    // one failure may be a passing hiccup; from the second in a row on the player is told once, and again when it works
+    void NoteSaveOutcome(bool ok, string? why)
+    {
+        if (ok)
+        {
+            failedSavesInRow = 0;
+            if (!failureNoticeShown) return;
+            failureNoticeShown = false;
+            Notice(SavedAgainNotice);
+            return;
+        }
+        failedSavesInRow++;
+        if (failedSavesInRow < 2 || failureNoticeShown) return;
+        failureNoticeShown = true;
+        Notice(string.Format(System.Globalization.CultureInfo.InvariantCulture, SaveFailedNotice, why ?? "the disk refused it"));
+    }
+
+    void Notice(string text)
+    {
+        Log.Warning(text);
+        if (showNotice != null) { showNotice(text); return; }
+        GM?.uIManager?.popNotification?.AddNotification(null, text);
     }
 
     byte[]? Serialize()
     {
-        try { return SaveFormat.Encode(state!); }
+        try
+        {
+            var bytes = CarriedOverEntities.EncodeWithin(state!, LiveIds(), maxSaveBytes);
+            encodeError = bytes == null ? "the saved game is too big" : null;
+            return bytes;
+        }
         catch (InvalidOperationException e)
         {
             Log.Error($"The saved game could not be encoded: {e.Message}");
+            encodeError = e.Message;
             return null;
         }
     }
@@ -336,6 +383,14 @@ public sealed class ProgressManager : Component
         if (box == null) return;
         if (dialog.DeclineText == null) box.AddNotification(dialog.Title, dialog.Text, dialog.ConfirmText, dialog.OnConfirm);
         else box.AddNotification(dialog.Title, dialog.Text, dialog.ConfirmText, dialog.DeclineText, dialog.OnConfirm, dialog.OnDecline);
+    }
+
+    IReadOnlySet<string> LiveIds()
+    {
+        var ids = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var e in saveable)
+            if (e != null && !string.IsNullOrEmpty(e.Id)) ids.Add(e.Id);
+        return ids;
     }
 
     Player.Action PlayerAction() => playerAction != null ? playerAction() : GM?.player?.action ?? Player.Action.None;

@@ -25,6 +25,9 @@ public sealed class SaveFileStore
     public string BackupPath => MainPath + ".bak";
     public string TempPath => MainPath + ".tmp";
 
+    /// <summary>Why the last <see cref="Write"/> failed (the disk's own words), null after one that worked.</summary>
+    public string? LastError { get; private set; }
+
     /// <summary>Writes a whole saved game. False (and logged) when the disk refused it; the files are then unchanged.</summary>
     public bool Write(byte[] bytes)
     {
@@ -32,12 +35,16 @@ public sealed class SaveFileStore
         {
             // the reader would refuse it at the next start; the files on the disk stay the better choice
             Log.Error($"The game could not be saved to {MainPath}: the saved game is {bytes.Length} bytes, more than a saved game can hold.");
+            LastError = "the saved game is too big";
             return false;
         }
+        // a folder left as the temporary file would fail every save; it goes aside like an unreadable save
+        if (files.Exists(TempPath) && !files.IsFile(TempPath)) KeepAside(TempPath);
         try { files.WriteDurable(TempPath, bytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"The game could not be saved to {TempPath}: {e.Message}");
+            LastError = e.Message;
             TryDelete(TempPath);
             return false;
         }
@@ -45,11 +52,13 @@ public sealed class SaveFileStore
         {
             if (files.Exists(MainPath)) files.Replace(TempPath, MainPath, BackupPath);
             else files.Move(TempPath, MainPath);
+            LastError = null;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"The game could not be saved to {MainPath}: {e.Message}");
+            LastError = e.Message;
             TryDelete(TempPath);
             return false;
         }

@@ -8,7 +8,7 @@ namespace Vantreo.Game;
 /// direction of travel, searched again every <see cref="RefreshPeriod"/> seconds and drawn as the minimap's route line
 /// until the target is reached, cleared or cannot be reached. Also holds the points a stuck vehicle is put back at.
 /// </summary>
-public class PathFinding : Component
+public class PathFinding : GameComponent
 {
     public const float RefreshPeriod = 0.5f;
     /// <summary>Closer than this to the route's end, the target counts as reached.</summary>
@@ -28,7 +28,6 @@ public class PathFinding : Component
     public bool hasPath;
     /// <summary>The lane network searched; built from the town's lanes at start when not given.</summary>
     public RouteGraph? graph;
-    public GameManager? GM;
 
     RepeatingTimer? refresh;
     Vector2[] linePoints = new Vector2[64];
@@ -132,7 +131,7 @@ public class PathFinding : Component
 
     PlayerControlls? Player()
     {
-        var gm = GM ?? GameManager.Instance;
+        var gm = Game;
         var p = gm?.player;
         return p == null || p.IsDestroyed ? null : p;
     }
@@ -143,7 +142,7 @@ public class PathFinding : Component
         heading = Vector3.Zero;
         var p = Player();
         if (p == null) return null;
-        var gm = GM ?? GameManager.Instance;
+        var gm = Game;
         if (p.condition == Vantreo.Game.Player.Status.InVehicle && gm?.car is { IsDestroyed: false } car)
         {
             heading = car.Transform.Forward;

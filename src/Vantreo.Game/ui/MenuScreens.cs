@@ -26,12 +26,12 @@ public static class MenuScreens
 
     static void BuildMenu(SceneObject panels, UIManager ui)
     {
-        var menu = UiPanels.Screen<MenuPanel>(panels, "Menu", new Vector2(720f, 900f));
+        var menu = UiPanels.Screen<MenuPanel>(panels, "Menu", new Vector2(720f, 820f));
         var body = menu.mainPanelRectTransform!.SceneObject;
         Title(body, "Menu");
         UiPanels.LabelButton(body, "Close", CloseLabel, TopRight, new Vector2(90f, 90f), new Vector2(-60f, -60f), ui.ToggleMenu, second: true, fontSize: 44f);
 
-        var column = UiPanels.Rect(body, "Buttons", Top, new Vector2(560f, 760f), new Vector2(0f, -120f), new Vector2(0.5f, 1f));
+        var column = UiPanels.Rect(body, "Buttons", Top, new Vector2(560f, 660f), new Vector2(0f, -150f), new Vector2(0.5f, 1f));
         column.SceneObject.AddComponent<UiVerticalLayout>(l =>
         {
             l.Spacing = 14f;

@@ -96,7 +96,7 @@ public partial class Minimap
 
     Vector3 PlayerPoint()
     {
-        var gm = Game();
+        var gm = Game;
         var p = gm?.player;
         if (p == null) return Vector3.Zero;
         if (p.condition == Player.Status.InVehicle && gm!.car is { IsDestroyed: false } car) return car.Transform.Position;
@@ -159,7 +159,7 @@ public partial class Minimap
     /// <summary>Asks whether to fast-travel to the selected place.</summary>
     public void FastTravel()
     {
-        var gm = Game();
+        var gm = Game;
         var player = gm?.player;
         if (player == null || gpsTargetMapIcon?.At == null) return;
         if (!fastTravelAsked) actionBeforeFastTravel = player.action;
@@ -175,13 +175,13 @@ public partial class Minimap
     {
         fastTravelAsked = false;
         // a prompt that was pending before the question stays pending
-        if (Game()?.player is { } p) p.action = actionBeforeFastTravel;
+        if (Game?.player is { } p) p.action = actionBeforeFastTravel;
     }
 
     void FastTravelYes()
     {
         fastTravelAsked = false;
-        var gm = Game();
+        var gm = Game;
         if (gm?.player is not { } player) return;
         player.action = Player.Action.None;
         var screen = gm.uIManager?.loadingScreen;
@@ -192,7 +192,7 @@ public partial class Minimap
     // the screen is covered: move the player; the map closes only if the move was accepted
     void TravelCovered()
     {
-        var gm = Game();
+        var gm = Game;
         var to = gpsTargetMapIcon?.At;
         if (gm?.player is not { } player || to == null) return;
         if (!TeleportPlayer(gm, player, to))

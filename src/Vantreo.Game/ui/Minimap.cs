@@ -10,7 +10,7 @@ namespace Vantreo.Game;
 /// by <see cref="GetActiveIcons"/>, every frame only moves the slots in use. World (x, z) lies at (x, z) × <see cref="zoom"/>
 /// from the map picture's lower-left corner.
 /// </summary>
-public partial class Minimap : Component, IUiPanel
+public partial class Minimap : GameComponent, IUiPanel
 {
     public const float SmallZoom = 1.5f;
     public const float BigZoom = 2f;
@@ -46,7 +46,6 @@ public partial class Minimap : Component, IUiPanel
     /// <summary>The selected place's marker: its reference is the selection, or none.</summary>
     public MapIcon? gpsTargetMapIcon;
     public PathFinding? pathFinding;
-    public GameManager? GM;
     public KestButton? minimapButton, setPath, cancelPath, fastTravel, bigMapClose;
     public UiText? fastTravelDesc;
     public SceneObject? infoPanel;
@@ -80,12 +79,6 @@ public partial class Minimap : Component, IUiPanel
     }
 
     protected override void OnLateFrame() => UpdateMinimap();
-
-    GameManager? Game()
-    {
-        var gm = GM ?? GameManager.Instance;
-        return gm == null || gm.IsDestroyed ? null : gm;
-    }
 
     static void PlaySound(string name) => UiUtilities.Instance?.PlaySound(name);
 
@@ -206,7 +199,7 @@ public partial class Minimap : Component, IUiPanel
     public void RefreshRaceLine()
     {
         var gps = pathFinding?.gps;
-        if (gps == null || Game()?.player?.action != Player.Action.Race) return;
+        if (gps == null || Game?.player?.action != Player.Action.Race) return;
         if (raceLine.Count < 2)
         {
             if (!(pathFinding?.hasPath ?? false)) gps.Enabled = false;
@@ -227,7 +220,7 @@ public partial class Minimap : Component, IUiPanel
 
     Transform? CameraTransform()
     {
-        var gm = Game();
+        var gm = Game;
         var cam = gm?.cameraController;
         if (cam != null && !cam.IsDestroyed) return cam.Transform;
         return gm?.player?.Transform;
@@ -237,7 +230,7 @@ public partial class Minimap : Component, IUiPanel
     public void UpdateMinimap()
     {
         if (!started) return;
-        var gm = Game();
+        var gm = Game;
         var player = gm?.player;
         var action = player?.action ?? Player.Action.None;
         var dialogUp = gm?.uIManager?.NotificationPanelsAreOn() ?? false;

@@ -8,7 +8,7 @@ namespace Vantreo.Game;
 /// The small notice that slides in from the right edge, stays three seconds and slides out. Each request is a waiting
 /// routine: it waits 2 s, then until no loading screen, no other notice and no tutorial is up, and takes its turn.
 /// </summary>
-public class PopNotification : Component
+public class PopNotification : GameComponent
 {
     public const float FirstWait = 2f, Slide = 0.2f, Hold = 3f;
     public static readonly Vector2 Hidden = new(400f, -115f), Shown = new(0f, -115f);
@@ -21,8 +21,6 @@ public class PopNotification : Component
     public UiImage? icon;
     public UiText? description;
 
-    /// <summary>The scene root; <see cref="GameManager.Instance"/> when not wired.</summary>
-    public GameManager? GM;
 
     /// <summary>The text of the notice on screen (kept when there is no text element).</summary>
     public string? shownText;
@@ -36,7 +34,7 @@ public class PopNotification : Component
     public void AddNotificationForCurrency(Sprite? sprite, string text) => StartRoutine(ShowNotificationArea(sprite, text, false, true));
 
     /// <summary>The lost-network notice, without a sound.</summary>
-    public void NoInternet() => StartRoutine(ShowNotificationArea(Game()?.minimap?.gameIcons?.noInternet, NoInternetText, false, false));
+    public void NoInternet() => StartRoutine(ShowNotificationArea(Game?.minimap?.gameIcons?.noInternet, NoInternetText, false, false));
 
     /// <summary>The display routine of one notice.</summary>
     public IEnumerator ShowNotificationArea(Sprite? sprite, string text, bool unlock, bool playSound)
@@ -76,17 +74,12 @@ public class PopNotification : Component
     bool MustWait()
     {
         if (IsOpen) return true;
-        var gm = Game();
+        var gm = Game;
         if (gm == null) return false;
         if (gm.uIManager?.loadingScreen is { IsOpen: true }) return true;
         return gm.tutorialManager?.doTutorial ?? false;
     }
 
-    GameManager? Game()
-    {
-        var gm = GM ?? GameManager.Instance;
-        return gm == null || gm.IsDestroyed ? null : gm;
-    }
 
     void SetPosition(Vector2 p)
     {

@@ -7,10 +7,12 @@ namespace Vantreo.Game;
 /// <summary>
 /// The settings: graphics quality, power saving, traffic density, control type, steering-wheel and tilt limits, camera
 /// tilt and sensitivity, sound volume and interface scale. Each operation stores its value (the saved settings are
-/// captured from these fields) and applies it at once. The panel's controls are plain values here until the panel
-/// exists; a restored game sets them without their change handlers.
+/// captured from these fields) and applies it at once to its owner: the camera (far plane, tilt, sensitivity), the
+/// render settings (fog), the input manager and its steering wheel, the traffic manager, every screen canvas's
+/// reference resolution and, through the PC settings, the frame-rate cap. The settings screen's pages call these
+/// operations; the slider fields are the values the pages show.
 /// </summary>
-public class SettingMenu : Component
+public class SettingMenu : GameComponent
 {
     // the panel's controls
     public bool powerSavingMode, horizontalTilt;
@@ -36,8 +38,9 @@ public class SettingMenu : Component
 
     // what the values reach; the traffic density, the tilt and steering limits, the camera's tilt and sensitivity and
     // the store vehicles' smoke level are read from the fields above until their owners take them
-    public GameManager? GM;
     public InputManager? inputManager;
+    /// <summary>Owns the frame-rate cap, which power saving lowers.</summary>
+    public PcSettings? pcSettings;
 
     /// <summary>The game camera; its far plane follows the quality.</summary>
     public Camera? cam;
@@ -56,7 +59,7 @@ public class SettingMenu : Component
     public void Quality(int i)
     {
         qualityPreset = i;
-        var camera = cam ?? (GM ?? GameManager.Instance)?.cameraController?.GetComponentInChildren<Camera>(true);
+        var camera = cam ?? Game?.cameraController?.GetComponentInChildren<Camera>(true);
         var render = RenderSettings.For(Scene);
         render.FogStart = 0f;
         (float far, float high, float fog)? row = i switch
@@ -71,7 +74,7 @@ public class SettingMenu : Component
         {
             if (camera != null) camera.FarPlane = r.far;
             ShaderGlobals.SetFloat("_High_Quality", r.high);
-            if (Game() is { } gm) gm.allowAIHeadlights = i >= 2;
+            if (Game is { } gm) gm.allowAIHeadlights = i >= 2;
             render.FogEnd = r.fog;
         }
         else render.FogEnd = 300f;
@@ -91,7 +94,7 @@ public class SettingMenu : Component
     public void Traffic(int i)
     {
         traffic = i;
-        if (Game()?.trafficManager is { } manager) manager.density = TrafficDensity;
+        if (Game?.trafficManager is { } manager) manager.density = TrafficDensity;
         ChoiceButtons(trafficButons, i, capUnderPowerSaving: true);
         Click();
     }
@@ -102,13 +105,14 @@ public class SettingMenu : Component
         powerSaving = b;
         Quality(Math.Min(qualityPreset, 1));
         Traffic(Math.Min(traffic, 1));
-        QualitySettings.For(Runtime).TargetFrameRate = b ? 30 : 60;
+        if (pcSettings != null) pcSettings.ApplyFrameRate();
+        else QualitySettings.For(Runtime).TargetFrameRate = b ? 30 : 60;
     }
 
     public void InputType(int i)
     {
         input = i;
-        var manager = inputManager ?? Game()?.inputManager;
+        var manager = inputManager ?? Game?.inputManager;
         if (manager != null) manager.inputType = (VehicleInputKest)Math.Clamp(i, 0, 3);
         steerAngleObj?.SetActive(i == 1);
         maxTiltAngleObj?.SetActive(i is 2 or 3);
@@ -121,6 +125,8 @@ public class SettingMenu : Component
     public void SetSteerAngle(float f)
     {
         steerAngle = f;
+        var wheel = (inputManager ?? Game?.inputManager)?.steeringWheel;
+        if (wheel != null) wheel.MaxSteerAngle = f;
         UpdateTexts();
         if ((int)MathF.Truncate(f) % 5 == 0) Click(); // dragging clicks every 5 degrees
     }
@@ -128,6 +134,7 @@ public class SettingMenu : Component
     public void SetMaxTiltAngle(float f)
     {
         maxTiltAngle = f / 10f;
+        if ((inputManager ?? Game?.inputManager) is { } im) im.maxTiltAngle = maxTiltAngle;
         UpdateTexts();
         Click();
     }
@@ -135,18 +142,20 @@ public class SettingMenu : Component
     public void CamHorizontalTilt(bool b)
     {
         camHorizontalTilt = b;
+        if (Game?.cameraController is { } c) c.camHorizontalTilt = b;
     }
 
     public void Sensitivity(float i)
     {
         sensitivity = (int)MathF.Floor(i);
+        if (Game?.cameraController is { } c) c.sensitivity = sensitivity;
         if (i == MathF.Floor(i)) Click();
     }
 
     public void Sound(float i)
     {
         sound = i / 10f;
-        if (Game() is { } gm) gm.audioVolume = sound;
+        if (Game is { } gm) gm.audioVolume = sound;
         Click();
     }
 
@@ -157,6 +166,8 @@ public class SettingMenu : Component
         uiScale = i;
         if (whole) Click();
         referenceResolution = new Vector2(i * 1920f / 100f, i * 1080f / 100f);
+        foreach (var c in Scene.FindComponents<Canvas>(true))
+            if (c.RenderMode == CanvasRenderMode.ScreenOverlay) c.ReferenceResolution = referenceResolution;
     }
 
     public void SetPhisycsTimeStep(float timeStep) => Time.FixedDeltaTime = timeStep;
@@ -178,7 +189,6 @@ public class SettingMenu : Component
         maxTiltAngleText = "Max tilt angle - " + (maxTiltAngle * 100f).ToString("0", CultureInfo.InvariantCulture);
     }
 
-    GameManager? Game() => GM ?? GameManager.Instance;
 
     void Click()
     {

@@ -7,11 +7,10 @@ namespace Vantreo.Game;
 /// The HUD text block: the messages of the activities now running, then the clock and the balance. The texts are
 /// rebuilt only in frames where a message, the clock's minute or the balance changed.
 /// </summary>
-public class TextManager : Component
+public class TextManager : GameComponent
 {
     public UiText? activityText, moneyAndTimeText;
     public readonly List<NotificationBox> messages = new();
-    public GameManager? GM;
     public UiUtilities? uiUtilities;
 
     readonly List<string?> shown = new();
@@ -47,7 +46,7 @@ public class TextManager : Component
             if (activityText != null) activityText.Text = activity;
         }
 
-        var gm = GM ?? GameManager.Instance;
+        var gm = Game;
         var minute = (int)MathF.Floor(gm?.gametime?.timeOfTheDay ?? 0f);
         var money = gm?.player?.GetPlayerMoneyAmount() ?? 0;
         if (minute == shownMinute && money == shownMoney) return;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vantreo.Engine;
 
 namespace Vantreo.Game;
@@ -20,6 +21,28 @@ public static class TownInterface
     /// <summary>The settings screen's pages on the settings and their owners; call once the settings exist.</summary>
     public static void AddSettingsPages(GameRoot r)
     {
+        var ui = r.ui;
+        var settings = r.settings;
+        if (ui?.settingsPanel is not SettingsPanel panel || settings == null) return;
+        var holder = settings.Transform.Parent?.SceneObject ?? settings.SceneObject;
+        var pc = holder.AddComponent<PcSettings>(p =>
+        {
+            p.settings = settings;
+            p.inputManager = r.input;
+            p.GM = r.gm;
+        });
+        settings.pcSettings = pc;
+        if (r.overlay != null)
+        {
+            var rect = UiPanels.Rect(r.overlay, "Frame times", new Vector2(0f, 0f), new Vector2(360f, 44f), new Vector2(12f, 8f), new Vector2(0f, 0f));
+            UiPanels.Image(rect, UiPanels.Shade).RaycastTarget = false;
+            pc.frameTimeText = UiPanels.Text(rect.SceneObject, "Text", "", 28f);
+            pc.frameTimeObject = rect.SceneObject;
+            rect.SceneObject.SetActive(false);
+        }
+        var rebinder = holder.AddComponent<KeyRebinder>();
+        ui.keyRebinder = rebinder;
+        SettingsPages.Build(panel, settings, pc, rebinder);
     }
 
     /// <summary>The controls' canvas becomes the HUD canvas; call once the controls are built.</summary>

@@ -6,9 +6,13 @@ public partial class UIManager
 {
     InputAction? menuAction, backAction;
 
+    /// <summary>The controls page's rebinding: while it waits for a key, Esc is its cancel, not Back.</summary>
+    public KeyRebinder? keyRebinder;
+
     // the menu key (Esc, pad Start) is Back everywhere; the pad's East is Back only while a panel is open (else it is get in / out)
     void ReadBack()
     {
+        if (keyRebinder != null && (keyRebinder.Capturing || keyRebinder.endedFrame == Time.FrameCount)) return;
         if (menuAction?.Pressed ?? false) Back();
         else if ((backAction?.Pressed ?? false) && !uiIsClose) Back();
     }

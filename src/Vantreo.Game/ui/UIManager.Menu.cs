@@ -46,7 +46,7 @@ public partial class UIManager
     /// <summary>The player is free for the menu's extras: no activity running and no tutorial.</summary>
     bool PlayerFree()
     {
-        var gm = Game();
+        var gm = Game;
         return (gm?.player == null || gm.player.action == Player.Action.None) && !(gm?.tutorialManager?.doTutorial ?? false);
     }
 
@@ -89,7 +89,7 @@ public partial class UIManager
         if (settingsPanel.IsOpen)
         {
             settingsPanel.Close();
-            Game()?.progressManager?.SaveGame();
+            Game?.progressManager?.SaveGame();
         }
         else settingsPanel.Open();
     }
@@ -138,7 +138,7 @@ public partial class UIManager
     public void QuitGame() => Runtime.Quit();
 
     /// <summary>Opens the players' chat group in the browser.</summary>
-    public void Discord() => Runtime.Platform.OpenUrl(GameLinks.ChatGroup);
+    public void Discord() => GameLinks.Open(Runtime, notificationDialog, GameLinks.ChatGroup);
 
     /// <summary>Asks for the money-bonus advertisement (the rewarded ads answer it).</summary>
     public void AdRequest() => Click();

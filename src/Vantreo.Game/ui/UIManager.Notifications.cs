@@ -21,7 +21,7 @@ public partial class UIManager
         var line = amount > 0
             ? "<color=green><sprite name=money>+" + UiUtilities.ConvertToUnit(amount) + "</color>"
             : "<color=red><sprite name=money>" + UiUtilities.ConvertToUnit(amount) + "</color>";
-        popNotification?.AddNotificationForCurrency(Game()?.minimap?.gameIcons?.money, line + "\n" + reason);
+        popNotification?.AddNotificationForCurrency(Game?.minimap?.gameIcons?.money, line + "\n" + reason);
     }
 
     public void AddToQueue(Action? action)
@@ -38,7 +38,7 @@ public partial class UIManager
     /// <summary>Runs the most recently queued action when the game is loaded, the player is free and no panel is open.</summary>
     public void CheckForQueueActions()
     {
-        var gm = Game();
+        var gm = Game;
         if (!(gm?.progressManager?.loaded ?? true)) return;
         if (actionsQueue.Count == 0) return;
         if (gm?.player != null && gm.player.action != Player.Action.None) return;

@@ -45,7 +45,7 @@ public partial class UIManager
             || Open(housePanel)
             || Open(propertyPanel)
             || Open(countDown)
-            || (Game()?.cameraController?.anim ?? false)
+            || (Game?.cameraController?.anim ?? false)
             || (loadingScreen?.IsOpen ?? false)
             || (eventsAndBonusesUI?.IsOpen ?? false);
         return !covered && !hideMainCanvas;

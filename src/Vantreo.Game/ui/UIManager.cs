@@ -15,7 +15,7 @@ namespace Vantreo.Game;
 /// A field left empty counts as a closed panel.
 /// </para>
 /// </summary>
-public partial class UIManager : Component
+public partial class UIManager : GameComponent
 {
     public const float QueuePeriod = 2f;
     public const float MenuCheckPeriod = 2f;
@@ -37,8 +37,6 @@ public partial class UIManager : Component
     /// <summary>The tuning garage, the vehicle store and the character panel (they keep the HUD).</summary>
     public IUiPanel? tuningGaragePanel, vehicleStorePanel, characterPanel;
 
-    /// <summary>The scene root; <see cref="GameManager.Instance"/> when not wired.</summary>
-    public GameManager? GM;
 
     /// <summary>True when no panel is open.</summary>
     public bool uiIsClose = true;
@@ -79,7 +77,7 @@ public partial class UIManager : Component
         RegisterBackActions();
         // the first load: the screen covers the town until the saved game is restored (a scene without a save system
         // has nothing to wait for and is not covered)
-        if (loadingScreen != null && Game()?.progressManager != null)
+        if (loadingScreen != null && Game?.progressManager != null)
             loadingScreen.Open(null, null, null, false, false, true);
         BlockButtonWhenUIisOpen();
         Repeat(CheckMenuButton, 0f, MenuCheckPeriod);
@@ -94,10 +92,4 @@ public partial class UIManager : Component
 
     /// <summary>Opens or closes the tuning garage panel.</summary>
     public void GaragePanel(bool open) => garagePanelOpen = open;
-
-    GameManager? Game()
-    {
-        var gm = GM ?? GameManager.Instance;
-        return gm == null || gm.IsDestroyed ? null : gm;
-    }
 }

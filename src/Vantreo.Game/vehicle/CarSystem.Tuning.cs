@@ -83,7 +83,7 @@ public partial class CarSystem
     public void UpdateTuning()
     {
         var cc = carController;
-        var gm = Gm;
+        var gm = Game;
         var mass = Mass;
 
         if (cc != null)
@@ -459,7 +459,7 @@ public partial class CarSystem
     {
         var utility = vehicle.type == Vehicle.Class.Utility;
         var baseScore = utility ? vehicle.workPower : GetFullUpgradeScore();
-        var curve = Gm?.upgradeCostCurve;
+        var curve = Game?.upgradeCostCurve;
         var a = (utility ? 5000f : 10000f) * (curve?.Evaluate(baseScore / 100f) ?? 1f);
         engineUpgradeCost = 0.9f * a;
         turboUpgradeCost = a;

@@ -12,7 +12,7 @@ namespace Vantreo.Game;
 /// vehicle physics controller (see the tuning half of this class) and feeds it from the game's state.
 /// </summary>
 [FrameOrder(GameFrameOrder.Vehicle)]
-public partial class CarSystem : Component
+public partial class CarSystem : GameComponent
 {
     /// <summary>A brake disk that glows with heat.</summary>
     public class brakeDisk
@@ -53,7 +53,6 @@ public partial class CarSystem : Component
     public Texture? icon;
     public Transform? playerExitPoint, driverSeat;
     public VehicleController? carController;
-    public GameManager? GM;
     public Dashboard? dashboard;
     public MapIcon? mapIicon;
     public VehicleDamage? vehicleDamage;
@@ -87,6 +86,8 @@ public partial class CarSystem : Component
     public SceneObject? flashContainer;
     public List<ParticleSystem> nosEmission = new();
     public IntakeSound? intakeSound;
+    /// <summary>Smoothed revs, load and the gas pedal as the engine sound hears them.</summary>
+    public readonly CarSound engineSoundFeed = new();
 
     /// <summary>Run-time drift assist values of the last frame.</summary>
     public float driftLateralGrip, driftLateralStiffness, addSteeringAngle, speedRatio, driftAngle;
@@ -107,7 +108,6 @@ public partial class CarSystem : Component
         }
     }
 
-    GameManager? Gm => GM ?? GameManager.Instance;
 
     protected override void OnCreate()
     {
@@ -135,11 +135,7 @@ public partial class CarSystem : Component
             popDownShift = PopDownShift;
             carController.engine.RevLimiterCut += popOnRevLimiter;
             carController.transmission.Downshifted += popDownShift;
-            if (intakeSound != null)
-            {
-                popOnFlutter = PopOnFlutter;
-                intakeSound.onFlutter += popOnFlutter;
-            }
+            if (intakeSound != null) SetIntakeSound(intakeSound);
         }
         if (fuel != null)
         {
@@ -158,13 +154,23 @@ public partial class CarSystem : Component
         foreach (var p in vehicle.payload) p.visual?.SetActive(false);
     }
 
-    // the sound half (engine sound, pops) comes with the vehicle sound work; here only the pop source
+    /// <summary>Hands the vehicle its intake sound; a turbo flutter then pops the exhaust.</summary>
+    public void SetIntakeSound(IntakeSound sound)
+    {
+        if (intakeSound != null && popOnFlutter != null) intakeSound.onFlutter -= popOnFlutter;
+        intakeSound = sound;
+        if (flashContainer == null || carController == null) return;
+        popOnFlutter ??= PopOnFlutter;
+        sound.onFlutter += popOnFlutter;
+    }
+
     void ConfigureSounds()
     {
+        CarSound.Configure(this, Game?.audioMixerGroup);
         if (flashContainer == null) return;
         exhaustPop = flashContainer.AddComponent<AudioSource>(a =>
         {
-            a.Output = Gm?.audioMixerGroup;
+            a.Output = Game?.audioMixerGroup;
             a.SpatialBlend = 1f;
             a.Loop = false;
             a.Volume = 0f;
@@ -265,7 +271,7 @@ public partial class CarSystem : Component
     public bool Teleport(Vector3 position, float yaw, Action? onTeleport)
     {
         var body = Body;
-        var gm = Gm;
+        var gm = Game;
         if (body == null || gm == null)
         {
             Log.Warning($"Teleport of '{Name}' skipped: it has {(body == null ? "no rigid body" : "no scene root")}.");
@@ -286,7 +292,8 @@ public partial class CarSystem : Component
     {
         var cc = carController;
         var dt = Time.DeltaTime;
-        var night = (Gm?.gametime?.globalLightingStatus ?? GlobalLightingStatus.Day) != GlobalLightingStatus.Day;
+        engineSoundFeed.Feed(this);
+        var night = (Game?.gametime?.globalLightingStatus ?? GlobalLightingStatus.Day) != GlobalLightingStatus.Day;
 
         if (AI && cc != null)
         {
@@ -307,7 +314,7 @@ public partial class CarSystem : Component
         for (var i = 0; i < brakeDisks.Count; i++) HeatBrakeDisk(brakeDisks[i], dt);
 
         if (headlights != null && cc != null)
-            headlights.Enabled = AI ? (Gm?.allowAIHeadlights ?? false) && night : cc.lights.lowBeam.On;
+            headlights.Enabled = AI ? (Game?.allowAIHeadlights ?? false) && night : cc.lights.lowBeam.On;
 
         if (cc != null)
         {
@@ -324,7 +331,7 @@ public partial class CarSystem : Component
             driftLateralGrip = (j + 0.5f) + speedRatio * ((j + grip) - (j + 0.5f));
             driftLateralStiffness = 1f + speedRatio;
             addSteeringAngle = Math.Clamp(steeringTarget / (cc.steering.maximumSteerAngle + 15f), -1f, 1f);
-            var input = Gm?.inputManager;
+            var input = Game?.inputManager;
             if (input != null && input.inputType == VehicleInputKest.Realistic)
             {
                 if (input.steeringWheel != null) input.steeringWheel.input = addSteeringAngle;
@@ -350,12 +357,15 @@ public partial class CarSystem : Component
     void UpdateLampValues(VehicleController cc)
     {
         var block = _materialPropertyBlock!;
-        var input = Gm?.inputManager;
+        var input = Game?.inputManager;
         block.SetFloat(ShaderProperty.LightsIntensity, cc.lights.lowBeam.On ? 1f : 0f);
         block.SetFloat(ShaderProperty.BrakeLightIntensity, cc.lights.brake.On ? 1f : 0f);
         block.SetFloat(ShaderProperty.ReverseLightIntensity, cc.lights.reverse.On ? 1f : 0f);
         block.SetFloat(ShaderProperty.LeftBlinkerIntensity, !AI && input != null && input.leftBlinker ? 1f : 0f);
         block.SetFloat(ShaderProperty.RightBlinkerIntensity, !AI && input != null && input.rightBlinker ? 1f : 0f);
+        block.SetColor(ShaderProperty.EmergencyColor1, vehicle.emergencyLight1);
+        block.SetColor(ShaderProperty.EmergencyColor2, vehicle.emergencyLight2);
+        block.SetFloat(ShaderProperty.EmergencyLightIntensity, vehicle.emergencyLights ? 1f : 0f);
         for (var i = 0; i < mainMaterials.Count; i++) mainMaterials[i].renderer?.SetPropertyBlock(block);
     }
 
@@ -483,7 +493,7 @@ public partial class CarSystem : Component
         var volume = Runtime.Random.Range(0.6f, 1f);
         if (exhaustPop != null)
         {
-            exhaustPop.Output ??= Gm?.audioMixerGroup;
+            exhaustPop.Output ??= Game?.audioMixerGroup;
             var clip = exhaustSound.Count > 0 ? exhaustSound[Runtime.Random.Range(0, exhaustSound.Count)] : null;
             exhaustPop.PlayOneShot(clip, volume);
         }
@@ -537,7 +547,7 @@ public partial class CarSystem : Component
     void TouchWater()
     {
         if (AI) return;
-        var gm = Gm;
+        var gm = Game;
         var screen = gm?.uIManager?.loadingScreen;
         if (screen != null && screen.IsOpen) return;
         UiUtilities.Instance?.PlaySound("Water");

@@ -100,7 +100,7 @@ public sealed class AIVehicle : Component
     /// <summary>The manoeuvre this car makes at the junction ahead: the link being driven, or the one it turns onto next.</summary>
     public ChangeDirection.NewDirection JunctionManoeuvre => direction != ChangeDirection.NewDirection.Center ? direction : NextDirection;
 
-    GameManager? Gm => trafficManager?.GM ?? GameManager.Instance;
+    GameManager? Gm => trafficManager != null ? trafficManager.Game : GameManager.Instance;
 
     protected override void OnCreate()
     {
@@ -335,7 +335,7 @@ public sealed class AIVehicle : Component
     void EveryFifthFrame(float elapsed)
     {
         var gm = Gm;
-        var day = (gm?.gametime?.globalLightingStatus ?? GlobalLightingStatus.Day) == GlobalLightingStatus.Day;
+        var day = !(gm?.gametime?.IsNight ?? false);
         _lightsIntensity = day ? 0f : 1f;
         if (headlights != null)
         {

@@ -5,7 +5,7 @@ namespace Vantreo.Game;
 
 /// <summary>
 /// The floating icon over a place, a job start or a race start: a camera-facing billboard showing one icon of the
-/// <see cref="IconAtlas"/> (a house over a house, fuel over a gas station, a box over a job, a flag over a race…).
+/// game's icon atlas (<see cref="GameIconArt"/>) (a house over a house, fuel over a gas station, a box over a job, a flag over a race…).
 /// It is unlit, so it reads the same by day and by night, and sits on the marker's own layer, which the game's cameras draw.
 /// </summary>
 [FrameOrder(GameFrameOrder.Hud)]

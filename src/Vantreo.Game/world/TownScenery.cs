@@ -266,7 +266,7 @@ public static class TownScenery
             if (j.kind is "stop" or "lights")
                 foreach (var p in arms)
                 {
-                    // stop line and zebra crossing on every arm
+                    // stop line on every arm
                     var away = p.a == j ? p.dir : -p.dir;
                     var sb = p.a == j ? p.setbackA : p.setbackB;
                     var perp = new Vector2(away.Y, -away.X);
@@ -274,13 +274,24 @@ public static class TownScenery
                     var lp = l.OnGround(lineC, 0.08f);
                     var d3 = new Vector3(perp.X, 0, perp.Y) * p.street.lanes * r.laneWidth * 0.5f;
                     Strip(m, lp - d3, lp + d3, 0.25f, 0f, Marking);
-                    for (var k = -2; k <= 2; k++)
-                    {
-                        var zc = l.OnGround(new Vector2(j.x, j.z) + away * (sb - 2.5f) + perp * k * 1.6f, 0.08f);
-                        var al = new Vector3(away.X, 0, away.Y) * 1.2f;
-                        Strip(m, zc - al, zc + al, 0.4f, 0f, Marking);
-                    }
                 }
+        }
+        // a zebra along every walkway link that crosses a carriageway
+        foreach (var (a, bNode) in l.walkCrossings)
+        {
+            var pa = new Vector2(l.walkNodes[a].position.X, l.walkNodes[a].position.Z);
+            var pb = new Vector2(l.walkNodes[bNode].position.X, l.walkNodes[bNode].position.Z);
+            var d = pb - pa;
+            var len = d.Length();
+            if (len < 4f) continue;
+            var dir = d / len;
+            var traffic = new Vector3(dir.Y, 0f, -dir.X) * 1.2f;
+            var m = b.At(l.OnGround((pa + pb) * 0.5f), "road");
+            for (var t = 2.5f; t <= len - 2.5f; t += 1.6f)
+            {
+                var zc = l.OnGround(pa + dir * t, 0.08f);
+                Strip(m, zc - traffic, zc + traffic, 0.4f, 0f, Marking);
+            }
         }
     }
 
@@ -495,6 +506,7 @@ public static class TownScenery
             for (var i = 0; i < 4; i++)
                 mb.Push(Vector3.Zero, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, i * MathF.PI / 2f)).AddBox(new Vector3(0, 4.5f, 0), new Vector3(1.2f, 9f, 0.15f), Color.FromHex("#e9e2d0")).Pop();
             blade.AddComponent<MeshRenderer>(r => { r.Mesh = mb.Build("Windmill blades"); r.Material = b.materials["props"]; });
+            mill.AddComponent<WindMill>(m => m.blade = blade.Transform);
         }
         var boats = props.CreateChild("Boats");
         foreach (var bp in a.boats)
@@ -508,7 +520,9 @@ public static class TownScenery
             mb.AddWedge(new Vector3(0, 0.4f, 5.5f), new Vector3(3f, 1.2f, 2f), Color.White);
             mb.AddBox(new Vector3(0, 1.6f, -1f), new Vector3(2.2f, 1.4f, 3f), Color.FromHex("#2f6fb0"));
             mb.AddBox(new Vector3(0, 0.0f, 0), new Vector3(3.05f, 0.3f, 9.05f), Color.FromHex("#c0392b"));
-            o.AddComponent<MeshRenderer>(r => { r.Mesh = mb.Build("Boat"); r.Material = b.materials["props"]; });
+            var hull = o.CreateChild("Hull");
+            hull.AddComponent<MeshRenderer>(r => { r.Mesh = mb.Build("Boat"); r.Material = b.materials["props"]; });
+            o.AddComponent<BoatsRotate>(r => r.hull = hull.Transform);
         }
         var tint = new Random(3);
         foreach (var (kind, pose, size) in l.props)
@@ -583,10 +597,12 @@ public static class TownScenery
         heli.Transform.Position = pad + new Vector3(0, 1.2f, 0);
         var hb = new MeshBuilder();
         hb.AddSphere(Vector3.Zero, 1.4f, 8, 6, Color.FromHex("#e94f37")).AddBox(new Vector3(0, 0.3f, -3.5f), new Vector3(0.4f, 0.4f, 5f), Color.FromHex("#e94f37"))
-            .AddBox(new Vector3(0, 1.6f, 0), new Vector3(9f, 0.08f, 0.4f), Color.FromHex("#2b2b2b")).AddBox(new Vector3(0, -1.2f, 0), new Vector3(2.4f, 0.15f, 2.8f), Color.FromHex("#2b2b2b"));
+            .AddBox(new Vector3(0, -1.2f, 0), new Vector3(2.4f, 0.15f, 2.8f), Color.FromHex("#2b2b2b"));
         heli.AddComponent<MeshRenderer>(r => { r.Mesh = hb.Build("Helicopter"); r.Material = b.materials["props"]; });
+        TownAmbient.Helicopter(heli, b.materials["props"]);
 
         var beach = props.CreateChild("Beach spots");
+        var beachFolk = 0;
         foreach (var spot in l.beachSpots)
         {
             var p = spot.position;
@@ -597,6 +613,7 @@ public static class TownScenery
             var o = beach.CreateChild("Beach spot");
             o.Transform.Position = p;
             o.Transform.Rotation = Yaw(spot.yaw);
+            TownAmbient.BeachSpot(o, beachFolk++);
         }
         var flocks = props.CreateChild("Birds");
         foreach (var f in a.birdFlocks)
@@ -605,17 +622,21 @@ public static class TownScenery
             var container = o.CreateChild("container");
             for (var i = 0; i < f.points.Count; i++)
                 if (f.points[i] is { Length: 3 } q) container.CreateChild($"point {i}").Transform.Position = new Vector3(q[0], q[1], q[2]);
+            TownAmbient.Flock(o, container, b.materials["props"]);
         }
         var clouds = props.CreateChild("Clouds");
         var rnd = new Random(5);
+        var pool = new List<Transform>();
         for (var i = 0; i < a.clouds.count; i++)
         {
             var o = clouds.CreateChild($"Cloud {i}");
-            o.Transform.Position = new Vector3(rnd.NextSingle() * a.clouds.area[0], 120f + rnd.NextSingle() * 40f, rnd.NextSingle() * a.clouds.area[2]);
+            // a cloud about one unit across; the generator gives it its size
             var mb = new MeshBuilder();
-            for (var k = 0; k < 4; k++) mb.AddSphere(new Vector3((k - 1.5f) * 9f, (k % 2) * 3f, rnd.NextSingle() * 6f), 8f + rnd.NextSingle() * 4f, 7, 4, Color.White);
+            for (var k = 0; k < 4; k++) mb.AddSphere(new Vector3((k - 1.5f) * 0.22f, (k % 2) * 0.07f, rnd.NextSingle() * 0.15f), 0.2f + rnd.NextSingle() * 0.1f, 7, 4, Color.White);
             o.AddComponent<MeshRenderer>(r => { r.Mesh = mb.Build("Cloud"); r.Material = b.materials["props"]; r.ShadowMode = ShadowMode.Off; });
+            pool.Add(o.Transform);
         }
+        TownAmbient.Clouds(clouds, a.clouds, l.mapSize, pool);
         var doors = props.CreateChild("Doors");
         foreach (var d in a.doors.Concat(l.places.SelectMany(p => p.place.doors)))
         {
@@ -623,12 +644,7 @@ public static class TownScenery
             var o = doors.CreateChild(d.id);
             o.Transform.Position = pose.position;
             o.Transform.Rotation = Yaw(pose.yaw);
-            var door = o.CreateChild("door");
-            var mb = new MeshBuilder();
-            if (d.type == "barrier") mb.AddBox(new Vector3(2.5f, 1f, 0), new Vector3(5f, 0.15f, 0.15f), Color.FromHex("#e63946")).AddBox(new Vector3(0, 0.5f, 0), new Vector3(0.3f, 1f, 0.3f), Metal);
-            else if (d.type == "garageDoor") mb.AddBox(new Vector3(0, 1.6f, 0), new Vector3(4f, 3.2f, 0.12f), Color.FromHex("#d9d9d9"));
-            else mb.AddBox(new Vector3(0.45f, 1.05f, 0), new Vector3(0.9f, 2.1f, 0.08f), Color.FromHex("#8b5a2b"));
-            door.AddComponent<MeshRenderer>(r => { r.Mesh = mb.Build(d.id); r.Material = b.materials["props"]; });
+            TownAmbient.Door(o, d, b.materials["props"]);
         }
         foreach (var bx in l.bonusBoxes)
         {

@@ -9,7 +9,7 @@ namespace Vantreo.Game;
 /// the density, the place and the time of day, places and removes parked cars around the player, and takes idle pool
 /// members to the spawn points that may spawn. <see cref="Despawn"/> clears the streets for a race.
 /// </summary>
-public class TrafficManager : Component
+public class TrafficManager : GameComponent
 {
     public const float CycleSeconds = 2f;
 
@@ -20,7 +20,6 @@ public class TrafficManager : Component
     public int maxVehicles;
     public int maxPedestrian;
     public int pedestrianInArea;
-    public GameManager? GM;
     public Transform? carContainer;
     public bool spawn;
     public List<AIVehicle> carContainerList = new();
@@ -84,7 +83,7 @@ public class TrafficManager : Component
 
     public bool InDenseZone(Vector3 p) => p.X < denseMaxX && p.Z > denseMinZ;
 
-    bool IsDay => (GM?.gametime?.globalLightingStatus ?? GlobalLightingStatus.Day) == GlobalLightingStatus.Day;
+    bool IsDay => !(GM?.gametime?.IsNight ?? false);
 
     public void SpawnCycle()
     {

@@ -67,4 +67,22 @@ public sealed class ConfigFileFaultTests : IDisposable
         Assert.InRange(text.Length, 100, 3 * PlayerLog.MaxMessageLength);
         Assert.Contains("more characters)", text);
     }
+
+    sealed class QuitsLoudly : Component
+    {
+        protected override void OnApplicationQuit() => Log.Error("the quit save failed: disk full");
+    }
+
+    [Fact]
+    public void What_the_scene_logs_while_quitting_still_reaches_the_log_file()
+    {
+        Log.ConsoleLevel = LogType.Exception;
+        using var host = new HeadlessHost(dataPath: dir, keepDataFolder: true);
+        var scene = host.Runtime.CreateScene("town");
+        scene.CreateObject("PlayerLog").AddComponent<PlayerLog>();
+        scene.CreateObject("Progress").AddComponent<QuitsLoudly>();
+        host.Frames(1);
+        host.Runtime.DeliverQuit();
+        Assert.Contains("Error: the quit save failed: disk full", File.ReadAllText(At(PlayerLog.FileName)));
+    }
 }

@@ -118,6 +118,43 @@ public sealed class VehicleAndPlayerRecordsTests : IDisposable
         stats.RestoreState(saved);
         Assert.Equal((1234, 0, 1439f, now), (player.GetPlayerMoneyAmount(), player.lastRewardDay, clock.timeOfTheDay, player.startTime));
     }
+
+    [Fact]
+    public void Restored_money_counters_days_and_the_daily_mission_are_kept_in_range_and_the_wallet_never_wraps()
+    {
+        var clock = scene.CreateObject("Clock").AddComponent<GameTimeController>();
+        var player = scene.CreateObject("Player").AddComponent<PlayerControlls>();
+        var daily = scene.CreateObject("Daily").AddComponent<DailyRewards>(d => d.dailyMissionRequirement = Activities.EventActivity.Rally);
+        var built = TownGameSetup.BuildRoot(scene, new GameRootOptions
+        {
+            parts = GameParts.None, configure = g => { g.player = player; g.gametime = clock; g.dailyRewards = daily; },
+        });
+        var stats = built.root.AddComponent<PlayerStatistics>(p => p.GM = built.gm);
+        var info = built.root.AddComponent<GameManagerInfo>(i => i.GM = built.gm);
+
+        stats.RestoreState(new PlayerStatistics.SaveData { money = int.MaxValue, race = int.MaxValue, job = -4, deliveries = int.MinValue, driftingPoints = 12 });
+        Assert.Equal(PlayerStatistics.MaxMoney, player.GetPlayerMoneyAmount());
+        Assert.Equal((PlayerStatistics.MaxCount, 0, 0, 12), (player.race, player.job, player.deliveries, player.driftingPoints));
+        player.AddMoney(2_000_000_000f);
+        Assert.Equal(PlayerStatistics.MaxMoney, player.GetPlayerMoneyAmount());
+        stats.RestoreState(new PlayerStatistics.SaveData { money = int.MinValue });
+        player.SubtractMoney(float.MaxValue);
+        Assert.Equal(-PlayerStatistics.MaxMoney, player.GetPlayerMoneyAmount());
+        player.SetMoney(500f);
+        player.AddMoney(float.NaN);
+        Assert.Equal(500, player.GetPlayerMoneyAmount());
+
+        info.RestoreState(new SaveData { day = int.MaxValue, lastDaySleep = -9, dailyMissionStars = -5, dailyMissionRequirement = 3 });
+        Assert.Equal((PlayerStatistics.MaxCount, 0), (clock.day, clock.lastSleepDay));
+        Assert.Equal(0f, daily.missionProgress);
+        Assert.Equal(Activities.EventActivity.Rally, daily.dailyMissionRequirement); // 3 names no activity
+        info.RestoreState(new SaveData { dailyMissionStars = 2, dailyMissionRequirement = (int)Activities.EventActivity.Courier });
+        Assert.Equal((2f, Activities.EventActivity.Courier), (daily.missionProgress, daily.dailyMissionRequirement));
+
+        var (car, vehicle) = Vehicle();
+        vehicle.RestoreState(new VehicleInfo.SaveData { owned = true, nosAmount = int.MaxValue });
+        Assert.Equal(VehicleInfo.MaxRestoredNos, car.nos!.charge);
+    }
 }
 
 static class MapCast

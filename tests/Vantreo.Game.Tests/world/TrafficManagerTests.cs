@@ -217,6 +217,53 @@ public sealed class TrafficManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_parking_place_over_no_ground_stays_empty_and_a_switched_off_place_gives_its_car_back()
+    {
+        var place = Place(0);
+        var car = scene.CreateObject("Parked").AddComponent<ParkedVehicle>();
+        car.SceneObject.SetActive(false);
+        var pool = new List<ParkedVehicle> { car };
+        var player = viewer;
+        player.Position = new Vector3(10f, 0f, 0f);
+        Assert.Equal(0, place.Check(player, 150f, pool, GameLayers.WheelGroundMask));
+        Assert.Null(place.pv);
+        Assert.False(car.SceneObject.ActiveSelf);
+
+        var ground = scene.CreateObject("Ground");
+        ground.AddComponent<BoxCollider>(c => { c.Size = new Vector3(20f, 1f, 20f); c.Center = new Vector3(0f, -0.5f, 0f); });
+        host.Frames(1);
+        Assert.Equal(1, place.Check(player, 150f, pool, GameLayers.WheelGroundMask));
+        Assert.Same(car, place.pv);
+        Assert.True(car.isActive);
+        Assert.Equal(0f, car.Transform.Position.Y, 2);
+
+        place.SceneObject.SetActive(false);
+        Assert.Equal(-1, place.Check(player, 150f, pool, GameLayers.WheelGroundMask));
+        Assert.False(car.SceneObject.ActiveSelf);
+        Assert.False(place.spawned);
+    }
+
+    [Fact]
+    public void A_parking_place_with_a_vehicle_standing_in_it_stays_empty()
+    {
+        var place = Place(0);
+        var car = scene.CreateObject("Parked").AddComponent<ParkedVehicle>();
+        car.SceneObject.SetActive(false);
+        scene.CreateObject("Ground").AddComponent<BoxCollider>(c => { c.Size = new Vector3(20f, 1f, 20f); c.Center = new Vector3(0f, -0.5f, 0f); });
+        var players = scene.CreateObject("Player car");
+        players.Tag = Tags.Vehicle;
+        players.Layer = GameLayers.Vehicle;
+        players.Transform.Position = new Vector3(0.5f, 0f, 1f);
+        players.AddComponent<BoxCollider>(c => { c.Size = new Vector3(1.8f, 1.2f, 4f); c.Center = new Vector3(0f, 0.8f, 0f); });
+        host.Frames(1);
+        Assert.Equal(0, place.Check(viewer, 150f, [car], GameLayers.WheelGroundMask));
+        Assert.Null(place.pv);
+        players.SetActive(false);
+        host.Frames(1);
+        Assert.Equal(1, place.Check(viewer, 150f, [car], GameLayers.WheelGroundMask));
+    }
+
+    [Fact]
     public void A_pedestrian_spawner_in_the_ring_offers_at_its_first_check_and_then_every_third()
     {
         var o = scene.CreateObject("Pedestrian spawner");

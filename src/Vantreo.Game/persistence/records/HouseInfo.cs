@@ -8,11 +8,10 @@ namespace Vantreo.Game;
 /// for the house: <see cref="houseOwned"/>, <see cref="home"/>, <see cref="rented"/>, <see cref="timeSinceIsRented"/>
 /// and the <see cref="spawnPoint"/> the player wakes at. <see cref="owned"/> marks the house a new game starts in.
 /// </summary>
-public sealed partial class HouseInfo : Component, ISaveable
+public sealed partial class HouseInfo : GameComponent, ISaveable
 {
     /// <summary>The house's zone, among the object's children.</summary>
     public HouseTrigger? house;
-    public GameManager? GM;
 
     /// <summary>Set on the one house a new game starts with (it is owned and the home).</summary>
     public bool owned;
@@ -29,7 +28,6 @@ public sealed partial class HouseInfo : Component, ISaveable
     /// <summary>How far above the spawn point the player is put down, metres.</summary>
     public const float StandingSkin = 0.05f;
 
-    GameManager? Game => GM ?? GameManager.Instance;
 
     protected override void OnCreate()
     {

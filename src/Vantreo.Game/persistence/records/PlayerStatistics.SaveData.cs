@@ -42,6 +42,18 @@ public sealed partial class PlayerStatistics
         public DateTime startTime;
     }
 
+    /// <summary>The wallet's bounds: far past any price, far enough from the int limits that a payment cannot wrap.</summary>
+    public const int MaxMoney = 999_999_999;
+
+    /// <summary>The most an activity counter or a day counter comes back with from a save.</summary>
+    public const int MaxCount = 999_999_999;
+
+    /// <summary>A stored balance within the wallet's bounds.</summary>
+    public static int RestoredMoney(int stored) => Math.Clamp(stored, -MaxMoney, MaxMoney);
+
+    /// <summary>A stored counter within 0 … <see cref="MaxCount"/>, so the next step up cannot wrap it negative.</summary>
+    public static int RestoredCount(int stored) => Math.Clamp(stored, 0, MaxCount);
+
     /// <summary>Money a new game starts with.</summary>
     public const int FreshMoney = 3621;
 

@@ -7,9 +7,8 @@ namespace Vantreo.Game;
 /// of the game. The avatar's elements and hair colour are kept in the record as they were read, until the avatar
 /// holds them itself.
 /// </summary>
-public sealed partial class PlayerStatistics : Component, ISaveable
+public sealed partial class PlayerStatistics : GameComponent, ISaveable
 {
-    public GameManager? GM;
 
     /// <summary>The avatar's look as last saved or restored.</summary>
     public int hair, beard, accessory, hat, shirt, pants, shoes;
@@ -30,12 +29,11 @@ public sealed partial class PlayerStatistics : Component, ISaveable
         if (GM == null) Log.Warning("Resources can't be retrived" + Name);
     }
 
-    GameManager? Game() => GM ?? GameManager.Instance;
 
     public object CaptureState()
     {
-        var p = Game()?.player;
-        var clock = Game()?.gametime;
+        var p = Game?.player;
+        var clock = Game?.gametime;
         var s = new SaveData
         {
             time = StoredTime(clock?.timeOfTheDay ?? FreshTimeOfDay),
@@ -71,18 +69,18 @@ public sealed partial class PlayerStatistics : Component, ISaveable
     public void RestoreState(object state)
     {
         var s = (SaveData)state;
-        var p = Game()?.player;
-        var clock = Game()?.gametime;
+        var p = Game?.player;
+        var clock = Game?.gametime;
         if (p != null)
         {
-            p.SetMoney(s.money);
-            p.job = s.job;
-            p.refill = s.refill;
+            p.SetMoney(RestoredMoney(s.money));
+            p.job = RestoredCount(s.job);
+            p.refill = RestoredCount(s.refill);
             p.tutorial = s.tutorial;
-            p.race = s.race;
-            p.dragRace = s.dragRace;
-            p.timeAttack = s.timeAttack;
-            p.rally = s.rally;
+            p.race = RestoredCount(s.race);
+            p.dragRace = RestoredCount(s.dragRace);
+            p.timeAttack = RestoredCount(s.timeAttack);
+            p.rally = RestoredCount(s.rally);
             p.lastReward = s.lastReward;
             p.lastRewardDay = RestoredRewardDay(s.lastRewardDay);
         }
@@ -90,13 +88,13 @@ public sealed partial class PlayerStatistics : Component, ISaveable
         if (p != null)
         {
             p.timePlayed = RestoredTimePlayed(s.timePlayed);
-            p.deliveries = s.deliveries;
-            p.checkpoints = s.checkpoints;
-            p.offRoadRace = s.offRoadRace;
-            p.garage = s.garage;
-            p.tuning = s.tuning;
-            p.drifting = s.drifting;
-            p.driftingPoints = s.driftingPoints;
+            p.deliveries = RestoredCount(s.deliveries);
+            p.checkpoints = RestoredCount(s.checkpoints);
+            p.offRoadRace = RestoredCount(s.offRoadRace);
+            p.garage = RestoredCount(s.garage);
+            p.tuning = RestoredCount(s.tuning);
+            p.drifting = RestoredCount(s.drifting);
+            p.driftingPoints = RestoredCount(s.driftingPoints);
             p.startTime = RestoredStartTime(s.startTime, now());
             p.lastMission = s.lastMission;
             p.appReview = s.appReview;
@@ -109,7 +107,7 @@ public sealed partial class PlayerStatistics : Component, ISaveable
 
     public void LoadBasic()
     {
-        var p = Game()?.player;
+        var p = Game?.player;
         if (p != null)
         {
             p.SetMoney(FreshMoney);
@@ -127,7 +125,7 @@ public sealed partial class PlayerStatistics : Component, ISaveable
             p.startTime = now();
         }
         hairColor = new Color(FreshHairChannel, FreshHairChannel, FreshHairChannel, 1f);
-        var clock = Game()?.gametime;
+        var clock = Game?.gametime;
         clock?.SetDay(FreshTimeOfDay);
         p?.characterSetup?.CombineMesh();
     }

@@ -54,7 +54,10 @@ public sealed partial class VehicleInfo
         wheelCount is not { } n ? Math.Max(stored, 0) : n <= 0 ? 0 : Math.Clamp(stored, 0, n - 1);
 
     /// <summary>A nitrous charge that is never negative.</summary>
-    public static float RestoredNosAmount(int stored) => Math.Max(stored, 0);
+    public static float RestoredNosAmount(int stored) => Math.Clamp(stored, 0, MaxRestoredNos);
+
+    /// <summary>The fullest nitrous bottle of the top upgrade level.</summary>
+    public const int MaxRestoredNos = 2 * (MaxUpgradeLevel + 1);
 
     /// <summary>A stored colour with the given alpha; channels kept within 0 … 1.</summary>
     public static Color RestoredColor(float r, float g, float b, float alpha) => new(Channel(r), Channel(g), Channel(b), alpha);

@@ -65,7 +65,7 @@ public sealed partial class VehicleInfo : Component, ISaveable
         c.downforceUpgrade = RestoredLevel(s.downforce);
         c.nosUpgrade = RestoredLevel(s.nos);
         c.driftUpgrade = RestoredLevel(s.drift);
-        c.installedWheels = RestoredWheels(s.wheels, (c.GM ?? GameManager.Instance)?.wheels.Count);
+        c.installedWheels = RestoredWheels(s.wheels, c.Game?.wheels.Count);
         c.owned = s.owned;
         if (c.fuel != null) c.fuel.amount = RestoredFuel(s.fuel);
         if (c.nos != null) c.nos.charge = RestoredNosAmount(s.nosAmount);
