@@ -144,7 +144,11 @@ public class CameraController : GameComponent
         var pivotPosition = cameraParent.Position;
         var pivotRotation = cameraParent.Rotation;
         var player = gm?.player;
-        if (Driving(out var car, out _)) DrivingView(gm!, input, car, touching, dt, ref pivotPosition, ref pivotRotation);
+        if (Driving(out var car, out _))
+        {
+            ShowAvatar(player, true);
+            DrivingView(gm!, input, car, touching, dt, ref pivotPosition, ref pivotRotation);
+        }
         else if (player != null) OnFootView(gm!, input, player, touching, dt, ref pivotPosition, ref pivotRotation);
 
         if (cam != null) cam.FieldOfView += (targetFov - cam.FieldOfView) * Math.Clamp(dt * smooth * 0.5f, 0f, 1f);
@@ -224,6 +228,7 @@ public class CameraController : GameComponent
                 zoom = ZoomCheck(-2f, 0f, dt, false, null);
                 localPosition = new Vector3(0f, 0f, zoom);
                 localRotation = Quaternion.Identity;
+                ShowAvatar(player, true);
                 return;
             case Player.Action.VehicleManagement:
             {
@@ -234,6 +239,7 @@ public class CameraController : GameComponent
                 zoom = ZoomCheck(distance, 1f, dt, false, null);
                 localPosition = new Vector3(0f, 0.5f, zoom);
                 localRotation = Quaternion.Identity;
+                ShowAvatar(player, true);
                 return;
             }
         }
@@ -246,6 +252,7 @@ public class CameraController : GameComponent
             pivotRotation = MathUtil.FromEulerDegrees(0f, yRot, 0f);
             localPosition = Vector3.Zero;
             localRotation = MathUtil.FromEulerDegrees(xRot, 0f, 0f);
+            ShowAvatar(player, true);
             return;
         }
 
@@ -263,6 +270,45 @@ public class CameraController : GameComponent
         pivotRotation = MathUtil.FromEulerDegrees(xRot, yRot, 0f);
         localPosition = new Vector3(0f, 0f, zoom);
         localRotation = Quaternion.Identity;
+        // a wall right behind the player brings the camera up to the head: the avatar steps out of the picture
+        ShowAvatar(player, -zoom > AvatarHideDistance);
+    }
+
+    /// <summary>Closer than this (metres from the head) the third-person camera hides the walking avatar rather than look through its face.</summary>
+    public const float AvatarHideDistance = 0.9f;
+
+    readonly List<MeshRenderer> avatarMeshes = new();
+    readonly List<SkinnedMeshRenderer> avatarSkins = new();
+    PlayerControlls? avatarOf;
+    bool avatarHidden;
+
+    /// <summary>Whether the camera has hidden the walking avatar (it stood too close).</summary>
+    public bool AvatarHidden => avatarHidden;
+
+    void ShowAvatar(PlayerControlls? player, bool shown)
+    {
+        if (avatarHidden == !shown && player == avatarOf) return;
+        if (player != avatarOf)
+        {
+            // a new avatar: give the old one back its looks and learn the new one's renderers once
+            if (avatarHidden) SetAvatarRenderers(true);
+            avatarMeshes.Clear();
+            avatarSkins.Clear();
+            avatarOf = player;
+            avatarHidden = false;
+            if (player == null) return;
+            player.SceneObject.GetComponentsInChildren(avatarMeshes);
+            player.SceneObject.GetComponentsInChildren(avatarSkins);
+            if (shown) return;
+        }
+        avatarHidden = !shown;
+        SetAvatarRenderers(shown);
+    }
+
+    void SetAvatarRenderers(bool on)
+    {
+        foreach (var m in avatarMeshes) if (!m.IsDestroyed) m.Enabled = on;
+        foreach (var m in avatarSkins) if (!m.IsDestroyed) m.Enabled = on;
     }
 
     /// <summary>

@@ -131,6 +131,32 @@ public sealed class CameraControllerTests
     }
 
     [Fact]
+    public void A_wall_right_behind_the_player_hides_the_avatar_instead_of_showing_its_face_and_it_comes_back_after()
+    {
+        using var c = new ControlsWorld();
+        var player = c.w.AddPlayer(Vector3.Zero);
+        var body = player.SceneObject.CreateChild("Body").AddComponent<MeshRenderer>();
+        c.Cam.ChangeCamera();
+        c.w.Seconds(3f);
+        Assert.True(body.Enabled);
+
+        c.w.scene.BeginBuild();
+        var wall = c.w.scene.CreateObject("Wall");
+        wall.AddComponent<BoxCollider>(b => b.Size = new Vector3(20f, 8f, 0.5f));
+        c.w.scene.EndBuild();
+        wall.Transform.Position = c.Cam.cameraParent!.Position - c.Cam.cameraParent.Forward * 0.6f;
+        wall.Transform.Rotation = c.Cam.cameraParent.Rotation;
+        c.w.Seconds(1f);
+        Assert.True(-c.Cam.zoom < CameraController.AvatarHideDistance, $"zoom {c.Cam.zoom}");
+        Assert.False(body.Enabled);
+        Assert.True(c.Cam.AvatarHidden);
+
+        wall.Transform.Position += c.Cam.cameraParent.Forward * -20f;
+        c.w.Seconds(2f);
+        Assert.True(body.Enabled);
+    }
+
+    [Fact]
     public void Switching_views_flips_the_culling_and_tells_the_listeners()
     {
         using var c = new ControlsWorld();
