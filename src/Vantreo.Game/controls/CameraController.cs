@@ -42,6 +42,9 @@ public class CameraController : GameComponent
     /// <summary>Resets run so far (read by tests of the callers).</summary>
     public int rotationResets;
 
+    /// <summary>The chase camera follows at least as fast as at this speed (units per second).</summary>
+    public const float FollowFloorSpeed = 12f;
+
     /// <summary>Chase offset used when a vehicle has none authored.</summary>
     public static readonly Vector3 FallbackOffset = new(0f, 1.6f, -5.5f);
 
@@ -201,11 +204,14 @@ public class CameraController : GameComponent
 
         if (autoFollow)
         {
+            // the follow speeds up with the car, but never drops below the pace of a brisk drive, so a slow turn or a
+            // reverse out of a parking place is caught up within about a second
+            var pace = MathF.Max(MathF.Abs(f), FollowFloorSpeed);
             var pitch = MathUtil.WrapAngle(ct.EulerAngles.X);
-            xRot += MathUtil.DeltaAngle(xRot, pitch + 15f) * MathF.Min(MathF.Abs(dt * smooth * f / 60f), 1f);
+            xRot += MathUtil.DeltaAngle(xRot, pitch + 15f) * MathF.Min(dt * smooth * pace / 60f, 1f);
             var yaw = Yaw(ct);
             var target = s > 0f ? yaw : yaw - 180f;
-            yRot += MathUtil.DeltaAngle(yRot, target) * MathF.Min(MathF.Abs(dt * smooth * f / 60f * (car.driftMode ? 0.5f : 1f)), 1f);
+            yRot += MathUtil.DeltaAngle(yRot, target) * MathF.Min(dt * smooth * pace / 60f * (car.driftMode ? 0.5f : 1f), 1f);
         }
         xRot = Math.Clamp(xRot, 15f, 45f);
         zoom = ZoomCheck(offset.Z, 1f, dt, true, car.Body);

@@ -157,6 +157,24 @@ public sealed class CameraControllerTests
     }
 
     [Fact]
+    public void The_chase_camera_catches_up_with_a_slow_turn_within_about_a_second()
+    {
+        using var c = new ControlsWorld();
+        var (_, car) = c.Driving();
+        c.Cam.ChangeCamera();
+        c.Keys.SetKey(Key.W, true);
+        c.w.Seconds(1.5f);
+        c.Keys.SetKey(Key.W, false);
+        c.Keys.SetKey(Key.D, true);
+        c.w.Seconds(1.5f);
+        c.Keys.SetKey(Key.D, false);
+        c.w.Seconds(1.2f);
+        var lag = MathF.Abs(MathUtil.DeltaAngle(c.Cam.yRot, MathUtil.WrapAngle(car.Transform.EulerAngles.Y)));
+        Assert.True(car.speed > 2f, $"the car stopped ({car.speed:0.0})");
+        Assert.True(lag < 8f, $"the camera is {lag:0} degrees behind the car a second after the turn");
+    }
+
+    [Fact]
     public void Switching_views_flips_the_culling_and_tells_the_listeners()
     {
         using var c = new ControlsWorld();
