@@ -36,6 +36,14 @@ public sealed class PlaceMarker : Component
         billboard.Size = new Vector2(s, s);
     }
 
+    /// <summary>Shows another picture (a house for sale, then owned).</summary>
+    public void SetSprite(Sprite? sprite)
+    {
+        if (billboard == null || sprite?.Texture == null) return;
+        billboard.Texture = sprite.Texture;
+        billboard.UvRect = sprite.UvRect;
+    }
+
     /// <summary>The marker's size in metres seen from <paramref name="distance"/> metres away.</summary>
     public static float SizeAt(float distance) => Size * Math.Clamp(distance / ReadDistance, 1f, MaxGrowth);
 
