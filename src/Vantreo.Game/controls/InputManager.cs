@@ -165,9 +165,10 @@ public partial class InputManager : GameComponent
         var driving = car != null && player != null && player.condition == Player.Status.InVehicle;
         if (pedJoystick == null || !pedJoystick.IsActiveAndEnabled)
         {
-            // no walking stick on screen: the keyboard and the pad walk directly
-            pedVertical = Input.Vertical.Value;
-            pedHorizontal = Input.Horizontal.Value;
+            // no walking stick on screen: the keyboard and the pad walk directly, but not behind a panel (the stick hides with the HUD)
+            var panelUp = !(gm?.uIManager?.uiIsClose ?? true);
+            pedVertical = panelUp ? 0f : Input.Vertical.Value;
+            pedHorizontal = panelUp ? 0f : Input.Horizontal.Value;
         }
         if (driving) DrivingFrame(gm!, player!, car!);
         else
