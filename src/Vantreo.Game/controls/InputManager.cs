@@ -110,8 +110,11 @@ public partial class InputManager : GameComponent
         SubscribeCamera();
     }
 
+    protected override void OnDisable() => Input.PointerCaptured = false;
+
     protected override void OnDestroyed()
     {
+        Input.PointerCaptured = false;
         if (subscribedCamera != null) subscribedCamera.onCameraChanged -= UpdateVehicleGauge;
     }
 
@@ -294,6 +297,8 @@ public partial class InputManager : GameComponent
     {
         mouseLookHorizontal = mouseLookVertical = 0f;
         mouseLooking = Input.GetMouseButton(MouseButton.Right);
+        // the pointer is hidden and held while looking, so the turn never stops at the screen's edge
+        Input.PointerCaptured = mouseLooking;
         if (mouseLooking)
         {
             var d = Input.MouseDelta;
