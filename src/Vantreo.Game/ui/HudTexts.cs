@@ -6,7 +6,7 @@ namespace Vantreo.Game;
 /// <summary>
 /// Makes the HUD canvas of the town: the controls' canvas becomes the UI manager's <see cref="UIManager.mainCanvas"/>
 /// with a canvas group (so it fades under panels), and gets the HUD texts: the clock and balance at the top right,
-/// beside the menu button, and the running activities' messages at the top left, under the map button.
+/// beside the menu button, and the running activities' messages at the top left, beside the minimap.
 /// </summary>
 public static class HudTexts
 {
@@ -22,7 +22,8 @@ public static class HudTexts
         texts.moneyAndTimeText.Rect.Stretch(16f, 4f, 20f, 4f);
         texts.moneyAndTimeText.Wrap = false;
 
-        var activity = UiPanels.Rect(o, "Activity", new Vector2(0f, 1f), new Vector2(640f, 420f), new Vector2(40f, -190f), new Vector2(0f, 1f));
-        texts.activityText = UiPanels.Text(activity.SceneObject, "Text", "", 34f, TextAlign.Left, TextVerticalAlign.Top);
+        // right of the minimap, which covers the corner under the map button
+        var activity = UiPanels.Rect(o, "Activity", new Vector2(0f, 1f), new Vector2(330f, 420f), new Vector2(400f, -175f), new Vector2(0f, 1f));
+        texts.activityText = UiPanels.Text(activity.SceneObject, "Text", "", 100f, TextAlign.Left, TextVerticalAlign.Top);
     }
 }

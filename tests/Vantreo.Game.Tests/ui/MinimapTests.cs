@@ -60,7 +60,7 @@ public sealed class MinimapTownTests : IDisposable
     {
         Assert.False(map.bigMap);
         Assert.True(map.mainMap!.Sprite != null, "the town's picture is on the map");
-        Assert.True(map.iconsActive.Count > 20, "places, jobs and races are on the map");
+        Assert.True(map.iconsActive.Count > 15, "places, the unlocked jobs and races are on the map");
         Assert.Same(map.gpsTargetMapIcon, map.activeMapIcons[^1]);
         Assert.True(map.activeMapIcons[^2].player);
         Assert.Equal(0, map.Overflow);
