@@ -20,8 +20,9 @@ public static class Program
           --raw-replay          after the bench, replay the same draws with bare raylib calls and print the ratio
           --list-scenes         print the game's scenes (with --dev: every scene, the developers' too)
           --dev                 with --list-scenes: list the developers' scenes as well
-          --view NAME           (town) start at a named viewpoint: downtown, harbour, beach, industrial, hills, overview
+          --view NAME           (town) start at a named viewpoint: downtown, junction, harbour, beach, industrial, hills, overview
           --time HH:MM          (town) time of day, for example 23:00 for night
+          --traffic LEVEL       (town) traffic density: low, medium or high
         """;
 
     public static int Main(string[] args)
@@ -94,6 +95,7 @@ public static class Program
             var loaded = runtime.LoadScene(index);
             if (o.View != null && !Game.TownViews.Apply(loaded, o.View)) return 2;
             if (o.Time != null && !Game.TownViews.SetTime(loaded, o.Time)) return 2;
+            if (o.Traffic != null && !Game.TownViews.SetTraffic(loaded, o.Traffic)) return 2;
             return host.Run();
         }
         finally
@@ -131,7 +133,7 @@ public static class Program
     sealed class Options
     {
         public DesktopOptions Desktop { get; } = new();
-        public string? Scene, View, Time;
+        public string? Scene, View, Time, Traffic;
         public bool Help, ListScenes, Dev;
     }
 
@@ -161,6 +163,10 @@ public static class Program
                 case "--view":
                     o.View = Next();
                     if (string.IsNullOrWhiteSpace(o.View)) { error = "--view needs a name"; return false; }
+                    break;
+                case "--traffic":
+                    o.Traffic = Next();
+                    if (o.Traffic is not ("low" or "medium" or "high")) { error = "--traffic takes low, medium or high"; return false; }
                     break;
                 case "--time":
                     o.Time = Next();

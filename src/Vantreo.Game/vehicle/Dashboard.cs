@@ -56,15 +56,13 @@ public class Dashboard : GameComponent
         if (speedText != null) speedText.Text = SpeedText(car.speed);
     }
 
-    // whole km/h as text without allocating every frame
-    int shownSpeed = int.MinValue;
-    string shownText = "";
+    // whole km/h as text, each number made once for the whole game so driving allocates nothing
+    static readonly string[] numbers = new string[1000];
 
-    string SpeedText(float speed)
+    static string SpeedText(float speed)
     {
-        var s = float.IsFinite(speed) ? (int)MathF.Round(speed) : 0;
-        if (s != shownSpeed) { shownSpeed = s; shownText = s.ToString(System.Globalization.CultureInfo.InvariantCulture); }
-        return shownText;
+        var s = float.IsFinite(speed) ? Math.Clamp((int)MathF.Round(speed), 0, numbers.Length - 1) : 0;
+        return numbers[s] ??= s.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     /// <summary>Builds the gauge canvas on the model's dashboard object and hands it to the vehicle.</summary>
@@ -72,7 +70,7 @@ public class Dashboard : GameComponent
     {
         var o = dash.CreateChild("Gauges");
         // a hair behind the gauge face, facing the driver
-        o.Transform.LocalPosition = new Vector3(0f, 0f, -0.03f);
+        o.Transform.LocalPosition = new Vector3(0f, 0.09f, -0.03f);
         var canvas = o.AddComponent<Canvas>(c =>
         {
             c.RenderMode = CanvasRenderMode.World;

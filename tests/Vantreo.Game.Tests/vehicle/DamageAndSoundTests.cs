@@ -112,6 +112,25 @@ public class DamageAndSoundTests : IDisposable
     }
 
     [Fact]
+    public void A_traffic_car_dents_too_and_comes_back_from_its_pool_repaired()
+    {
+        Ground();
+        scene.BeginBuild();
+        var ai = TrafficSetup.BuildTrafficCar(scene, catalogue.traffic[0], catalogue, null, null, null);
+        ai.Transform.Position = new Vector3(0f, 0.3f, 0f);
+        scene.EndBuild();
+        host.Frames(2);
+        var damage = ai.vehicleDamage!;
+        Assert.NotEmpty(damage.deformMeshes);
+        damage.Damage(ai.Transform.Position + new Vector3(0f, 0.7f, 2f), new Vector3(0f, 0f, -25f), VehicleDamage.ForceLimit, -Vector3.UnitZ);
+        Assert.True(damage.DentDepth() > 0f);
+        ai.SceneObject.SetActive(false);
+        ai.SceneObject.SetActive(true);
+        host.Frames(1);
+        Assert.Equal(0f, damage.DentDepth());
+    }
+
+    [Fact]
     public void Repair_before_preparation_does_nothing()
     {
         Ground();

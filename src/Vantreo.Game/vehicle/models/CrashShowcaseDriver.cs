@@ -8,6 +8,7 @@ public sealed class CrashShowcaseDriver : Component
     public CarSystem? car;
     public float throttle = 1f;
     public float seconds = 4.5f;
+    public bool headlights;
     float time;
 
     protected override void OnStart()
@@ -17,6 +18,7 @@ public sealed class CrashShowcaseDriver : Component
         car.inUse = true;
         car.UpdateTuning();
         car.carController?.engine.Start();
+        if (headlights && car.carController != null) car.carController.lights.lowBeam.On = true;
     }
 
     protected override void OnFrame()

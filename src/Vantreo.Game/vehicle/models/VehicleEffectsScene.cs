@@ -45,6 +45,34 @@ public static class VehicleEffectsScene
         g.AddComponent<BoxCollider>(b => b.Size = new Vector3(400f, 1f, 400f));
     }
 
+    [NamedScene("cabin-night")]
+    static IEnumerable<float> Cabin(Scene scene)
+    {
+        var catalogue = VehicleCatalogue.Load();
+        ShowroomScene.Lighting(scene, 23f);
+        SolidGround(scene);
+        var gm = scene.CreateObject("GameManager").AddComponent<GameManager>();
+        yield return 0.3f;
+        scene.BeginBuild();
+        var car = PlayerVehicleAssembly.Build(scene, catalogue.Find("ridgeback")!, catalogue, gm);
+        car.Transform.Position = new Vector3(0f, 0.15f, -60f);
+        car.nosUpgrade = 2;
+        car.SceneObject.AddComponent<CrashShowcaseDriver>(d => { d.car = car; d.throttle = 0.6f; d.seconds = 60f; d.headlights = true; });
+        var cam = scene.CreateObject("Camera");
+        cam.AddComponent<Camera>(c => { c.FieldOfView = 62f; c.FarPlane = 400f; c.NearPlane = 0.05f; c.CullingMask = CameraController.FirstPersonMask; });
+        // the gauges ask the camera rig whether it sits in the cabin; the rig itself stays still here
+        var rig = scene.CreateObject("Camera rig").AddComponent<CameraController>(c => { c.GM = gm; c.FPS = true; });
+        rig.Enabled = false;
+        scene.EndBuild();
+        gm.cameraController = rig;
+        gm.car = car;
+        var seat = car.driverSeat!;
+        cam.Transform.SetParent(car.Transform, false);
+        cam.Transform.LocalPosition = car.Transform.InverseTransformPoint(seat.Position) + new Vector3(0f, 0.66f, -0.3f);
+        cam.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.24f);
+        yield return 1f;
+    }
+
     [NamedScene("beacons-night")]
     static IEnumerable<float> Beacons(Scene scene)
     {
