@@ -13,7 +13,7 @@ public sealed class MapScreenshotTests : IDisposable
     public void The_race_line_lies_on_the_road_and_the_minimap_shows_the_town()
     {
         var png = Path.Combine(dir, "race-line.png");
-        var r = GameProcess.Run(["--scene", "race-line", "--screenshot", png, "--frames", "1100", "--size", "1280x720"], timeoutSeconds: 300);
+        var r = GameProcess.Run(["--scene", "race-line", "--screenshot", png, "--frames", "600", "--size", "1280x720"], timeoutSeconds: 300);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Errors}");
         Assert.DoesNotContain("failed to compile", r.Output + r.Errors);
         var img = PngImage.Load(png);
