@@ -1,3 +1,4 @@
+using System.Collections;
 using Vantreo.Engine;
 
 namespace Vantreo.Game;
@@ -39,6 +40,8 @@ public class GameJobsCheck : Component
     // the places' triggers come from several builders; the registry takes whatever the scene holds when it starts
     protected override void OnStart()
     {
+        clock = Gm?.gametime;
+        if (clock != null) clock.Midnight += midnight ??= ProcessPayments;
         if (raceEventTriggers.Count == 0) raceEventTriggers.AddRange(Scene.FindComponents<RaceEventTrigger>(true));
         if (gasStations.Count == 0) gasStations.AddRange(Scene.FindComponents<GasStationTrigger>(true));
         if (garages.Count == 0) garages.AddRange(Scene.FindComponents<GarageTrigger>(true));
@@ -100,8 +103,52 @@ public class GameJobsCheck : Component
             // a job whose trigger was hidden while its stars changed shows them when it is back
             if (free) t.SetStars();
         }
-        foreach (var h in houses) h.SceneObject.SetActive(free);
-        foreach (var p in properties) p.SceneObject.SetActive(free);
+        foreach (var h in houses) h.Enable(free);
+        foreach (var p in properties) p.Enable(free);
+    }
+
+    public const string RentReason = "Property rented.";
+
+    GameTimeController? clock;
+    Action<float>? midnight;
+    // rent counted at midnights but not paid yet (the player was busy)
+    float pendingRent;
+    WaitingRoutine? paying;
+
+    /// <summary>Rent counted at midnight and waiting for the player to be free.</summary>
+    public float PendingRent => pendingRent;
+
+    protected override void OnDestroyed()
+    {
+        if (clock != null && midnight != null) clock.Midnight -= midnight;
+    }
+
+    /// <summary>
+    /// The midnight settlement: each let house's rent for the day just ended, from its letting's start to midnight,
+    /// is counted once and the next day counts from midnight; the sum is paid twice over once the player is free,
+    /// and saved once no loading screen is up. Midnights passed while waiting add to the one payment.
+    /// </summary>
+    public void ProcessPayments(float minutesPastMidnight)
+    {
+        foreach (var h in houses) pendingRent += h.SettleDay();
+        if (pendingRent <= 0f || (paying != null && paying.IsRunning)) return;
+        paying = StartRoutine(PayRent());
+    }
+
+    IEnumerator PayRent()
+    {
+        while ((Gm?.player?.action ?? Player.Action.None) != Player.Action.None) yield return null;
+        var gm = Gm;
+        var amount = 2 * (int)pendingRent;
+        pendingRent = 0f;
+        if (amount > 0 && gm?.player != null)
+        {
+            gm.player.AddMoney(amount);
+            gm.uIManager?.MoneyNotification(amount, RentReason);
+        }
+        while (gm?.uIManager?.loadingScreen?.IsOpen ?? false) yield return null;
+        gm?.progressManager?.SaveGame();
+        paying = null;
     }
 
     /// <summary>The special-event bonus percentage for an activity kind (0 to 50).</summary>

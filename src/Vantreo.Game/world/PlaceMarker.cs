@@ -52,6 +52,14 @@ public sealed class PlaceMarker : Component
         billboard.Enabled = d > FadeNear;
     }
 
+    /// <summary>Shows another picture (a house for sale, then owned).</summary>
+    public void SetSprite(Sprite? sprite)
+    {
+        if (billboard == null || sprite?.Texture == null) return;
+        billboard.Texture = sprite.Texture;
+        billboard.UvRect = sprite.UvRect;
+    }
+
     /// <summary>The marker's size in metres seen from <paramref name="distance"/> metres away: the far growth, capped
     /// so up close it covers no more than <see cref="MaxScreenAngle"/> of the view.</summary>
     public static float SizeAt(float distance) =>
