@@ -237,9 +237,14 @@ sealed class VirtualDisplay : IDisposable
         throw new InvalidOperationException($"could not open the display {d.display}");
     }
 
-    public Process StartGame(string dataFolder, params string[] args)
+    public Process StartGame(string dataFolder, params string[] args) => StartGame(dataFolder, null, args);
+
+    /// <summary>The game on this display with extra environment; its exit code is the game's own (no xvfb-run in between).</summary>
+    public Process StartGame(string dataFolder, Dictionary<string, string>? env, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (env != null)
+            foreach (var (k, v) in env) psi.Environment[k] = v;
         psi.ArgumentList.Add(GameProcess.ExecutablePath);
         psi.ArgumentList.Add("--size");
         psi.ArgumentList.Add("1280x720");

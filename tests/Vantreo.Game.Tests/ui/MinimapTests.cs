@@ -161,6 +161,36 @@ public sealed class MinimapTownTests : IDisposable
     }
 
     [Fact]
+    public void During_a_race_the_map_shows_the_race_course_and_offers_neither_fast_travel_nor_cancel()
+    {
+        var race = run.world.races.Values.First();
+        var course = race.Find("gps")!.Children.Select(c => c.Position).ToList();
+        OpenBigMapAndSelect("gas_ridge");
+        run.Step("join the race", () =>
+        {
+            map.CancelRoute();
+            run.player.action = Player.Action.Race;
+            map.SetRaceLine(course);
+        });
+        run.Seconds(0.05f);
+        Assert.False(map.fastTravel!.SceneObject.ActiveSelf);
+        Assert.False(map.cancelPath!.SceneObject.ActiveSelf);
+        var line = gps.gps!;
+        Assert.True(line.Enabled);
+        Assert.Equal(course.Count, line.Points.Count);
+        Assert.Equal(course[3].Z * Minimap.BigZoom, line.Points[3].Y, 2);
+        run.Step("close the map", () => map.ToggleMaps(false));
+        run.Until("closed", () => !map.bigMap, 1f);
+        Assert.Equal(course[3].Z * Minimap.SmallZoom, line.Points[3].Y, 2);
+        run.Step("the race is left", () =>
+        {
+            run.player.action = Player.Action.None;
+            map.SetRaceLine(null);
+        });
+        Assert.False(line.Enabled);
+    }
+
+    [Fact]
     public void Fast_travel_no_keeps_a_pending_prompt_and_yes_moves_the_player_and_closes_the_map()
     {
         var dialog = run.gm.uIManager!.notificationDialog!;
