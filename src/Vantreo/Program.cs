@@ -18,9 +18,11 @@ public static class Program
           --frames N            run N frames, then exit (with --screenshot: the frame saved)
           --bench-frames N      time N frames and print median, p95, draw calls and triangles
           --raw-replay          after the bench, replay the same draws with bare raylib calls and print the ratio
-          --list-scenes         print the scenes that can be started
-          --view NAME           (town) start at a named viewpoint: downtown, harbour, beach, industrial, hills, overview
+          --list-scenes         print the game's scenes (with --dev: every scene, the developers' too)
+          --dev                 with --list-scenes: list the developers' scenes as well
+          --view NAME           (town) start at a named viewpoint: downtown, junction, harbour, beach, industrial, hills, overview
           --time HH:MM          (town) time of day, for example 23:00 for night
+          --traffic LEVEL       (town) traffic density: low, medium or high
         """;
 
     public static int Main(string[] args)
@@ -40,7 +42,9 @@ public static class Program
         var scenes = NamedSceneAttribute.Discover(LoadGameAssemblies());
         if (o.ListScenes)
         {
-            foreach (var name in scenes.Keys.Order(StringComparer.OrdinalIgnoreCase)) Console.WriteLine(name);
+            // the game's own scenes have a build index; the rest are previews and measuring scenes for developers
+            foreach (var (name, s) in scenes.OrderBy(p => p.Key, StringComparer.OrdinalIgnoreCase))
+                if (o.Dev || s.Info.BuildIndex >= 0) Console.WriteLine(name);
             return 0;
         }
         var sceneName = o.Scene ?? scenes.Values.FirstOrDefault(s => s.Info.BuildIndex == 0).Info?.Name ?? Demo.DemoScene.Name;
@@ -91,6 +95,7 @@ public static class Program
             var loaded = runtime.LoadScene(index);
             if (o.View != null && !Game.TownViews.Apply(loaded, o.View)) return 2;
             if (o.Time != null && !Game.TownViews.SetTime(loaded, o.Time)) return 2;
+            if (o.Traffic != null && !Game.TownViews.SetTraffic(loaded, o.Traffic)) return 2;
             return host.Run();
         }
         finally
@@ -128,8 +133,8 @@ public static class Program
     sealed class Options
     {
         public DesktopOptions Desktop { get; } = new();
-        public string? Scene, View, Time;
-        public bool Help, ListScenes;
+        public string? Scene, View, Time, Traffic;
+        public bool Help, ListScenes, Dev;
     }
 
     static bool TryParse(string[] args, out Options o, out string error)
@@ -148,6 +153,7 @@ public static class Program
             {
                 case "-h" or "--help": o.Help = true; break;
                 case "--list-scenes": o.ListScenes = true; break;
+                case "--dev": o.Dev = true; break;
                 case "--fullscreen": o.Desktop.Fullscreen = true; break;
                 case "--raw-replay": o.Desktop.RawReplay = true; break;
                 case "--scene":
@@ -157,6 +163,10 @@ public static class Program
                 case "--view":
                     o.View = Next();
                     if (string.IsNullOrWhiteSpace(o.View)) { error = "--view needs a name"; return false; }
+                    break;
+                case "--traffic":
+                    o.Traffic = Next();
+                    if (o.Traffic is not ("low" or "medium" or "high")) { error = "--traffic takes low, medium or high"; return false; }
                     break;
                 case "--time":
                     o.Time = Next();

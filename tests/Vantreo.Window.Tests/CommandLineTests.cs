@@ -35,11 +35,15 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void Scenes_from_the_loaded_assemblies_are_listed()
+    public void Players_see_the_game_scenes_and_developers_every_scene()
     {
         var r = GameProcess.Run(["--list-scenes"], withDisplay: false);
         Assert.Equal(0, r.ExitCode);
-        Assert.Contains("demo", r.Output);
-        Assert.Contains("orientation", r.Output);
+        Assert.Equal(new[] { "menu", "town" }, r.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        var dev = GameProcess.Run(["--list-scenes", "--dev"], withDisplay: false);
+        Assert.Equal(0, dev.ExitCode);
+        Assert.Contains("demo", dev.Output);
+        Assert.Contains("orientation", dev.Output);
+        Assert.Contains("town", dev.Output);
     }
 }

@@ -78,6 +78,33 @@ public sealed class FaultRunTests : IDisposable
         Assert.True(ShowsTheDialog(PngImage.Load(shot)), $"no error screen in {shot}");
     }
 
+    [WindowFact]
+    public void A_damaged_font_falls_back_to_the_built_in_copy_instead_of_crashing()
+    {
+        var content = Path.Combine(dir, "font-root");
+        Directory.CreateDirectory(Path.Combine(content, "assets", "fonts"));
+        var font = File.ReadAllBytes(ShippedFont());
+        var rng = new Random(3);
+        for (var i = 0; i < 400; i++) font[rng.Next(12, 1200)] = (byte)rng.Next(256);
+        File.WriteAllBytes(Path.Combine(content, "assets", "fonts", "DejaVuSans.ttf"), font);
+        var shot = Path.Combine(dir, "menu.png");
+
+        var r = GameProcess.Run(["--scene", "menu", "--screenshot", shot, "--frames", "40"], env: new() { ["VANTREO_CONTENT_ROOT"] = content });
+        Assert.Equal(0, r.ExitCode);
+        Assert.Contains("Font 'assets/fonts/DejaVuSans.ttf' is damaged", r.Errors);
+        Assert.Contains("the built-in copy is used", r.Errors);
+    }
+
+    static string ShippedFont()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+        {
+            var f = Path.Combine(d.FullName, "assets", "fonts", "DejaVuSans.ttf");
+            if (File.Exists(f)) return f;
+        }
+        throw new FileNotFoundException("DejaVuSans.ttf");
+    }
+
     static void WaitForLog(string data, string line, int seconds)
     {
         var file = Path.Combine(data, "GameLog.txt");

@@ -140,8 +140,10 @@ public sealed class PlaythroughTests
         return Assert.IsType<PlayerStatistics.SaveData>(entity["PlayerStatistics"]).startTime;
     }
 
-    // the menu: the light Play button above the dark Privacy policy one
-    static bool IsMenu(Picture p) => IsLightGrey(p.Pixel(413, 290)) && p.Pixel(265, 390).R < 120 && p.Pixel(330, 270).R > 180;
+    // the menu: the blue Play button above the dark Privacy policy one
+    static bool IsMenu(Picture p) => IsBlue(p.Pixel(300, 300)) && IsBlue(p.Pixel(330, 270)) && p.Pixel(265, 390).R < 120;
+
+    static bool IsBlue((byte R, byte G, byte B) c) => c.B > 140 && c.R < 80 && c.B > c.G + 40;
 
     // the town's on-screen controls: the map and menu buttons up top and the walking stick's knob
     static bool IsTown(Picture p) => IsLightGrey(p.Pixel(63, 63)) && IsLightGrey(p.Pixel(1216, 63)) && IsLightGrey(p.Pixel(180, 540));

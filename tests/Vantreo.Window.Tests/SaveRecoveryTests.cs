@@ -33,8 +33,12 @@ public sealed class SaveRecoveryTests
             }
             else
             {
+                // the pointer is left where the mouse run put it, over the button; a keyboard player's rests elsewhere
+                x.Xdo("mousemove", "20", "700");
                 x.Xdo("key", "--window", window.ToString(), "Left");
-                Thread.Sleep(500);
+                // a busy machine may take a few frames to draw it
+                var lit = Stopwatch.StartNew();
+                while (!IsLit(x.Shot(window).Pixel(420, 470)) && lit.Elapsed < TimeSpan.FromSeconds(5)) Thread.Sleep(200);
                 Assert.True(IsLit(x.Shot(window).Pixel(420, 470)), "Left did not move to the \"Start a new game\" button");
                 x.Xdo("key", "--window", window.ToString(), "Return");
             }
@@ -86,8 +90,11 @@ public sealed class SaveRecoveryTests
         return File.Exists(f) ? File.ReadAllText(f) : "(no GameLog.txt)";
     }
 
-    // the dark dialog panel in the middle, a light "Start a new game" button on the left and the lit "Close the game" on the right
-    static bool IsDialog(Picture p) => IsDark(p.Pixel(640, 420)) && IsDark(p.Pixel(330, 200)) && IsLight(p.Pixel(420, 470)) && IsLit(p.Pixel(860, 470));
+    // the dark dialog panel in the middle, a grey "Start a new game" button on the left and the lit "Close the game" on the right
+    static bool IsDialog(Picture p) => IsDark(p.Pixel(640, 420)) && IsDark(p.Pixel(330, 200)) && IsButtonGrey(p.Pixel(420, 470)) && IsLit(p.Pixel(860, 470));
+
+    static bool IsButtonGrey((byte R, byte G, byte B) c) =>
+        c.R is > 60 and < 140 && Math.Max(c.R, Math.Max(c.G, c.B)) - Math.Min(c.R, Math.Min(c.G, c.B)) < 24;
 
     // the town's on-screen controls: the map and menu buttons up top and the walking stick's knob
     static bool IsTown(Picture p) => IsLight(p.Pixel(63, 63)) && IsLight(p.Pixel(1216, 63)) && IsLight(p.Pixel(180, 540)) && !IsDark(p.Pixel(640, 420));

@@ -36,12 +36,19 @@ internal static unsafe class RaylibAudio
     {
         try
         {
+            AlsaMessages.Silence();
+            // the device search reports its failures itself; the one line below says it for the game
+            RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.None);
             RL.InitAudioDevice();
             ready = RL.IsAudioDeviceReady();
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             ready = false;
+        }
+        finally
+        {
+            RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         }
         if (!ready)
         {

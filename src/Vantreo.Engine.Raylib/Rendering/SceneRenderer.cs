@@ -19,6 +19,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     readonly GpuProgram world, vehicle, unlit, transparent, glass, emissive, sky, depth;
     readonly GpuProgram[] programs;
+    readonly GpuProgram raceLine;
+    readonly int raceDanger, racePlayer, raceWarning, raceFade;
     readonly RMesh skyDome;
     readonly Texture2D softDot;
     readonly ShadowMap? shadow;
@@ -50,6 +52,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         sky = new GpuProgram("sky", ShaderSources.SkyVertex, ShaderSources.SkyFragment);
         depth = new GpuProgram("depth", ShaderSources.DepthVertex, ShaderSources.DepthFragment);
         programs = [world, vehicle, unlit, transparent, glass, emissive, sky, depth];
+        raceLine = new GpuProgram("race line", ShaderSources.RaceLineVertex, ShaderSources.RaceLineFragment);
+        raceDanger = raceLine.Loc("_Danger");
+        racePlayer = raceLine.Loc("_Player_pos");
+        raceWarning = raceLine.Loc("warningColor");
+        raceFade = raceLine.Loc("fadeDistance");
         programStamp = new int[programs.Length];
         skyDome = RL.GenMeshSphere(1f, 24, 32);
         var img = RL.GenImageGradientRadial(64, 64, 0f, new RColor(255, 255, 255, 255), new RColor(255, 255, 255, 0));
@@ -504,6 +511,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (n < 2 || !cam.CullingMask.Contains(ln.SceneObject.Layer)) continue;
             Rlgl.SetBlendMode(ln.Additive ? BlendMode.Additive : BlendMode.Alpha);
             Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+            // race lines warn and fade on the GPU; without the shader the colours are worked out here instead
+            var shaded = ln.RaceLineStyle && raceLine.Valid;
+            if (shaded) UseRaceLine(ln);
             Rlgl.Begin(Quads);
             var segments = ln.Loop ? n : n - 1;
             for (var s = 0; s < segments; s++)
@@ -515,8 +525,8 @@ public sealed unsafe class SceneRenderer : IDisposable
                 var side = ln.FlatOnGround ? Vector3.Cross(Vector3.UnitY, dir) : Vector3.Cross(eye - (p0 + p1) * 0.5f, dir);
                 if (side.LengthSquared() < 1e-10f) continue;
                 side = Vector3.Normalize(side) * (ln.Width * 0.5f);
-                var c0 = Fogged(ln.DrawColorAt(s), p0, ln.Additive);
-                var c1 = Fogged(ln.DrawColorAt((s + 1) % n), p1, ln.Additive);
+                var c0 = Fogged(shaded ? ln.ColorAt(s) : ln.DrawColorAt(s), p0, ln.Additive);
+                var c1 = Fogged(shaded ? ln.ColorAt((s + 1) % n) : ln.DrawColorAt((s + 1) % n), p1, ln.Additive);
                 Vertex(p0 - side, 0, 0, c0);
                 Vertex(p0 + side, 0, 1, c0);
                 Vertex(p1 + side, 1, 1, c1);
@@ -524,6 +534,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
             Rlgl.End();
             Rlgl.DrawRenderBatchActive();
+            if (shaded) Rlgl.SetShader(Rlgl.GetShaderIdDefault(), Rlgl.GetShaderLocsDefault());
             Stats.DrawCalls++;
             Stats.Triangles += segments * 2;
         }
@@ -550,6 +561,18 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         Rlgl.SetTexture(0);
         Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    // the batch draws the next quads with the race-line program and the globals it reads
+    void UseRaceLine(LineRenderer ln)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetShader(raceLine.Shader.Id, raceLine.Shader.Locs);
+        raceLine.Use();
+        raceLine.Set(raceDanger, ShaderGlobals.GetFloat(ShaderProperty.Danger));
+        raceLine.Set(racePlayer, ShaderGlobals.Values.Has(ShaderProperty.PlayerPos) ? ShaderGlobals.GetVector(ShaderProperty.PlayerPos) : new Vector4(1e9f, 1e9f, 1e9f, 0f));
+        raceLine.Set(raceWarning, ln.WarningColor.ToVector4());
+        raceLine.Set(raceFade, ln.PlayerFadeDistance);
     }
 
     Color SmokeLight()
@@ -612,6 +635,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (var gm in uploaded) gm.Release();
         uploaded.Clear();
         foreach (var p in programs) p.Dispose();
+        raceLine.Dispose();
         RL.UnloadMesh(skyDome);
         RL.UnloadTexture(softDot);
         shadow?.Dispose();

@@ -266,6 +266,44 @@ static class ShaderSources
         }
         """;
 
+    /// <summary>
+    /// Race lines: the vertex colour turns towards the warning colour as the global "_Danger" rises, and the line fades
+    /// out within <c>fadeDistance</c> of the global "_Player_pos" (vertices arrive in world space).
+    /// </summary>
+    public const string RaceLineVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec3 vPos;
+        out vec4 vColor;
+        void main()
+        {
+            vPos = vertexPosition;
+            vColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string RaceLineFragment = """
+        #version 330
+        in vec3 vPos;
+        in vec4 vColor;
+        uniform float _Danger;
+        uniform vec4 _Player_pos;
+        uniform vec4 warningColor;
+        uniform float fadeDistance;
+        out vec4 finalColor;
+        void main()
+        {
+            float danger = clamp(_Danger, 0.0, 1.0);
+            vec4 c = vec4(mix(vColor.rgb, warningColor.rgb, danger), vColor.a);
+            if (fadeDistance > 0.0) c.a *= clamp(distance(vPos, _Player_pos.xyz) / fadeDistance, 0.0, 1.0);
+            finalColor = c;
+        }
+        """;
+
     public const string DepthVertex = """
         #version 330
         in vec3 vertexPosition;

@@ -38,7 +38,25 @@ internal static unsafe class UiFontLoader
             Log.Warning($"Font '{path}' is missing; texts use plain boxes.");
             return null;
         }
-        var data = ContentStore.ReadBytes(path);
+        byte[]? data;
+        try { data = ContentStore.ReadBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Font '{path}' could not be read ({e.Message}).");
+            data = null;
+        }
+        // the rasteriser trusts the file's offsets; a damaged font gets the built-in copy instead
+        var why = "";
+        if (data == null || !FontFileCheck.IsUsable(data, out why))
+        {
+            if (data != null) Log.Warning($"Font '{path}' is damaged ({why}); the built-in copy is used.");
+            data = ContentStore.ReadBuiltIn(path);
+            if (data == null || !FontFileCheck.IsUsable(data, out why))
+            {
+                Log.Warning($"Font '{path}' has no usable copy; texts use plain boxes.");
+                return null;
+            }
+        }
         var cps = CodePoints();
         GlyphInfo* glyphs;
         fixed (byte* d = data)

@@ -6,7 +6,7 @@ public enum TextureFilter { Point, Bilinear, Trilinear }
 /// A CPU-side RGBA8 image. The backend uploads it on first use and again whenever
 /// <see cref="Version"/> changes; headless runs never upload anything.
 /// </summary>
-public sealed class Texture
+public sealed partial class Texture
 {
     public Texture(string name, int width, int height, byte[]? pixels = null)
     {

@@ -60,6 +60,16 @@ public static class ContentStore
         return ms.ToArray();
     }
 
+    /// <summary>The copy of a file built into the game, ignoring $VANTREO_CONTENT_ROOT; null when there is none.</summary>
+    public static byte[]? ReadBuiltIn(string path)
+    {
+        if (Find(Normalise(path)) is not var (asm, name)) return null;
+        using var s = asm.GetManifestResourceStream(name)!;
+        using var ms = new MemoryStream();
+        s.CopyTo(ms);
+        return ms.ToArray();
+    }
+
     public static string ReadText(string path) => System.Text.Encoding.UTF8.GetString(ReadBytes(path)).TrimStart('\uFEFF');
 
     /// <summary>Every file whose path starts with <paramref name="prefix"/> (for example "content/jobs/").</summary>

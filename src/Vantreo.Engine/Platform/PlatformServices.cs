@@ -48,7 +48,14 @@ public sealed class DesktopPlatform : IPlatformServices
             var opener = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
             var psi = new ProcessStartInfo(opener) { UseShellExecute = false };
             psi.ArgumentList.Add(uri!.AbsoluteUri);
-            using var _ = Process.Start(psi);
+            using var p = Process.Start(psi);
+            if (p == null) return false;
+            // an opener that finds no browser gives up at once with an error; one that found a browser may keep running
+            if (p.WaitForExit(1000) && p.ExitCode != 0)
+            {
+                Log.Warning($"Could not open '{uri}': the system's opener found no browser (exit code {p.ExitCode}).");
+                return false;
+            }
             return true;
         }
         catch (Exception e)
@@ -65,6 +72,8 @@ public sealed class HeadlessPlatform : IPlatformServices
     public string PlatformName => "Headless";
     public bool InternetReachable { get; set; } = true;
     public List<string> OpenedUrls { get; } = new();
+    /// <summary>False plays a machine with no browser to open addresses in.</summary>
+    public bool HasUrlOpener { get; set; } = true;
 
     public bool OpenUrl(string url)
     {
@@ -73,6 +82,7 @@ public sealed class HeadlessPlatform : IPlatformServices
             Log.Warning($"Refused to open '{url}': only http and https addresses are opened.");
             return false;
         }
+        if (!HasUrlOpener) return false;
         OpenedUrls.Add(uri!.AbsoluteUri);
         return true;
     }

@@ -20,6 +20,7 @@ public sealed class UiSystem
     bool sortDirty = true;
     float uiScale = 1f;
     SpriteSheet? sprites;
+    int atlasVersion = -1;
 
     sealed class PointerState
     {
@@ -74,11 +75,23 @@ public sealed class UiSystem
 
     public FontSet Fonts { get; set; } = FontSet.CreatePlaceholder();
 
-    /// <summary>Named sprites for inline text sprites and icons; the generated icon atlas unless replaced.</summary>
+    /// <summary>Named sprites for inline text sprites and icons; the generated icon atlas (redrawn after new registrations) unless replaced.</summary>
     public SpriteSheet Sprites
     {
-        get => sprites ??= IconAtlas.Generate();
-        set => sprites = value;
+        get
+        {
+            if (sprites == null || (atlasVersion >= 0 && atlasVersion != IconAtlas.Version))
+            {
+                atlasVersion = IconAtlas.Version;
+                sprites = IconAtlas.Generate();
+            }
+            return sprites;
+        }
+        set
+        {
+            sprites = value;
+            atlasVersion = -1;
+        }
     }
 
     /// <summary>Canvases in drawing order (lowest sort order first, world canvases before screen overlays).</summary>

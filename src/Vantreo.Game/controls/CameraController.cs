@@ -18,8 +18,9 @@ public class CameraController : GameComponent
     /// <summary>First person culls layer 1 (the player's own head) and everything above 12.</summary>
     public const int FirstPersonMask = 8189;
     public const int AllLayers = 2147483647;
-    /// <summary>At the default sensitivity 7 a pixel turns the view 7/60 ≈ 0.12 degrees, a usual desktop default.</summary>
-    public const float LookDegreesPerPixel = 1f / 60f;
+    /// <summary>At the default sensitivity 7 a pixel turns the view a quarter degree: a half turn is a drag of 720
+    /// pixels (about half the window), 360 at the top sensitivity 14.</summary>
+    public const float LookDegreesPerPixel = 1f / 28f;
     public const float CastRadius = 0.15f;
 
     public float smooth = 10f;

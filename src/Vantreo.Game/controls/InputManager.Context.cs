@@ -143,7 +143,7 @@ public partial class InputManager
                 if (player.action == Player.Action.Race && gm.currentRaceEvent is { } r)
                     canReset = r.raceHasStarted && r.currentCheckpoint > 0 && !r.raceHasFinished;
                 else if (player.action == Player.Action.Job && gm.currentJobSystem is { } j)
-                    canReset = j.started;
+                    canReset = j.jobStatus == Job.Status.Started;
                 else if (gm.garageTrigger == null)
                 {
                     canReset = player.action == Player.Action.None;

@@ -26,6 +26,22 @@ public class KestButton : Component, IPointerDownHandler, IPointerUpHandler, IPo
     public Action? onClick;
     public bool pointerOn;
     public bool isPressed;
+    /// <summary>Reachable by the keyboard and pad focus (menus and dialogs; the driving controls have keys of their own).</summary>
+    public bool navigable;
+    bool focused;
+
+    /// <summary>Holds the keyboard and pad focus: shown a little darker and grown, as under the pointer.</summary>
+    public bool Focused
+    {
+        get => focused;
+        set
+        {
+            if (focused == value) return;
+            focused = value;
+            ShowPointer();
+            SetScale(focused || _state == KestButtonState.Selected || isPressed);
+        }
+    }
 
     KestButtonState _state;
     KestButtonMode _mode;
@@ -80,12 +96,33 @@ public class KestButton : Component, IPointerDownHandler, IPointerUpHandler, IPo
         targetRectTransform ??= GetComponent<UiRect>();
     }
 
-    protected override void OnEnable() => Refresh();
+    protected override void OnEnable()
+    {
+        Refresh();
+        if (navigable) FocusNavigator.For(Runtime).Add(this);
+    }
 
     protected override void OnDisable()
     {
         pointerOn = false;
         isPressed = false;
+        focused = false;
+        ShowPointer();
+        if (navigable) FocusNavigator.For(Runtime).Remove(this);
+    }
+
+    // hover and focus darken the image a little (white text on it only gains contrast); held, the pressed colour shows
+    void ShowPointer()
+    {
+        // laid onto an engine button, which tints for the pointer itself: the focus darkens its resting tint
+        var engine = GetComponent<UiSelectable>();
+        if (engine != null)
+        {
+            engine.NormalTint = focused ? ButtonLooks.HoverTint : Color.White;
+            return;
+        }
+        if (Image == null) return;
+        Image.StateTint = AcceptsTouches && !isPressed && (pointerOn || focused) ? ButtonLooks.HoverTint : Color.White;
     }
 
     /// <summary>Re-applies the look for the current state, mode, transition and toggle value.</summary>
@@ -98,7 +135,8 @@ public class KestButton : Component, IPointerDownHandler, IPointerUpHandler, IPo
             Image!.Sprite = StateSprite();
             Image.Enabled = Image.Sprite != null;
         }
-        SetScale(_state == KestButtonState.Selected);
+        SetScale(_state == KestButtonState.Selected || focused);
+        ShowPointer();
     }
 
     Color StateColor() => _state switch
@@ -146,9 +184,17 @@ public class KestButton : Component, IPointerDownHandler, IPointerUpHandler, IPo
 
     public void OnPointerUp(PointerEvent e) => Release(pointerOn, e.Dragging);
 
-    public void OnPointerEnter(PointerEvent e) => pointerOn = true;
+    public void OnPointerEnter(PointerEvent e)
+    {
+        pointerOn = true;
+        ShowPointer();
+    }
 
-    public void OnPointerExit(PointerEvent e) => pointerOn = false;
+    public void OnPointerExit(PointerEvent e)
+    {
+        pointerOn = false;
+        ShowPointer();
+    }
 
     /// <summary>A key or pad button bound to this button went down: the same as a touch on it.</summary>
     public void KeyDown() => Press(false);
@@ -178,6 +224,7 @@ public class KestButton : Component, IPointerDownHandler, IPointerUpHandler, IPo
         }
         SetScale(true);
         isPressed = true;
+        ShowPointer();
     }
 
     void Release(bool over, bool dragged)
@@ -191,9 +238,10 @@ public class KestButton : Component, IPointerDownHandler, IPointerUpHandler, IPo
             if (_transition == KestButtonTransition.Both) Image!.Sprite = _state == KestButtonState.Highlight ? DisabledSprite : NormalSprite;
             else if (_transition == KestButtonTransition.Sprite) Image!.Sprite = lit ? PressedSprite : NormalSprite;
         }
-        SetScale(false);
+        SetScale(focused);
         if (over && !dragged) Raise();
         isPressed = false;
+        ShowPointer();
         if (Image != null) Image.Enabled = _transition == KestButtonTransition.Color || Image.Sprite != null;
     }
 

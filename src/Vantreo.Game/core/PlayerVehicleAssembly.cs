@@ -83,6 +83,8 @@ public static class PlayerVehicleAssembly
             c.vehicle.body = body;
             // the same authored values the catalogue was checked with: descriptor, ranges, permissions, gearing, terms, paint
             def.ApplyTuning(c, catalogue);
+            // the model's load pieces, their content points and the hitch
+            model.LinkPayloads(c.vehicle);
             c.playerExitPoint = model.playerExitPoint;
             c.driverSeat = model.driverSeat;
             c.headlights = model.headlights;
@@ -99,6 +101,7 @@ public static class PlayerVehicleAssembly
             c.nos = controller.nitrous;
             c.speedLimiter = controller.speedLimiter;
         });
+        PlayerVehicleExtras.Attach(cs, model);
         return cs;
     }
 }

@@ -115,13 +115,13 @@ public class MainMenu : Component
     public void JoinDiscord()
     {
         UiUtilities.Instance?.PlaySound("Click");
-        Runtime.Platform.OpenUrl(chatGroupUrl);
+        GameLinks.Open(Runtime, notificationDialog, chatGroupUrl);
     }
 
     public void PrivacyPolicy()
     {
         UiUtilities.Instance?.PlaySound("Click");
-        Runtime.Platform.OpenUrl(privacyPolicyUrl);
+        GameLinks.Open(Runtime, notificationDialog, privacyPolicyUrl);
     }
 
     public void QuitGame() => Runtime.Quit();

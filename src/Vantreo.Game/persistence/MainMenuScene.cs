@@ -62,12 +62,13 @@ public static class MainMenuScene
         var buttons = panel.mainPanel!;
         UiPanels.Image(buttons.GetComponent<UiRect>()!, UiPanels.Shade);
         var play = UiPanels.Button(buttons, "Play", "Play", new Vector2(0.5f, 1f), new Vector2(480f, 110f), new Vector2(0f, -40f), () => menu?.LoadMap(TownScene));
-        UiPanels.Button(buttons, "PrivacyPolicy", "Privacy policy", new Vector2(0.5f, 1f), new Vector2(480f, 90f), new Vector2(0f, -175f),
-            () => menu?.PrivacyPolicy(), UiPanels.SecondButtonColor);
-        UiPanels.Button(buttons, "ChatGroup", "Players' chat group", new Vector2(0.5f, 1f), new Vector2(480f, 90f), new Vector2(0f, -280f),
-            () => menu?.JoinDiscord(), UiPanels.SecondButtonColor);
-        UiPanels.Button(buttons, "Quit", "Quit", new Vector2(0.5f, 1f), new Vector2(480f, 90f), new Vector2(0f, -385f), () => menu?.QuitGame(),
-            UiPanels.SecondButtonColor);
+        var playLook = Navigable(play, false);
+        Navigable(UiPanels.Button(buttons, "PrivacyPolicy", "Privacy policy", new Vector2(0.5f, 1f), new Vector2(480f, 90f), new Vector2(0f, -175f),
+            () => menu?.PrivacyPolicy(), UiPanels.SecondButtonColor), true);
+        Navigable(UiPanels.Button(buttons, "ChatGroup", "Players' chat group", new Vector2(0.5f, 1f), new Vector2(480f, 90f), new Vector2(0f, -280f),
+            () => menu?.JoinDiscord(), UiPanels.SecondButtonColor), true);
+        Navigable(UiPanels.Button(buttons, "Quit", "Quit", new Vector2(0.5f, 1f), new Vector2(480f, 90f), new Vector2(0f, -385f), () => menu?.QuitGame(),
+            UiPanels.SecondButtonColor), true);
 
         var overlay = UiPanels.Canvas(scene, "OverlayCanvas", 10).SceneObject;
         var dialog = UiPanels.Dialog(overlay);
@@ -76,7 +77,7 @@ public static class MainMenuScene
         menu = scene.CreateObject("MainMenu").AddComponent<MainMenu>(m =>
         {
             m.notificationDialog = dialog;
-            m.play = play.SceneObject.AddComponent<KestButton>();
+            m.play = playLook;
             m.ls = screen;
             m.menu = panel;
             m.gsManager = services;
@@ -86,4 +87,13 @@ public static class MainMenuScene
         });
         return menu;
     }
+
+    /// <summary>The game's button look on a menu button, reachable from the keyboard and the pad.</summary>
+    static KestButton Navigable(UiButton b, bool second) =>
+        b.SceneObject.AddComponent<KestButton>(k =>
+        {
+            k.profile = UiPanels.LabelLook(second);
+            k.Transition = KestButtonTransition.Color;
+            k.navigable = true;
+        });
 }

@@ -8,4 +8,12 @@ public class DailyRewards : Component
     public bool newMissionCollected;
     public float missionProgress;
     public Activities.EventActivity dailyMissionRequirement;
+
+    /// <summary>Counts a finished activity towards the daily mission.</summary>
+    public void AddDailyMissionProgress(Activities.EventActivity activity)
+    {
+        if (activity == dailyMissionRequirement && missionProgress < missionAmountRequired) missionProgress += 1f;
+    }
+
+    public float missionAmountRequired = 1f;
 }

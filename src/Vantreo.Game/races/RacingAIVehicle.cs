@@ -9,4 +9,6 @@ public class RacingAIVehicle : Component
     public float corneringAggression = 1f;
     /// <summary>Nitrous may be used now.</summary>
     public bool hasNos;
+    /// <summary>The opponent's vehicle.</summary>
+    public CarSystem? car;
 }

@@ -138,7 +138,7 @@ public partial class UIManager
     public void QuitGame() => Runtime.Quit();
 
     /// <summary>Opens the players' chat group in the browser.</summary>
-    public void Discord() => Runtime.Platform.OpenUrl(GameLinks.ChatGroup);
+    public void Discord() => GameLinks.Open(Runtime, notificationDialog, GameLinks.ChatGroup);
 
     /// <summary>Asks for the money-bonus advertisement (the rewarded ads answer it).</summary>
     public void AdRequest() => Click();

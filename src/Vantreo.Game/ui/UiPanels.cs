@@ -10,8 +10,8 @@ namespace Vantreo.Game;
 public static class UiPanels
 {
     public static readonly Color PanelColor = new(0.09f, 0.11f, 0.15f, 0.94f);
-    public static readonly Color ButtonColor = new(0.16f, 0.45f, 0.85f);
-    public static readonly Color SecondButtonColor = new(0.32f, 0.34f, 0.38f);
+    public static readonly Color ButtonColor = ButtonLooks.Primary;
+    public static readonly Color SecondButtonColor = ButtonLooks.Secondary;
     public static readonly Color Shade = new(0f, 0f, 0f, 0.55f);
 
     /// <summary>A screen canvas drawn above those with a lower <paramref name="sortOrder"/>.</summary>
@@ -53,6 +53,9 @@ public static class UiPanels
         });
     }
 
+    /// <summary>The look of a labelled button of the first or second rank, for a game button added onto an engine one.</summary>
+    public static KestButtonProfile LabelLook(bool second) => second ? SecondButtonLook : MenuButtonLook;
+
     /// <summary>A coloured button with a label; <paramref name="onClick"/> runs on a click.</summary>
     public static UiButton Button(SceneObject parent, string name, string label, Vector2 anchor, Vector2 size, Vector2 position, Action? onClick,
         Color? color = null)
@@ -60,24 +63,15 @@ public static class UiPanels
         var r = Rect(parent, name, anchor, size, position);
         Image(r, color ?? ButtonColor);
         var b = r.SceneObject.AddComponent<UiButton>();
+        ButtonLooks.Tint(b);
         if (onClick != null) b.Clicked += onClick;
         Text(r.SceneObject, "Label", label, 40f);
         return b;
     }
 
-    static readonly KestButtonProfile MenuButtonLook = new()
-    {
-        normalColor = ButtonColor,
-        pressedColor = new Color(1f, 0.55f, 0.1f),
-        disabledColor = new Color(0.3f, 0.32f, 0.36f, 0.6f),
-    };
+    static readonly KestButtonProfile MenuButtonLook = ButtonLooks.PrimaryProfile();
 
-    static readonly KestButtonProfile SecondButtonLook = new()
-    {
-        normalColor = SecondButtonColor,
-        pressedColor = new Color(1f, 0.55f, 0.1f),
-        disabledColor = new Color(0.3f, 0.32f, 0.36f, 0.6f),
-    };
+    static readonly KestButtonProfile SecondButtonLook = ButtonLooks.SecondaryProfile();
 
     /// <summary>A game button with a label (tinted by its state: the chosen one of a row shows Selected);
     /// <paramref name="onClick"/> runs on a click or a bound key.</summary>
@@ -93,6 +87,7 @@ public static class UiPanels
             k.profile = second ? SecondButtonLook : MenuButtonLook;
             k.Transition = KestButtonTransition.Color;
             k.onClick = onClick;
+            k.navigable = true;
         });
         Text(r.SceneObject, "Label", label, fontSize);
         return b;
@@ -132,11 +127,13 @@ public static class UiPanels
             d.icon = icon;
             d.descriptionText = body;
             d.descriptionTextRectTransform = bodyRect;
-            d.confirm = confirm.SceneObject.AddComponent<KestButton>();
+            d.confirm = confirm.SceneObject.AddComponent<KestButton>(k => k.profile = MenuButtonLook);
             d.confirmText = confirm.SceneObject.GetComponentInChildren<UiText>();
-            d.decline = decline.SceneObject.AddComponent<KestButton>();
+            d.decline = decline.SceneObject.AddComponent<KestButton>(k => k.profile = SecondButtonLook);
             d.declineText = decline.SceneObject.GetComponentInChildren<UiText>();
         });
+        // the dialog answers the keys itself; while it is up the focus elsewhere rests
+        FocusNavigator.For(canvas.Scene.Runtime).AddModal(dialog);
         return dialog;
     }
 

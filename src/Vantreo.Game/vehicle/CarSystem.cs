@@ -86,6 +86,8 @@ public partial class CarSystem : GameComponent
     public SceneObject? flashContainer;
     public List<ParticleSystem> nosEmission = new();
     public IntakeSound? intakeSound;
+    /// <summary>Smoothed revs, load and the gas pedal as the engine sound hears them.</summary>
+    public readonly CarSound engineSoundFeed = new();
 
     /// <summary>Run-time drift assist values of the last frame.</summary>
     public float driftLateralGrip, driftLateralStiffness, addSteeringAngle, speedRatio, driftAngle;
@@ -133,11 +135,7 @@ public partial class CarSystem : GameComponent
             popDownShift = PopDownShift;
             carController.engine.RevLimiterCut += popOnRevLimiter;
             carController.transmission.Downshifted += popDownShift;
-            if (intakeSound != null)
-            {
-                popOnFlutter = PopOnFlutter;
-                intakeSound.onFlutter += popOnFlutter;
-            }
+            if (intakeSound != null) SetIntakeSound(intakeSound);
         }
         if (fuel != null)
         {
@@ -156,9 +154,19 @@ public partial class CarSystem : GameComponent
         foreach (var p in vehicle.payload) p.visual?.SetActive(false);
     }
 
-    // the sound half (engine sound, pops) comes with the vehicle sound work; here only the pop source
+    /// <summary>Hands the vehicle its intake sound; a turbo flutter then pops the exhaust.</summary>
+    public void SetIntakeSound(IntakeSound sound)
+    {
+        if (intakeSound != null && popOnFlutter != null) intakeSound.onFlutter -= popOnFlutter;
+        intakeSound = sound;
+        if (flashContainer == null || carController == null) return;
+        popOnFlutter ??= PopOnFlutter;
+        sound.onFlutter += popOnFlutter;
+    }
+
     void ConfigureSounds()
     {
+        CarSound.Configure(this, Game?.audioMixerGroup);
         if (flashContainer == null) return;
         exhaustPop = flashContainer.AddComponent<AudioSource>(a =>
         {
@@ -284,6 +292,7 @@ public partial class CarSystem : GameComponent
     {
         var cc = carController;
         var dt = Time.DeltaTime;
+        engineSoundFeed.Feed(this);
         var night = (Game?.gametime?.globalLightingStatus ?? GlobalLightingStatus.Day) != GlobalLightingStatus.Day;
 
         if (AI && cc != null)
@@ -354,6 +363,9 @@ public partial class CarSystem : GameComponent
         block.SetFloat(ShaderProperty.ReverseLightIntensity, cc.lights.reverse.On ? 1f : 0f);
         block.SetFloat(ShaderProperty.LeftBlinkerIntensity, !AI && input != null && input.leftBlinker ? 1f : 0f);
         block.SetFloat(ShaderProperty.RightBlinkerIntensity, !AI && input != null && input.rightBlinker ? 1f : 0f);
+        block.SetColor(ShaderProperty.EmergencyColor1, vehicle.emergencyLight1);
+        block.SetColor(ShaderProperty.EmergencyColor2, vehicle.emergencyLight2);
+        block.SetFloat(ShaderProperty.EmergencyLightIntensity, vehicle.emergencyLights ? 1f : 0f);
         for (var i = 0; i < mainMaterials.Count; i++) mainMaterials[i].renderer?.SetPropertyBlock(block);
     }
 

@@ -335,7 +335,7 @@ public sealed class AIVehicle : Component
     void EveryFifthFrame(float elapsed)
     {
         var gm = Gm;
-        var day = (gm?.gametime?.globalLightingStatus ?? GlobalLightingStatus.Day) == GlobalLightingStatus.Day;
+        var day = !(gm?.gametime?.IsNight ?? false);
         _lightsIntensity = day ? 0f : 1f;
         if (headlights != null)
         {

@@ -45,7 +45,11 @@ public static class TownBuilder
         world.problems = TownValidator.Validate(world);
         foreach (var p in world.problems) Log.Error($"Town data: {p}");
         yield return 0.75f;
-        if (scenery) foreach (var step in TownScenery.Build(scene, world)) yield return 0.75f + 0.25f * step;
+        if (scenery)
+        {
+            foreach (var step in TownScenery.Build(scene, world)) yield return 0.75f + 0.25f * step;
+            RoadsideProps.Build(world, data.roadside);
+        }
         if (viewCamera) TownScenery.AddViewCamera(scene, world);
         yield return 1f;
     }

@@ -17,6 +17,7 @@ public sealed class TownData
     public JobsFile jobs = new();
     public RacesFile races = new();
     public AmbientFile ambient = new();
+    public RoadsideFile roadside = new();
     public BlocksFile blocks = new();
     public ListsFile lists = new();
     public ViewsFile views = new();
@@ -42,6 +43,7 @@ public sealed class TownData
         jobs = Read<JobsFile>(read, "jobs.json"),
         races = Read<RacesFile>(read, "races.json"),
         ambient = Read<AmbientFile>(read, "ambient.json"),
+        roadside = Read<RoadsideFile>(read, "roadside.json"),
         blocks = Read<BlocksFile>(read, "blocks.json"),
         lists = Read<ListsFile>(read, "lists.json"),
         views = Read<ViewsFile>(read, "views.json"),
@@ -214,18 +216,19 @@ public sealed class PlacesFile
 
 public sealed class JobsFile
 {
-    public List<Job> jobs = new();
+    public List<JobEntry> jobs = new();
 }
 
-public sealed class Job
+public sealed class JobEntry
 {
     public string id = "";
     /// <summary>An activity name: "Courier", "Aggregate", "Wood", "Fuel", "Tow", "Resupply", "Waste".</summary>
     public string kind = "";
-    public bool tutorial;
     public TownPoint trigger = new();
     public TownPoint spawn = new();
     public List<List<TownPoint>> routes = new();
+    /// <summary>Routes only the tutorial uses (after the others in the job's route list).</summary>
+    public List<List<TownPoint>> tutorialRoutes = new();
 }
 
 public sealed class RacesFile
@@ -265,6 +268,13 @@ public sealed class AmbientFile
     public List<Prop> props = new();
     /// <summary>Harbour piers: [x, z where it leaves the quay, length out to sea (southward), width].</summary>
     public List<float[]> piers = new();
+}
+
+/// <summary>Things by the road that react to a car: breakables that get knocked off and boost pads.</summary>
+public sealed class RoadsideFile
+{
+    public List<Prop> breakables = new();
+    public List<TownPoint> speedPads = new();
 }
 
 public sealed class Prop

@@ -184,8 +184,10 @@ public sealed partial class TownLayout
         foreach (var j in data.jobs.jobs)
         {
             var what = $"job '{j.id}'";
+            var all = j.routes.Concat(j.tutorialRoutes).ToList();
             jobs.Add(new JobLayout(j, Resolve(j.trigger, what + " trigger"), Resolve(j.spawn, what + " spawn"),
-                j.routes.Select((r, i) => r.Select((c, k) => Resolve(c, $"{what} route {i} checkpoint {k}")).ToList()).ToList()));
+                all.Select((r, i) => r.Select((c, k) => Resolve(c, $"{what} route {i} checkpoint {k}")).ToList()).ToList(),
+                all.Select((_, i) => i >= j.routes.Count).ToList()));
         }
         foreach (var r in data.races.races) races.Add(ResolveRace(r));
     }

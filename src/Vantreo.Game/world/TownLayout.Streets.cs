@@ -17,6 +17,76 @@ public sealed partial class TownLayout
         if (!walkNodes[b].links.Contains(a)) walkNodes[b].links.Add(a);
     }
 
+    /// <summary>
+    /// Joins the pavements of two neighbouring arms round the corner between them. Where the straight line would cut
+    /// across the junction (the outside of a sharp bend), the walk goes by the corner where the two pavements meet.
+    /// </summary>
+    void Corner(Junction j, int k, int from, Vector2 fromAway, int to, Vector2 toAway, List<(Piece piece, bool atStart, Vector2 away)> list,
+        List<(Piece piece, bool atStart, Vector2 away)> all)
+    {
+        var a = walkNodes[from].position;
+        var b = walkNodes[to].position;
+        if (!list.Any(x => CrossesCarriageway(a, b, x.piece, R.laneWidth)))
+        {
+            // across the mouth of a street without pavements: a crossing of its own
+            if (all.Any(x => !x.piece.street.pavement && CrossesCarriageway(a, b, x.piece, R.laneWidth))) Crossing(from, to);
+            else LinkWalk(from, to);
+            return;
+        }
+        var p1 = new Vector2(a.X, a.Z);
+        var p2 = new Vector2(b.X, b.Z);
+        var cross = fromAway.X * toAway.Y - fromAway.Y * toAway.X;
+        if (MathF.Abs(cross) < 1e-3f)
+        {
+            LinkWalk(from, to);
+            return;
+        }
+        var d = p2 - p1;
+        var s = (d.X * toAway.Y - d.Y * toAway.X) / cross;
+        var corner = AddWalkNode(p1 + fromAway * s, $"{j.id} corner {k}");
+        LinkWalk(from, corner);
+        LinkWalk(corner, to);
+    }
+
+    /// <summary>Whether the flat line from <paramref name="a"/> to <paramref name="b"/> passes over a piece's carriageway (its lanes from junction to junction).</summary>
+    public static bool CrossesCarriageway(Vector3 a, Vector3 b, Piece p, float laneWidth)
+    {
+        var centre = new Vector2((p.a.x + p.b.x) * 0.5f, (p.a.z + p.b.z) * 0.5f);
+        Vector2 Local(Vector3 v)
+        {
+            var q = new Vector2(v.X, v.Z) - centre;
+            return new Vector2(Vector2.Dot(q, p.right), Vector2.Dot(q, p.dir));
+        }
+        return SegmentHitsRect(Local(a), Local(b), p.street.lanes * laneWidth, p.length * 0.5f);
+    }
+
+    static bool SegmentHitsRect(Vector2 a, Vector2 b, float hx, float hz)
+    {
+        float t0 = 0f, t1 = 1f;
+        var d = b - a;
+        for (var axis = 0; axis < 2; axis++)
+        {
+            var o = axis == 0 ? a.X : a.Y;
+            var v = axis == 0 ? d.X : d.Y;
+            var h = axis == 0 ? hx : hz;
+            if (MathF.Abs(v) < 1e-6f) { if (MathF.Abs(o) >= h) return false; continue; }
+            var ta = (-h - o) / v;
+            var tb = (h - o) / v;
+            if (ta > tb) (ta, tb) = (tb, ta);
+            t0 = MathF.Max(t0, ta);
+            t1 = MathF.Min(t1, tb);
+            if (t0 >= t1) return false;
+        }
+        return true;
+    }
+
+    /// <summary>A walkway link across a carriageway: a zebra crossing is painted along it.</summary>
+    void Crossing(int a, int b)
+    {
+        LinkWalk(a, b);
+        walkCrossings.Add((Math.Min(a, b), Math.Max(a, b)));
+    }
+
     static bool Parks(Street s, string side) => s.parking == "both" || s.parking == side;
 
     float WalkOffset(Piece p, bool right) => p.street.lanes * R.laneWidth + (right ? p.ParkRight : p.ParkLeft) + R.pavementWidth * 0.5f;
@@ -49,13 +119,13 @@ public sealed partial class TownLayout
             // the pavement on the left of one arm (looking out of the junction) meets the right of the next arm anticlockwise
             int LeftEnd((Piece piece, bool atStart, Vector2 away) x) => x.atStart ? x.piece.walkLeft[0] : x.piece.walkRight[^1];
             int RightEnd((Piece piece, bool atStart, Vector2 away) x) => x.atStart ? x.piece.walkRight[0] : x.piece.walkLeft[^1];
-            if (list.Count == 1) { LinkWalk(LeftEnd(list[0]), RightEnd(list[0])); continue; }
+            if (list.Count == 1) { Crossing(LeftEnd(list[0]), RightEnd(list[0])); continue; }
             for (var k = 0; k < list.Count; k++)
             {
                 var next = list[(k + 1) % list.Count];
                 if (list.Count == 2 && k == 1 && ReferenceEquals(list[0].piece, list[1].piece)) break;
-                LinkWalk(LeftEnd(list[k]), RightEnd(next));
-                if (list.Count >= 3) LinkWalk(LeftEnd(list[k]), RightEnd(list[k])); // zebra crossing
+                Corner(j, k, LeftEnd(list[k]), list[k].away, RightEnd(next), next.away, list, all);
+                if (list.Count >= 3) Crossing(LeftEnd(list[k]), RightEnd(list[k]));
             }
         }
         foreach (var w in R.walkways)

@@ -60,7 +60,8 @@ public sealed partial class TownLayout
     public sealed record StopZone(string name, Junction junction, Pose pose, Vector3 size, List<(ChangeDirection.NewDirection affected, List<Pose> rays)> directions);
     public sealed record TrafficLight(string name, Junction junction, Pose pose, Pose stopLine, Vector3 stopSize, int group);
     public sealed record PlaceLayout(Place place, Pose zone, Vector3 zoneSize, Pose marker, Pose icon, Dictionary<string, Pose> points, Dictionary<string, List<Pose>> lists, List<(Pose pose, Vector3 size)> interiors, List<(Door door, Pose pose)> doors);
-    public sealed record JobLayout(Job job, Pose trigger, Pose spawn, List<List<Pose>> routes);
+    /// <summary>A job's points; <paramref name="tutorialOnly"/> marks each route (index-aligned with <paramref name="routes"/>).</summary>
+    public sealed record JobLayout(JobEntry job, Pose trigger, Pose spawn, List<List<Pose>> routes, List<bool> tutorialOnly);
     public sealed record RaceLayout(Race race, Pose trigger, List<Vector3> track, float totalDistance, List<Pose> checkpoints, List<Pose> grid, List<Pose> finish, List<Vector3> waypoints, List<Vector3> gps);
 
     public readonly TownData data;
@@ -72,6 +73,8 @@ public sealed partial class TownLayout
     public readonly List<LaneNode> laneNodes = new();
     public readonly List<Join> joins = new();
     public readonly List<WalkNode> walkNodes = new();
+    /// <summary>Walkway links that cross a carriageway at a marked crossing (lower node index first).</summary>
+    public readonly HashSet<(int, int)> walkCrossings = new();
     public readonly List<Spawner> trafficSpawners = new();
     public readonly List<Spawner> pedestrianSpawners = new();
     public readonly List<Pose> parkingSpots = new();

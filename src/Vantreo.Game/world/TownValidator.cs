@@ -82,7 +82,12 @@ public static class TownValidator
         if (layout.data.lists.pictures.Count(static t => !string.IsNullOrWhiteSpace(t)) < 2) errors.Add("the loading-screen pictures list needs at least two pictures");
 
         foreach (var n in world.pedestrianNodes)
-            if (n.connectedNodes.Count <= 1 && !n.deliberateDeadEnd) errors.Add($"pedestrian node '{n.SceneObject.Name}' is a dead end not marked deliberate");
+        {
+            if (n.connectedNodes.Count == 0) errors.Add($"pedestrian node '{n.SceneObject.Name}' has no links");
+            else if (n.connectedNodes.Count == 1 && !n.deliberateDeadEnd) errors.Add($"pedestrian node '{n.SceneObject.Name}' is a dead end not marked deliberate");
+        }
+        foreach (var (a, b) in UnmarkedRoadCrossings(layout))
+            errors.Add($"walkway link '{layout.walkNodes[a].name}' → '{layout.walkNodes[b].name}' crosses a carriageway away from a marked crossing");
 
         foreach (var j in layout.jobs)
         {
@@ -95,6 +100,27 @@ public static class TownValidator
             foreach (var (from, to) in CrossedLinks(graph, c))
                 errors.Add($"static collider '{c.name}' stands across the lane link '{graph.nodes[from].SceneObject.Name}' → '{graph.nodes[to].SceneObject.Name}'");
         return errors;
+    }
+
+    /// <summary>Walkway links (each once) that pass over a street's carriageway but are not marked crossings.</summary>
+    public static IEnumerable<(int a, int b)> UnmarkedRoadCrossings(TownLayout layout)
+    {
+        var lw = layout.data.roads.laneWidth;
+        for (var a = 0; a < layout.walkNodes.Count; a++)
+            foreach (var b in layout.walkNodes[a].links)
+            {
+                if (b <= a || layout.walkCrossings.Contains((a, b))) continue;
+                var pa = layout.walkNodes[a].position;
+                var pb = layout.walkNodes[b].position;
+                foreach (var p in layout.pieces)
+                {
+                    var r = p.length * 0.5f + p.street.lanes * lw + Vector3.Distance(pa, pb);
+                    if (MathF.Abs(pa.X - (p.a.x + p.b.x) * 0.5f) > r || MathF.Abs(pa.Z - (p.a.z + p.b.z) * 0.5f) > r) continue;
+                    if (!TownLayout.CrossesCarriageway(pa, pb, p, lw)) continue;
+                    yield return (a, b);
+                    break;
+                }
+            }
     }
 
     /// <summary>Lane links whose straight line passes through a box (flat test, 0.3 m of clearance).</summary>

@@ -55,6 +55,29 @@ public static class TownViews
         clock.SetDay(minutes);
     }
 
+    /// <summary>Sets the traffic density ("low", "medium" or "high") as the settings would; an unknown name is logged and changes nothing.</summary>
+    public static bool SetTraffic(Scene scene, string density)
+    {
+        var choice = density.ToLowerInvariant() switch { "low" => 0, "medium" => 1, "high" => 2, _ => -1 };
+        var menu = scene.FindComponent<SettingMenu>(true);
+        if (choice < 0 || menu == null)
+        {
+            Log.Warning($"Cannot set the traffic to '{density}'; it takes low, medium or high");
+            return false;
+        }
+        menu.Quietly(() => menu.Traffic(choice));
+        // the saved settings come in as the game loads: the density asked for wins
+        if (scene.FindComponent<ProgressManager>(true) is { loaded: false } progress)
+            progress.StartRoutine(KeepTraffic(menu, progress, choice));
+        return true;
+    }
+
+    static IEnumerator KeepTraffic(SettingMenu menu, ProgressManager progress, int choice)
+    {
+        yield return Wait.Until(() => progress.loaded);
+        menu.Quietly(() => menu.Traffic(choice));
+    }
+
     public static bool TryParseTime(string text, out float hours)
     {
         hours = 0;

@@ -30,6 +30,9 @@ public sealed class TownWorld : Component
     /// <summary>Traffic lights with their phase group (0 for north–south arms, 1 for east–west); each has a "lamps" renderer and a "stopTrigger".</summary>
     public List<(Transform light, int group)> trafficLights = new();
     public List<Transform> bonusBoxes = new();
+    /// <summary>Roadside parts a knock breaks off; a job or race start puts them back.</summary>
+    public List<OnHitDetach> breakables = new();
+    public List<Transform> speedPads = new();
     /// <summary>Stop-sign and give-way zones at junctions.</summary>
     public List<TrafficSigns> signZones = new();
     public Transform? resetPoint;

@@ -83,7 +83,7 @@ public class TrafficManager : GameComponent
 
     public bool InDenseZone(Vector3 p) => p.X < denseMaxX && p.Z > denseMinZ;
 
-    bool IsDay => (GM?.gametime?.globalLightingStatus ?? GlobalLightingStatus.Day) == GlobalLightingStatus.Day;
+    bool IsDay => !(GM?.gametime?.IsNight ?? false);
 
     public void SpawnCycle()
     {

@@ -134,7 +134,11 @@ public static class TrafficSetup
             a.headlights = model.headlights;
             a.engineSoundClip = clip;
             a.audioMixer = mixer;
-            a.vehicleDamage = car.AddComponent<VehicleDamage>();
+            a.vehicleDamage = car.AddComponent<VehicleDamage>(d =>
+            {
+                foreach (var p in model.mainMaterials) if (p.renderer != null && !d.deformMeshes.Contains(p.renderer)) d.deformMeshes.Add(p.renderer);
+                d.wheels.AddRange(wheels);
+            });
         });
     }
 

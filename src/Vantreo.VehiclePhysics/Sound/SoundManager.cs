@@ -67,6 +67,12 @@ public sealed class SoundManager
     /// </summary>
     public bool autoIntake;
 
+    /// <summary>
+    /// Copy the engine's RPM, load, throttle and speed into the engine sound each update. Off when the game feeds
+    /// smoothed values of its own.
+    /// </summary>
+    public bool autoFeed = true;
+
     /// <summary>Play the gear-shift clunk on every shift.</summary>
     public bool gearShiftSound = true;
 
@@ -113,10 +119,13 @@ public sealed class SoundManager
             pitch = float.IsFinite(p) ? Math.Clamp(p, 0.5f, 2f) : 1f;
         }
         var e = vehicle.engine;
-        engineSound.RPM = e.RPM;
-        engineSound.Load = e.Load;
-        engineSound.Throttle = e.Throttle;
-        engineSound.Speed = vehicle.Speed;
+        if (autoFeed)
+        {
+            engineSound.RPM = e.RPM;
+            engineSound.Load = e.Load;
+            engineSound.Throttle = e.Throttle;
+            engineSound.Speed = vehicle.Speed;
+        }
         engineSound.Running = e.IsRunning;
         engineSound.maxRPM = e.revLimiterRPM;
         engineSound.PitchMultiplier = pitch;

@@ -14,6 +14,9 @@ public sealed class TurboWhistleSynth : SynthVoice
 
     public override bool IsSounding => volume > 0f || flutterTime >= 0f;
 
+    /// <summary>A flutter is playing.</summary>
+    public bool IsFluttering => flutterTime >= 0f;
+
     /// <summary>Plays a flutter: fast chatter of air noise for a short while.</summary>
     public void Flutter() => flutterTime = 0f;
 

@@ -80,6 +80,9 @@ public sealed class WheelController : Component
     /// <summary>Wheel mesh; posed every frame.</summary>
     public Transform? visual;
 
+    /// <summary>Where the drawn wheel sits off its suspension point, in the vehicle's frame (a knock from a crash). Only the drawing moves.</summary>
+    public Vector3 visualOffset;
+
     /// <summary>Drive torque (N·m). Written by the vehicle; set it yourself for a wheel that runs on its own.</summary>
     public float motorTorque;
 
@@ -221,6 +224,7 @@ public sealed class WheelController : Component
     {
         if (visual == null) return;
         GetWorldPose(out var p, out var r);
+        if (visualOffset != Vector3.Zero) p += Vector3.Transform(visualOffset, Transform.Parent?.Rotation ?? bodyRotation);
         visual.SetPositionAndRotation(p, r);
     }
 

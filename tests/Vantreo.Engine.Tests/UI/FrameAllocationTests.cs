@@ -3,6 +3,8 @@ using Vantreo.Engine;
 
 namespace Vantreo.Engine.Tests;
 
+// the icon atlas is shared: a registration while this measures would redraw it
+[Collection("icon atlas")]
 public class FrameAllocationTests
 {
     [Fact]

@@ -48,8 +48,40 @@ public sealed class CameraControllerTests
         }
         var slow = Turn(1f / 30f);
         var fast = Turn(1f / 120f);
-        Assert.Equal(600f * 7f / 60f, slow, 2);
+        Assert.Equal(600f * 7f * CameraController.LookDegreesPerPixel, slow, 2);
         Assert.Equal(slow, fast, 2);
+    }
+
+    [Fact]
+    public void The_right_button_holds_the_pointer_while_looking_and_a_half_turn_is_a_720_pixel_drag()
+    {
+        using var c = new ControlsWorld();
+        c.w.AddPlayer(Vector3.Zero);
+        var edge = new Vector2(1910f, 540f); // the pointer starts next to the screen's right edge
+        c.Keys.SetMousePosition(edge);
+        c.Keys.SetMouseButton(MouseButton.Right, true);
+        c.w.Frames(1);
+        Assert.True(c.Keys.PointerCaptured);
+        var before = c.Cam.yRot;
+        for (var i = 0; i < 30; i++)
+        {
+            c.Keys.AddMouseMotion(new Vector2(24f, 0f));
+            c.w.Frames(1);
+        }
+        Assert.Equal(180f, c.Cam.yRot - before, 1);
+        Assert.Equal(edge, c.Keys.MousePosition);
+        c.Keys.SetMouseButton(MouseButton.Right, false);
+        c.w.Frames(1);
+        Assert.False(c.Keys.PointerCaptured);
+
+        // the sensitivity setting scales it: at 14 the same drag is a full turn
+        c.Cam.sensitivity = 14;
+        c.Keys.SetMouseButton(MouseButton.Right, true);
+        c.w.Frames(1);
+        before = c.Cam.yRot;
+        c.Keys.AddMouseMotion(new Vector2(720f, 0f));
+        c.w.Frames(1);
+        Assert.Equal(360f, c.Cam.yRot - before, 1);
     }
 
     [Fact]
@@ -159,7 +191,7 @@ public sealed class CameraControllerTests
         c.Keys.SetMousePosition(new Vector2(500f, 500f));
         c.Keys.SetMouseButton(MouseButton.Right, true);
         c.w.Frames(1);
-        c.Keys.SetMousePosition(new Vector2(1100f, 500f)); // 600 px: 70 degrees
+        c.Keys.SetMousePosition(new Vector2(780f, 500f)); // 280 px: 70 degrees
         c.w.Seconds(1f);
         Assert.InRange(MathF.Abs(MathUtil.DeltaAngle(c.Cam.yRot, MathUtil.WrapAngle(car.Transform.EulerAngles.Y))), 60f, 80f);
         c.Keys.SetMouseButton(MouseButton.Right, false);

@@ -69,6 +69,50 @@ public class MainMenuTests : IDisposable
     }
 
     [Fact]
+    public void Without_a_browser_the_links_show_their_address()
+    {
+        var menu = Menu;
+        ((HeadlessPlatform)host.Runtime.Platform).HasUrlOpener = false;
+        menu.PrivacyPolicy();
+        host.Seconds(0.2f);
+        var shown = menu.notificationDialog!.Showing;
+        Assert.NotNull(shown);
+        Assert.Contains(GameLinks.PrivacyPolicy, shown.description);
+    }
+
+    static KestButton Button(MainMenu menu, string name) => menu.SceneObject.Scene.FindObject(name)!.GetComponent<KestButton>()!;
+
+    [Fact]
+    public void The_keyboard_moves_the_focus_down_the_menu_and_enter_presses_the_focused_button()
+    {
+        var menu = Menu;
+        var input = host.Runtime.Input;
+        var focus = FocusNavigator.For(host.Runtime);
+        var order = new List<string>();
+        foreach (var key in new[] { Key.Down, Key.Down, Key.Down, Key.Down, Key.Down, Key.Up })
+        {
+            host.Step("arrow", () => input.TapKey(key));
+            order.Add(focus.Focused?.Name ?? "none");
+        }
+        Assert.Equal(new[] { "Play", "PrivacyPolicy", "ChatGroup", "Quit", "Quit", "ChatGroup" }, order);
+        Assert.True(Button(menu, "ChatGroup").Focused);
+        Assert.False(Button(menu, "Quit").Focused);
+        Assert.NotEqual(Color.White, Button(menu, "ChatGroup").GetComponent<UiButton>()!.NormalTint);
+
+        // a dialog works the keys itself: the focus rests meanwhile and comes back to the menu afterwards
+        var answered = false;
+        menu.notificationDialog!.AddNotification("Sign-in", "Could not sign in.", "Ok", "Later", () => answered = true);
+        host.Seconds(0.5f);
+        host.Step("arrow", () => input.TapKey(Key.Right));
+        Assert.Null(focus.Focused);
+        host.Step("enter", () => input.TapKey(Key.Enter));
+        host.Seconds(0.5f);
+        Assert.True(answered);
+        host.Step("arrow", () => input.TapKey(Key.Down));
+        Assert.Equal("Play", focus.Focused?.Name);
+    }
+
+    [Fact]
     public void Play_loads_the_town_across_frames_behind_the_loading_screen_and_lets_it_in_at_0_9()
     {
         var menu = Menu;

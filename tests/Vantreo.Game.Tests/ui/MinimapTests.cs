@@ -67,7 +67,8 @@ public sealed class MinimapTownTests : IDisposable
         Drive();
 
         // a route to a job's start, drawn on the map and ending at the car
-        var job = run.world.jobs.Keys.OrderBy(k => -Flat(Trigger(k).Position, run.startCar.Transform.Position)).First();
+        // (locked jobs are hidden until the one before them has 3 stars)
+        var job = run.world.jobs.Keys.Where(k => Trigger(k).SceneObject.ActiveInHierarchy).OrderBy(k => -Flat(Trigger(k).Position, run.startCar.Transform.Position)).First();
         run.Step("ask for a route", () =>
         {
             map.SetGpsTarget(Trigger(job).SceneObject);

@@ -139,8 +139,11 @@ public sealed class TownReachabilityTests(TownFixture town)
 
         string[] jobKinds = ["Courier", "Aggregate", "Wood", "Fuel", "Tow", "Resupply", "Waste"];
         foreach (var k in jobKinds)
-            Assert.True(l.jobs.Where(j => j.job.kind == k && !j.job.tutorial).Sum(j => j.routes.Count) >= 2, $"{k} needs two routes");
-        Assert.Single(l.jobs, j => j.job.tutorial && j.job.kind == "Courier");
+            Assert.True(l.jobs.Where(j => j.job.kind == k).Sum(j => j.tutorialOnly.Count(t => !t)) >= 2, $"{k} needs two routes");
+        // one job per kind; the tutorial runs a route of its own on the courier job
+        Assert.Equal(jobKinds.Order(), l.jobs.Select(j => j.job.kind).Order());
+        Assert.Equal(1, l.jobs.Single(j => j.job.kind == "Courier").tutorialOnly.Count(t => t));
+        Assert.All(l.jobs.Where(j => j.job.kind != "Courier"), j => Assert.DoesNotContain(true, j.tutorialOnly));
 
         string[] raceKinds = ["Race", "DragRace", "TimeAttack", "Rally", "OffRoadRace", "Drifting"];
         Assert.Equal(raceKinds.Order(), l.races.Select(r => r.race.kind).Order());

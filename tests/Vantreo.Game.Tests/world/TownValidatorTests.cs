@@ -73,6 +73,8 @@ public sealed class TownValidatorTests : IDisposable
         { "unknown street", "job 'job' route 0 checkpoint 0: street 'Nowhere' does not exist" },
         { "lone end", "junction 'E' has a single street but is not marked \"end\"" },
         { "parking in sea", "has no ground below" },
+        { "walk across a street", "walkway link 'Cut 0' → 'Cut 1' crosses a carriageway away from a marked crossing" },
+        { "lonely walk node", "pedestrian node 'Lone 0' has no links" },
     };
 
     [Theory]
@@ -90,6 +92,8 @@ public sealed class TownValidatorTests : IDisposable
             case "building on road": d.blocks.blocks.Add(new Block { id = "Blocker", minX = 180, minZ = 90, maxX = 220, maxZ = 130, style = "industrial" }); break;
             case "unknown street": d.jobs.jobs[0].routes[0][0].street = "Nowhere"; break;
             case "lone end": d.roads.junctions[4].kind = "none"; break;
+            case "walk across a street": d.roads.walkways.Add(new() { id = "Cut", points = [[200, 80], [200, 120]], deadEndStart = true, deadEndFinish = true }); break;
+            case "lonely walk node": d.roads.walkways.Add(new() { id = "Lone", points = [[200, 200]], deadEndStart = true, deadEndFinish = true }); break;
             case "parking in sea":
                 d.roads.junctions[0].z = 40; d.roads.junctions[1].z = 40; d.terrain.shore = [[0, 45], [400, 45]]; d.terrain.beachWidth = 1;
                 break;
@@ -171,5 +175,33 @@ public sealed class TownValidatorTests : IDisposable
         // a right turn only yields to cars from the left, which a T junction has for one arm at most
         Assert.All(zones, z => Assert.InRange(z.directions.Single(d => d.affected == ChangeDirection.NewDirection.Right).rays.Count, 0, 1));
         Assert.All(zones, z => Assert.All(z.directions.SelectMany(d => d.rays), r => Assert.True(r.position.Y > 0f)));
+    }
+
+    [Fact]
+    public void A_plain_junction_of_three_streets_has_give_way_zones_where_left_turns_watch_oncoming_traffic()
+    {
+        var d = MiniTown();
+        d.roads.junctions[2].kind = "none";
+        var w = Build(d);
+        Assert.True(w.problems.Count == 0, string.Join("\n", w.problems));
+        var zones = w.layout!.yieldZones;
+        Assert.Equal(3, zones.Count);
+        Assert.All(zones, z => Assert.DoesNotContain(z.directions, x => x.affected == ChangeDirection.NewDirection.Right));
+        // the two arms of the through road watch each other; the stem of the T watches both
+        Assert.Equal([1, 1, 2], zones.Select(z => z.directions.Single(x => x.affected == ChangeDirection.NewDirection.Left).rays.Count).Order());
+        var signs = w.signZones.Where(z => z.type == TrafficSign.Type.ChangeDirection).ToList();
+        Assert.Equal(3, signs.Count);
+        Assert.All(signs, z => Assert.All(z.directions, x => Assert.NotEmpty(x.trafficDetections)));
+    }
+
+    [Fact]
+    public void Walkways_cross_streets_only_at_painted_crossings()
+    {
+        var w = Build(MiniTown());
+        var l = w.layout!;
+        Assert.NotEmpty(l.walkCrossings);
+        Assert.Empty(TownValidator.UnmarkedRoadCrossings(l));
+        // each crossing does cross a carriageway (the dead end's and the zebras at the three-street junction)
+        Assert.All(l.walkCrossings, c => Assert.Contains(l.pieces, p => TownLayout.CrossesCarriageway(l.walkNodes[c.Item1].position, l.walkNodes[c.Item2].position, p, l.data.roads.laneWidth)));
     }
 }

@@ -107,7 +107,7 @@ public static class ShowroomScene
     }
 
     /// <summary>Sun, sky and fog for the hour (the executable's --time moves it later); floodlights over the lot at night.</summary>
-    static TownLighting Lighting(Scene scene, float hour)
+    internal static TownLighting Lighting(Scene scene, float hour)
     {
         var lighting = scene.CreateObject("Lighting").AddComponent<TownLighting>();
         lighting.hours = hour;
@@ -125,7 +125,7 @@ public static class ShowroomScene
         return lighting;
     }
 
-    static void Ground(Scene scene, float size)
+    internal static void Ground(Scene scene, float size)
     {
         var b = new MeshBuilder();
         b.AddPlane(new Vector3(0, -0.01f, 0), new Vector2(size, size), 1, new Color(0.42f, 0.42f, 0.44f));

@@ -94,13 +94,19 @@ public sealed class VehicleModel : Component
         car.exhaustFlash.AddRange(exhaustFlash);
         car.flashContainer = flashContainer;
         car.headlights = headlights;
+        LinkPayloads(car.vehicle);
+    }
+
+    /// <summary>Hands the model's load pieces, their content points and the hitch to the descriptor's payloads.</summary>
+    public void LinkPayloads(Vehicle vehicle)
+    {
         foreach (var (activity, visual) in payloadVisuals)
-            foreach (var p in car.vehicle.payload)
+            foreach (var p in vehicle.payload)
                 if (p.activity == activity && p.visual == null) { p.visual = visual; break; }
         foreach (var (activity, content) in payloadContent)
-            foreach (var p in car.vehicle.payload)
+            foreach (var p in vehicle.payload)
                 if (p.activity == activity && p.content == null) { p.content = content; break; }
-        car.vehicle.fifthWheel = fifthWheel;
+        vehicle.fifthWheel = fifthWheel;
     }
 
     public void SetEmergencyColors(Color a, Color b)

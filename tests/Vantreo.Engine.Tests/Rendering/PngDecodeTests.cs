@@ -1,11 +1,22 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
-using System.IO.Hashing;
+using Vantreo.Engine;
 
-namespace Vantreo.Game.Tests.Ui;
+namespace Vantreo.Engine.Tests;
 
-public class PictureFileTests
+public class PngDecodeTests
 {
+    static uint Crc32(byte[] bytes)
+    {
+        var crc = 0xFFFFFFFFu;
+        foreach (var b in bytes)
+        {
+            crc ^= b;
+            for (var k = 0; k < 8; k++) crc = (crc & 1) != 0 ? (crc >> 1) ^ 0xEDB88320u : crc >> 1;
+        }
+        return ~crc;
+    }
+
     // a PNG written the way encoders do it: each row with its own filter (0 none … 4 Paeth)
     static byte[] Png(int width, int height, int channels, byte[] pixels, int[] filters)
     {
@@ -38,7 +49,7 @@ public class PictureFileTests
             png.Write(head);
             png.Write(body);
             var crc = new byte[4];
-            BinaryPrimitives.WriteUInt32BigEndian(crc, Crc32.HashToUInt32([.. head[4..], .. body]));
+            BinaryPrimitives.WriteUInt32BigEndian(crc, Crc32([.. head[4..], .. body]));
             png.Write(crc);
         }
         var ihdr = new byte[13];
@@ -62,7 +73,7 @@ public class PictureFileTests
         var rng = new Random(3);
         var pixels = new byte[w * h * channels];
         rng.NextBytes(pixels);
-        var texture = PictureFile.Decode("t", Png(w, h, channels, pixels, [0, 1, 2, 3, 4]));
+        var texture = Texture.FromPng("t", Png(w, h, channels, pixels, [0, 1, 2, 3, 4]));
         Assert.Equal((w, h), (texture.Width, texture.Height));
         for (var y = 0; y < h; y++)
             for (var x = 0; x < w; x++)
@@ -82,10 +93,27 @@ public class PictureFileTests
     [Fact]
     public void A_file_that_is_not_a_picture_is_refused_and_a_missing_one_is_null()
     {
-        Assert.Throws<InvalidDataException>(() => PictureFile.Decode("x", "not a png at all"u8.ToArray()));
+        Assert.Throws<InvalidDataException>(() => Texture.FromPng("x", "not a png at all"u8.ToArray()));
         var good = Png(2, 2, 3, new byte[12], [0]);
-        Assert.Throws<InvalidDataException>(() => PictureFile.Decode("x", good[..(good.Length - 20)]));
+        Assert.Throws<InvalidDataException>(() => Texture.FromPng("x", good[..(good.Length - 20)]));
+        Log.ConsoleLevel = LogType.Exception;
+        Assert.Null(Texture.Load("assets/pictures/no_such_picture.png"));
+    }
+
+    [Fact]
+    public void A_short_header_is_refused_and_a_bad_name_or_file_is_skipped_with_one_log_line()
+    {
+        var good = Png(2, 2, 3, new byte[12], [0]);
+        var shortHeader = good.ToArray();
+        shortHeader[11] = 6; // the header chunk says it is 6 bytes long
+        Assert.Throws<InvalidDataException>(() => Texture.FromPng("x", shortHeader));
+
         Engine.Log.ConsoleLevel = Engine.LogType.Exception;
-        Assert.Null(PictureFile.LoadSprite("no_such_picture"));
+        var lines = new List<string>();
+        Engine.Log.Handler h = (t, m, _) => { if (t >= Engine.LogType.Warning) lines.Add(m); };
+        Engine.Log.MessageLogged += h;
+        try { Assert.Null(Texture.Load("assets/pictures/../../content/town/roads.png")); }
+        finally { Engine.Log.MessageLogged -= h; }
+        Assert.Single(lines, l => l.Contains("could not be read") && l.Contains("leaves the content folder"));
     }
 }
