@@ -227,6 +227,7 @@ public class RaceEvent : GameComponent
         car.driftScore = 0f;
         gm.gameJobs?.Check();
         if (activity != Activities.EventActivity.DragRace) lineDrawer?.SetPath(botWaypoints);
+        gm.minimap?.SetRaceLine(gpsPoints);
         foreach (var c in checkpoints) { c.playerHasPass = false; c.CleanCPData(); }
         SetSpawnpoints();
         gm.inputManager?.CheckPlayerInput();
@@ -429,6 +430,7 @@ public class RaceEvent : GameComponent
         timeInRace = 0f;
         raceTrack?.SetActive(false);
         lineDrawer?.ClearAll();
+        gm?.minimap?.SetRaceLine(null);
         foreach (var ai in botVehicles)
         {
             ai.carSystem?.carController?.engine.Stop();
