@@ -56,7 +56,7 @@ public static class SettingsPages
         void SensitivityText() => sensitivityText.Text = SensitivityLabel + " - " + Whole(m.sensitivity);
         var sensitivitySlider = Slider(sensitivity, SettingsInfo.SensitivityMin, SettingsInfo.SensitivityMax, true, v => { m.sensitivitySlider = v; m.Sensitivity(v); SensitivityText(); });
         var (scale, scaleText) = Row(page, "Interface scale", UiScaleLabel, 0, 6);
-        void ScaleText() => scaleText.Text = UiScaleLabel + " - " + Whole(m.uiScale) + " %";
+        void ScaleText() => scaleText.Text = UiScaleLabel + " - " + Whole(m.uiScale) + "%";
         var scaleSlider = Slider(scale, SettingsInfo.UiScaleMin, SettingsInfo.UiScaleMax, true, v => { m.uiScaleSlider = v; m.UIScale(v); ScaleText(); });
 
         // the limits of the control types that use them, shown only for those
@@ -133,6 +133,9 @@ public static class SettingsPages
         var (times, _) = Row(page, "Frame times", FrameTimesLabel, 1, 2);
         var timesSwitch = OnOff(times, () => pc.frameTimeOverlay, pc.SetFrameTimeOverlay);
         var (pause, pauseLabel) = Row(page, "Pause", PauseLabel, 1, 3);
+        // the long label takes two lines
+        pauseLabel.AutoSize = false;
+        pauseLabel.Wrap = true;
         pauseLabel.FontSize = 26f;
         var pauseSwitch = OnOff(pause, () => pc.pauseOnFocusLoss, pc.SetPauseOnFocusLoss);
 
