@@ -105,6 +105,7 @@ public class GameJobsCheck : Component
         }
         foreach (var h in houses) h.Enable(free);
         foreach (var p in properties) p.Enable(free);
+        gm?.minimap?.GetActiveIcons();
     }
 
     public const string RentReason = "Property rented.";
@@ -195,6 +196,7 @@ public class GameJobsCheck : Component
             gm.player.job += 1;
             gm.player.deliveries += job.currentCheckoint;
         }
+        gm.trafficManager?.SpawnVehicles();
         var ui = gm.uIManager;
         var icons = gm.minimap?.gameIcons;
         if (ui != null && ui.newEvent)
@@ -220,13 +222,17 @@ public class GameJobsCheck : Component
         _ => icons.race,
     };
 
+    /// <summary>The doubled-base line's label: the base struck through, then what it became.</summary>
+    public static string DoubleLabel(float reward) =>
+        "Double reward <size=20>(<s><color=red>" + UiUtilities.ConvertToUnit(reward) + "</s></color> <color=#FFD400>" + UiUtilities.ConvertToUnit(MathF.Floor(reward) * 2f) + "</color>)</size>";
+
     /// <summary>The results panel's reward lines for a base <paramref name="reward"/>, a <paramref name="bonus"/>, an event
     /// bonus percentage and the advertising bonus.</summary>
     public static string RewardLines(float reward, int bonus, float percent, bool adBonus)
     {
         var s = new Settlement(reward, bonus, percent, adBonus);
         var text = "\n<line-height=0em><align=left>Base reward\n<align=center>-\n<align=right><sprite name=money>" + UiUtilities.ConvertToUnit(reward) + "<line-height=1.5em>"
-            + "\n<line-height=0em><align=left>Double reward\n<align=center>-\n<align=right><sprite name=money>" + UiUtilities.ConvertToUnit(reward) + UiUtilities.GetPercent(100f) + "<line-height=1.5em>";
+            + "\n<line-height=0em><align=left>" + DoubleLabel(reward) + "\n<align=center>-\n<align=right><sprite name=money>" + UiUtilities.ConvertToUnit(reward) + UiUtilities.GetPercent(100f) + "<line-height=1.5em>";
         if (adBonus)
             text += "\n<line-height=0em><align=left>AD bonus <sprite name=AD>\n<align=center>-\n<align=right><sprite name=money>" + UiUtilities.ConvertToUnit(reward * 0.5f) + UiUtilities.GetPercent(50f) + "<line-height=1.5em>";
         if (percent > 0f)

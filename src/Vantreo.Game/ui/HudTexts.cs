@@ -24,6 +24,6 @@ public static class HudTexts
 
         // under the gauges, clear of the map at the left and the buttons at the right
         var activity = UiPanels.Rect(o, "Activity", new Vector2(0.5f, 1f), new Vector2(900f, 260f), new Vector2(0f, -370f), new Vector2(0.5f, 1f));
-        texts.activityText = UiPanels.Text(activity.SceneObject, "Text", "", 38f, TextAlign.Center, TextVerticalAlign.Top);
+        texts.activityText = UiPanels.Text(activity.SceneObject, "Text", "", 100f, TextAlign.Center, TextVerticalAlign.Top);
     }
 }

@@ -131,6 +131,50 @@ public sealed class CameraControllerTests
     }
 
     [Fact]
+    public void A_wall_right_behind_the_player_hides_the_avatar_instead_of_showing_its_face_and_it_comes_back_after()
+    {
+        using var c = new ControlsWorld();
+        var player = c.w.AddPlayer(Vector3.Zero);
+        var body = player.SceneObject.CreateChild("Body").AddComponent<MeshRenderer>();
+        c.Cam.ChangeCamera();
+        c.w.Seconds(3f);
+        Assert.True(body.Enabled);
+
+        c.w.scene.BeginBuild();
+        var wall = c.w.scene.CreateObject("Wall");
+        wall.AddComponent<BoxCollider>(b => b.Size = new Vector3(20f, 8f, 0.5f));
+        c.w.scene.EndBuild();
+        wall.Transform.Position = c.Cam.cameraParent!.Position - c.Cam.cameraParent.Forward * 0.6f;
+        wall.Transform.Rotation = c.Cam.cameraParent.Rotation;
+        c.w.Seconds(1f);
+        Assert.True(-c.Cam.zoom < CameraController.AvatarHideDistance, $"zoom {c.Cam.zoom}");
+        Assert.False(body.Enabled);
+        Assert.True(c.Cam.AvatarHidden);
+
+        wall.Transform.Position += c.Cam.cameraParent.Forward * -20f;
+        c.w.Seconds(2f);
+        Assert.True(body.Enabled);
+    }
+
+    [Fact]
+    public void The_chase_camera_catches_up_with_a_slow_turn_within_about_a_second()
+    {
+        using var c = new ControlsWorld();
+        var (_, car) = c.Driving();
+        c.Cam.ChangeCamera();
+        c.Keys.SetKey(Key.W, true);
+        c.w.Seconds(1.5f);
+        c.Keys.SetKey(Key.W, false);
+        c.Keys.SetKey(Key.D, true);
+        c.w.Seconds(1.5f);
+        c.Keys.SetKey(Key.D, false);
+        c.w.Seconds(1.2f);
+        var lag = MathF.Abs(MathUtil.DeltaAngle(c.Cam.yRot, MathUtil.WrapAngle(car.Transform.EulerAngles.Y)));
+        Assert.True(car.speed > 2f, $"the car stopped ({car.speed:0.0})");
+        Assert.True(lag < 8f, $"the camera is {lag:0} degrees behind the car a second after the turn");
+    }
+
+    [Fact]
     public void Switching_views_flips_the_culling_and_tells_the_listeners()
     {
         using var c = new ControlsWorld();
