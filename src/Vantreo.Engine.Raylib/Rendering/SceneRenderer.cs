@@ -17,8 +17,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     const int CullFaceFront = 0, CullFaceBack = 1;
     const int Quads = 0x0007;
 
-    readonly GpuProgram world, vehicle, unlit, transparent, glass, emissive, sky, depth;
-    readonly GpuProgram[] programs;
+    readonly GpuProgram world, unlit, transparent, glass, emissive, sky, depth;
+    readonly List<GpuProgram> programs;
+    // lit programs with a registered surface variant, made the first time a material draws with one
+    readonly Dictionary<(ShaderKind, SurfaceVariant), GpuProgram> variantPrograms = new();
     readonly GpuProgram raceLine;
     readonly int raceDanger, racePlayer, raceWarning, raceFade;
     readonly RMesh skyDome;
@@ -29,11 +31,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly List<Camera> cameras = new();
     readonly Vector4[] lightPos = new Vector4[MaxLights], lightDir = new Vector4[MaxLights], lightColor = new Vector4[MaxLights];
     readonly float[] lightScore = new float[MaxLights];
-    readonly bool[] vectorProperty;
     int lightCount;
     int frame;
     int passStamp;
-    readonly int[] programStamp;
+    readonly List<int> programStamp;
     bool warnedNoCamera;
 
     // per-pass lighting
@@ -44,20 +45,19 @@ public sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer()
     {
         world = new GpuProgram("world", ShaderSources.SurfaceVertex, Frag("WORLD"));
-        vehicle = new GpuProgram("vehicle", ShaderSources.SurfaceVertex, Frag("VEHICLE"));
         unlit = new GpuProgram("unlit", ShaderSources.SurfaceVertex, Frag("UNLIT"));
         transparent = new GpuProgram("transparent", ShaderSources.SurfaceVertex, Frag("TRANSPARENT"));
         glass = new GpuProgram("glass", ShaderSources.SurfaceVertex, Frag("GLASS"));
         emissive = new GpuProgram("emissive", ShaderSources.SurfaceVertex, Frag("EMISSIVE"));
         sky = new GpuProgram("sky", ShaderSources.SkyVertex, ShaderSources.SkyFragment);
         depth = new GpuProgram("depth", ShaderSources.DepthVertex, ShaderSources.DepthFragment);
-        programs = [world, vehicle, unlit, transparent, glass, emissive, sky, depth];
+        programs = [world, unlit, transparent, glass, emissive, sky, depth];
         raceLine = new GpuProgram("race line", ShaderSources.RaceLineVertex, ShaderSources.RaceLineFragment);
         raceDanger = raceLine.Loc("_Danger");
         racePlayer = raceLine.Loc("_Player_pos");
         raceWarning = raceLine.Loc("warningColor");
         raceFade = raceLine.Loc("fadeDistance");
-        programStamp = new int[programs.Length];
+        programStamp = [.. new int[programs.Count]];
         skyDome = RL.GenMeshSphere(1f, 24, 32);
         var img = RL.GenImageGradientRadial(64, 64, 0f, new RColor(255, 255, 255, 255), new RColor(255, 255, 255, 0));
         softDot = RL.LoadTextureFromImage(img);
@@ -65,15 +65,18 @@ public sealed unsafe class SceneRenderer : IDisposable
         RL.SetTextureFilter(softDot, Raylib_cs.TextureFilter.Bilinear);
         shadow = new ShadowMap(2048);
         if (!shadow.Valid) { shadow.Dispose(); shadow = null; }
-        vectorProperty = new bool[ShaderProperty.Count];
-        foreach (var id in new[]
-        {
-            ShaderProperty.MainColor, ShaderProperty.SecondColor, ShaderProperty.ThirdColor, ShaderProperty.GlassColor, ShaderProperty.WheelsColor,
-            ShaderProperty.EmergencyColor1, ShaderProperty.EmergencyColor2, ShaderProperty.GroundColor, ShaderProperty.CloudsTint, ShaderProperty.PlayerPos,
-        }) vectorProperty[id] = true;
     }
 
-    static string Frag(string define) => "#version 330\n#define " + define + "\n" + ShaderSources.SurfaceFragment;
+    static string Frag(string define, SurfaceVariant? variant = null) => ShaderSources.Surface(define, variant);
+
+    static string DefineOf(ShaderKind kind) => kind switch
+    {
+        ShaderKind.Unlit => "UNLIT",
+        ShaderKind.Transparent or ShaderKind.Particle => "TRANSPARENT",
+        ShaderKind.Glass => "GLASS",
+        ShaderKind.Emissive => "EMISSIVE",
+        _ => "WORLD",
+    };
 
     public FrameStats Stats;
 
@@ -312,7 +315,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         sky.Use();
         sky.Set(sky.SunDir, sunDir);
         sky.Set(sky.SunColor, sunColor);
-        ApplyProperties(sky, null, skyMat);
+        sky.ResolveProperties();
+        ApplyProperties(sky, null, skyMat, null);
         SetMainColor(sky, skyMat.MainColor);
         var size = MathF.Max(cam.NearPlane * 4f, MathF.Min(cam.FarPlane * 0.5f, 500f));
         var m = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(eye);
@@ -324,9 +328,26 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
+    GpuProgram ProgramFor(Engine.Material mat, SurfaceVariant? variant)
+    {
+        if (variant == null || mat.Kind == ShaderKind.Sky) return ProgramFor(mat.Kind);
+        if (!variantPrograms.TryGetValue((mat.Kind, variant), out var p))
+        {
+            var kind = DefineOf(mat.Kind);
+            p = new GpuProgram(kind.ToLowerInvariant() + " " + variant.Name, ShaderSources.SurfaceVertex, Frag(kind, variant));
+            if (!p.Valid) p = ProgramFor(mat.Kind);
+            variantPrograms[(mat.Kind, variant)] = p;
+            if (!programs.Contains(p))
+            {
+                programs.Add(p);
+                programStamp.Add(0);
+            }
+        }
+        return p;
+    }
+
     GpuProgram ProgramFor(ShaderKind kind) => kind switch
     {
-        ShaderKind.Vehicle => vehicle,
         ShaderKind.Unlit => unlit,
         ShaderKind.Transparent or ShaderKind.Particle => transparent,
         ShaderKind.Glass => glass,
@@ -337,7 +358,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     int IndexOf(GpuProgram p)
     {
-        for (var i = 0; i < programs.Length; i++)
+        for (var i = 0; i < programs.Count; i++)
             if (ReferenceEquals(programs[i], p)) return i;
         return 0;
     }
@@ -345,7 +366,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     void DrawItem(in DrawItem item)
     {
         var mat = item.Material;
-        var prog = ProgramFor(mat.Kind);
+        var variant = SurfaceVariant.For(mat);
+        var prog = ProgramFor(mat, variant);
+        // properties the application registered after the program was made
+        prog.ResolveProperties();
         var gm = Gpu(item.Mesh);
         if (!gm.Sync() || !gm.HasPart(item.SubMesh)) return;
         prog.Use();
@@ -358,7 +382,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         prog.Set(prog.Emission, mat.Emission.ToVector4());
         prog.Set(prog.UseTexture, mat.MainTexture != null ? 1f : 0f);
         prog.Set(prog.TexScale, mat.TextureScale);
-        ApplyProperties(prog, item.Properties, mat);
+        ApplyProperties(prog, item.Properties, mat, variant);
         SetMainColor(prog, mat.MainColor);
         prog.Material.Maps[0].Texture = mat.MainTexture != null ? TextureFor(mat.MainTexture) : default;
         if (mat.MainTexture == null) prog.Material.Maps[0].Texture.Id = Rlgl.GetTextureIdDefault();
@@ -401,7 +425,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     // renderer block, then material values, then globals, then a default
-    void ApplyProperties(GpuProgram p, PropertyBlock? block, Engine.Material mat)
+    void ApplyProperties(GpuProgram p, PropertyBlock? block, Engine.Material mat, SurfaceVariant? variant)
     {
         var locs = p.PropertyLocations;
         for (var id = 0; id < locs.Length; id++)
@@ -412,20 +436,18 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (block != null && block.TryGetVector(id, out v)) { }
             else if (mat.Values.TryGetVector(id, out v)) { }
             else if (ShaderGlobals.Values.TryGetVector(id, out v)) { }
-            else v = Default(id, mat);
-            if (id < vectorProperty.Length && vectorProperty[id]) p.Set(loc, v);
+            else v = Default(id, mat, variant);
+            if (ShaderProperty.TypeOf(id) == ShaderValueType.Vector) p.Set(loc, v);
             else p.Set(loc, v.X);
         }
     }
 
-    Vector4 Default(int id, Engine.Material mat)
+    Vector4 Default(int id, Engine.Material mat, SurfaceVariant? variant)
     {
-        if (id == ShaderProperty.MainColor) return mat.MainColor.ToVector4();
-        if (id == ShaderProperty.GlassColor) return mat.Kind == ShaderKind.Glass ? mat.MainColor.ToVector4() : new Vector4(0.12f, 0.16f, 0.2f, 0.6f);
-        if (id == ShaderProperty.SecondColor || id == ShaderProperty.ThirdColor || id == ShaderProperty.WheelsColor || id == ShaderProperty.CloudsTint) return Vector4.One;
-        if (id == ShaderProperty.GroundColor) { var f = settings!.FogColor; return f.ToVector4(); }
-        if (id == ShaderProperty.Exposure || id == ShaderProperty.AtmosphereThickness) return Vector4.One;
-        return Vector4.Zero;
+        if (variant != null && variant.TryGetFallback(id, out var own)) return own;
+        // the sky's horizon follows the fog unless set
+        if (id == ShaderProperty.GroundColor) return settings!.FogColor.ToVector4();
+        return ShaderProperty.FallbackOf(id, mat.MainColor);
     }
 
     GpuMesh Gpu(Mesh mesh)

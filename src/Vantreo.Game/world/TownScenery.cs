@@ -17,7 +17,7 @@ public static class TownScenery
         HillGrass = Color.FromHex("#5f9c48"), Rock = Color.FromHex("#8a7d70"), SeaBed = Color.FromHex("#c9b98a"), Dirt = Color.FromHex("#a5784f"),
         Trunk = Color.FromHex("#7a5538"), Leaf = Color.FromHex("#3f9a4a"), LeafLight = Color.FromHex("#6cbf3f"), Metal = Color.FromHex("#6d727a"),
         SeaColour = Color.FromHex("#2a7fc4"), Wood = Color.FromHex("#9a7048"), Concrete = Color.FromHex("#b8b4ac"),
-        Glass = Color.FromHex("#8fc7e8"), LitGlass = Color.FromHex("#e6d2a2"), Roof = Color.FromHex("#b5523b"), RoofDark = Color.FromHex("#5b5f68");
+        Glass = Color.FromHex("#8fc7e8"), LitGlass = Color.FromHex("#dcb87c"), Roof = Color.FromHex("#b5523b"), RoofDark = Color.FromHex("#5b5f68");
 
     static readonly Dictionary<string, Color[]> Walls = new()
     {
