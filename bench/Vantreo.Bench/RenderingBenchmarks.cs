@@ -2,6 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Jobs;
 using Vantreo.Engine;
+using Vantreo.Game;
 
 namespace Vantreo.Bench;
 

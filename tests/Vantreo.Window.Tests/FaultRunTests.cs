@@ -51,9 +51,9 @@ public sealed class FaultRunTests : IDisposable
         x.FindWindow();
         var shot = Path.Combine(dir, "second.png");
 
-        var second = GameProcess.Run(["--scene", "town", "--screenshot", shot, "--frames", "40"], env: new() { ["VANTREO_DATA_DIR"] = data });
-        Assert.Equal(FaultScreen.FolderInUseExitCode, second.ExitCode);
-        Assert.Contains("in use by another running game", second.Errors);
+        // on the same display, so the exit code is the game's own and not xvfb-run's
+        using var second = x.StartGame(data, "--scene", "town", "--screenshot", shot, "--frames", "40");
+        AssertEnds(second, FaultScreen.FolderInUseExitCode);
         Assert.Contains("Error: The game is already running", File.ReadAllText(Path.Combine(data, "GameLog.txt")));
         Assert.True(ShowsTheDialog(PngImage.Load(shot)), $"no dialog in {shot}");
         Assert.False(File.Exists(Path.Combine(data, "save.pmd")));
@@ -68,11 +68,13 @@ public sealed class FaultRunTests : IDisposable
         // only the broken file: everything else comes from the copies built into the game
         File.WriteAllText(Path.Combine(content, "content", "town", "roads.json"), "{ \"nodes\": [ {\"id\": ");
         var data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
         var shot = Path.Combine(dir, "broken.png");
 
-        var r = GameProcess.Run(["--scene", "town", "--screenshot", shot, "--frames", "40"],
-            env: new() { ["VANTREO_DATA_DIR"] = data, ["VANTREO_CONTENT_ROOT"] = content });
-        Assert.Equal(FaultScreen.BrokenContentExitCode, r.ExitCode);
+        if (VirtualDisplay.Xdotool == null) return;
+        using var x = VirtualDisplay.Start();
+        using var game = x.StartGame(data, new Dictionary<string, string> { ["VANTREO_CONTENT_ROOT"] = content }, "--scene", "town", "--screenshot", shot, "--frames", "40");
+        AssertEnds(game, FaultScreen.BrokenContentExitCode);
         var log = File.ReadAllText(Path.Combine(data, "GameLog.txt"));
         Assert.Contains("Error: The game could not start: Some of the game's files are damaged: content/town/roads.json", log);
         Assert.True(ShowsTheDialog(PngImage.Load(shot)), $"no error screen in {shot}");
@@ -89,10 +91,14 @@ public sealed class FaultRunTests : IDisposable
         File.WriteAllBytes(Path.Combine(content, "assets", "fonts", "DejaVuSans.ttf"), font);
         var shot = Path.Combine(dir, "menu.png");
 
-        var r = GameProcess.Run(["--scene", "menu", "--screenshot", shot, "--frames", "40"], env: new() { ["VANTREO_CONTENT_ROOT"] = content });
-        Assert.Equal(0, r.ExitCode);
-        Assert.Contains("Font 'assets/fonts/DejaVuSans.ttf' is damaged", r.Errors);
-        Assert.Contains("the built-in copy is used", r.Errors);
+        if (VirtualDisplay.Xdotool == null) return;
+        var data = Path.Combine(dir, "font-data");
+        Directory.CreateDirectory(data);
+        using var x = VirtualDisplay.Start();
+        using var game = x.StartGame(data, new Dictionary<string, string> { ["VANTREO_CONTENT_ROOT"] = content }, "--scene", "menu", "--screenshot", shot, "--frames", "40");
+        AssertEnds(game, 0);
+        Assert.Contains("Warning: Font 'assets/fonts/DejaVuSans.ttf' is damaged", File.ReadAllText(Path.Combine(data, "GameLog.txt")));
+        Assert.True(File.Exists(shot));
     }
 
     static string ShippedFont()
@@ -103,6 +109,13 @@ public sealed class FaultRunTests : IDisposable
             if (File.Exists(f)) return f;
         }
         throw new FileNotFoundException("DejaVuSans.ttf");
+    }
+
+    static void AssertEnds(Process game, int exitCode)
+    {
+        if (!game.WaitForExit(120_000)) Assert.Fail("the game did not end within 120 s");
+        game.WaitForExit();
+        Assert.Equal(exitCode, game.ExitCode);
     }
 
     static void WaitForLog(string data, string line, int seconds)

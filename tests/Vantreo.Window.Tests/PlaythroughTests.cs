@@ -57,6 +57,47 @@ public sealed class PlaythroughTests
         Directory.Delete(dir, true);
     }
 
+    [PlaythroughFact]
+    public void A_plain_click_plays_mouse_look_holds_the_pointer_and_a_quick_key_tap_opens_the_map()
+    {
+        var data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        using var x = VirtualDisplay.Start();
+        using var game = x.StartGame(data);
+        var window = x.FindWindow();
+        var town = PlayFromTheMenu(x, window, "look");
+
+        // look around: the right button held, the mouse dragged far past the window's edge, let go
+        x.Xdo("mousemove", "640", "360");
+        Thread.Sleep(300);
+        x.Xdo("mousedown", "3");
+        Thread.Sleep(300);
+        for (var i = 0; i < 8; i++)
+        {
+            x.Xdo("mousemove_relative", "--", "200", "0");
+            Thread.Sleep(60);
+        }
+        Thread.Sleep(300);
+        x.Xdo("mouseup", "3");
+        Thread.Sleep(800);
+        var turned = Keep(x.Shot(window), "looked");
+        Assert.True(turned.ChangedFrom(town) > 0.2, $"a 1600-pixel drag barely turned the view ({turned.ChangedFrom(town):P0}); see {dir}");
+        var at = x.Xdo("getmouselocation", "--shell");
+        Assert.Contains("X=640", at);
+        Assert.Contains("Y=360", at);
+
+        // a tap of M (press and release at once) opens the big map, another closes it
+        x.Xdo("mousemove", "20", "700");
+        var before = x.Shot(window);
+        x.Xdo("key", "m");
+        Thread.Sleep(1500);
+        var map = Keep(x.Shot(window), "map");
+        Assert.True(map.ChangedFrom(before) > 0.3, $"a quick tap of M did not open the map; see {dir}");
+        x.Close(window);
+        AssertQuits(game, "look");
+        Directory.Delete(dir, true);
+    }
+
     /// <summary>Waits for the start menu, clicks Play and waits until the town is up with its controls; the town's first frame.</summary>
     Picture PlayFromTheMenu(VirtualDisplay x, ulong window, string visit)
     {
@@ -196,9 +237,14 @@ sealed class VirtualDisplay : IDisposable
         throw new InvalidOperationException($"could not open the display {d.display}");
     }
 
-    public Process StartGame(string dataFolder, params string[] args)
+    public Process StartGame(string dataFolder, params string[] args) => StartGame(dataFolder, null, args);
+
+    /// <summary>The game on this display with extra environment; its exit code is the game's own (no xvfb-run in between).</summary>
+    public Process StartGame(string dataFolder, Dictionary<string, string>? env, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (env != null)
+            foreach (var (k, v) in env) psi.Environment[k] = v;
         psi.ArgumentList.Add(GameProcess.ExecutablePath);
         psi.ArgumentList.Add("--size");
         psi.ArgumentList.Add("1280x720");

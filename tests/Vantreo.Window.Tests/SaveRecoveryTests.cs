@@ -36,7 +36,9 @@ public sealed class SaveRecoveryTests
                 // the pointer is left where the mouse run put it, over the button; a keyboard player's rests elsewhere
                 x.Xdo("mousemove", "20", "700");
                 x.Xdo("key", "--window", window.ToString(), "Left");
-                Thread.Sleep(500);
+                // a busy machine may take a few frames to draw it
+                var lit = Stopwatch.StartNew();
+                while (!IsLit(x.Shot(window).Pixel(420, 470)) && lit.Elapsed < TimeSpan.FromSeconds(5)) Thread.Sleep(200);
                 Assert.True(IsLit(x.Shot(window).Pixel(420, 470)), "Left did not move to the \"Start a new game\" button");
                 x.Xdo("key", "--window", window.ToString(), "Return");
             }

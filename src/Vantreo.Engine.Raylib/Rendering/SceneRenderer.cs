@@ -17,8 +17,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     const int CullFaceFront = 0, CullFaceBack = 1;
     const int Quads = 0x0007;
 
-    readonly GpuProgram world, vehicle, unlit, transparent, glass, emissive, sky, depth;
-    readonly GpuProgram[] programs;
+    readonly GpuProgram world, unlit, transparent, glass, emissive, sky, depth;
+    readonly List<GpuProgram> programs;
+    // lit programs with a registered surface variant, made the first time a material draws with one
+    readonly Dictionary<(ShaderKind, SurfaceVariant), GpuProgram> variantPrograms = new();
+    readonly GpuProgram raceLine;
+    readonly int raceDanger, racePlayer, raceWarning, raceFade;
     readonly RMesh skyDome;
     readonly Texture2D softDot;
     readonly ShadowMap? shadow;
@@ -27,11 +31,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly List<Camera> cameras = new();
     readonly Vector4[] lightPos = new Vector4[MaxLights], lightDir = new Vector4[MaxLights], lightColor = new Vector4[MaxLights];
     readonly float[] lightScore = new float[MaxLights];
-    readonly bool[] vectorProperty;
     int lightCount;
     int frame;
     int passStamp;
-    readonly int[] programStamp;
+    readonly List<int> programStamp;
     bool warnedNoCamera;
 
     // per-pass lighting
@@ -42,15 +45,19 @@ public sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer()
     {
         world = new GpuProgram("world", ShaderSources.SurfaceVertex, Frag("WORLD"));
-        vehicle = new GpuProgram("vehicle", ShaderSources.SurfaceVertex, Frag("VEHICLE"));
         unlit = new GpuProgram("unlit", ShaderSources.SurfaceVertex, Frag("UNLIT"));
         transparent = new GpuProgram("transparent", ShaderSources.SurfaceVertex, Frag("TRANSPARENT"));
         glass = new GpuProgram("glass", ShaderSources.SurfaceVertex, Frag("GLASS"));
         emissive = new GpuProgram("emissive", ShaderSources.SurfaceVertex, Frag("EMISSIVE"));
         sky = new GpuProgram("sky", ShaderSources.SkyVertex, ShaderSources.SkyFragment);
         depth = new GpuProgram("depth", ShaderSources.DepthVertex, ShaderSources.DepthFragment);
-        programs = [world, vehicle, unlit, transparent, glass, emissive, sky, depth];
-        programStamp = new int[programs.Length];
+        programs = [world, unlit, transparent, glass, emissive, sky, depth];
+        raceLine = new GpuProgram("race line", ShaderSources.RaceLineVertex, ShaderSources.RaceLineFragment);
+        raceDanger = raceLine.Loc("_Danger");
+        racePlayer = raceLine.Loc("_Player_pos");
+        raceWarning = raceLine.Loc("warningColor");
+        raceFade = raceLine.Loc("fadeDistance");
+        programStamp = [.. new int[programs.Count]];
         skyDome = RL.GenMeshSphere(1f, 24, 32);
         var img = RL.GenImageGradientRadial(64, 64, 0f, new RColor(255, 255, 255, 255), new RColor(255, 255, 255, 0));
         softDot = RL.LoadTextureFromImage(img);
@@ -58,15 +65,18 @@ public sealed unsafe class SceneRenderer : IDisposable
         RL.SetTextureFilter(softDot, Raylib_cs.TextureFilter.Bilinear);
         shadow = new ShadowMap(2048);
         if (!shadow.Valid) { shadow.Dispose(); shadow = null; }
-        vectorProperty = new bool[ShaderProperty.Count];
-        foreach (var id in new[]
-        {
-            ShaderProperty.MainColor, ShaderProperty.SecondColor, ShaderProperty.ThirdColor, ShaderProperty.GlassColor, ShaderProperty.WheelsColor,
-            ShaderProperty.EmergencyColor1, ShaderProperty.EmergencyColor2, ShaderProperty.GroundColor, ShaderProperty.CloudsTint, ShaderProperty.PlayerPos,
-        }) vectorProperty[id] = true;
     }
 
-    static string Frag(string define) => "#version 330\n#define " + define + "\n" + ShaderSources.SurfaceFragment;
+    static string Frag(string define, SurfaceVariant? variant = null) => ShaderSources.Surface(define, variant);
+
+    static string DefineOf(ShaderKind kind) => kind switch
+    {
+        ShaderKind.Unlit => "UNLIT",
+        ShaderKind.Transparent or ShaderKind.Particle => "TRANSPARENT",
+        ShaderKind.Glass => "GLASS",
+        ShaderKind.Emissive => "EMISSIVE",
+        _ => "WORLD",
+    };
 
     public FrameStats Stats;
 
@@ -305,7 +315,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         sky.Use();
         sky.Set(sky.SunDir, sunDir);
         sky.Set(sky.SunColor, sunColor);
-        ApplyProperties(sky, null, skyMat);
+        sky.ResolveProperties();
+        ApplyProperties(sky, null, skyMat, null);
         SetMainColor(sky, skyMat.MainColor);
         var size = MathF.Max(cam.NearPlane * 4f, MathF.Min(cam.FarPlane * 0.5f, 500f));
         var m = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(eye);
@@ -317,9 +328,26 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
+    GpuProgram ProgramFor(Engine.Material mat, SurfaceVariant? variant)
+    {
+        if (variant == null || mat.Kind == ShaderKind.Sky) return ProgramFor(mat.Kind);
+        if (!variantPrograms.TryGetValue((mat.Kind, variant), out var p))
+        {
+            var kind = DefineOf(mat.Kind);
+            p = new GpuProgram(kind.ToLowerInvariant() + " " + variant.Name, ShaderSources.SurfaceVertex, Frag(kind, variant));
+            if (!p.Valid) p = ProgramFor(mat.Kind);
+            variantPrograms[(mat.Kind, variant)] = p;
+            if (!programs.Contains(p))
+            {
+                programs.Add(p);
+                programStamp.Add(0);
+            }
+        }
+        return p;
+    }
+
     GpuProgram ProgramFor(ShaderKind kind) => kind switch
     {
-        ShaderKind.Vehicle => vehicle,
         ShaderKind.Unlit => unlit,
         ShaderKind.Transparent or ShaderKind.Particle => transparent,
         ShaderKind.Glass => glass,
@@ -330,7 +358,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     int IndexOf(GpuProgram p)
     {
-        for (var i = 0; i < programs.Length; i++)
+        for (var i = 0; i < programs.Count; i++)
             if (ReferenceEquals(programs[i], p)) return i;
         return 0;
     }
@@ -338,7 +366,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     void DrawItem(in DrawItem item)
     {
         var mat = item.Material;
-        var prog = ProgramFor(mat.Kind);
+        var variant = SurfaceVariant.For(mat);
+        var prog = ProgramFor(mat, variant);
+        // properties the application registered after the program was made
+        prog.ResolveProperties();
         var gm = Gpu(item.Mesh);
         if (!gm.Sync() || !gm.HasPart(item.SubMesh)) return;
         prog.Use();
@@ -351,7 +382,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         prog.Set(prog.Emission, mat.Emission.ToVector4());
         prog.Set(prog.UseTexture, mat.MainTexture != null ? 1f : 0f);
         prog.Set(prog.TexScale, mat.TextureScale);
-        ApplyProperties(prog, item.Properties, mat);
+        ApplyProperties(prog, item.Properties, mat, variant);
         SetMainColor(prog, mat.MainColor);
         prog.Material.Maps[0].Texture = mat.MainTexture != null ? TextureFor(mat.MainTexture) : default;
         if (mat.MainTexture == null) prog.Material.Maps[0].Texture.Id = Rlgl.GetTextureIdDefault();
@@ -394,7 +425,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     // renderer block, then material values, then globals, then a default
-    void ApplyProperties(GpuProgram p, PropertyBlock? block, Engine.Material mat)
+    void ApplyProperties(GpuProgram p, PropertyBlock? block, Engine.Material mat, SurfaceVariant? variant)
     {
         var locs = p.PropertyLocations;
         for (var id = 0; id < locs.Length; id++)
@@ -405,20 +436,18 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (block != null && block.TryGetVector(id, out v)) { }
             else if (mat.Values.TryGetVector(id, out v)) { }
             else if (ShaderGlobals.Values.TryGetVector(id, out v)) { }
-            else v = Default(id, mat);
-            if (id < vectorProperty.Length && vectorProperty[id]) p.Set(loc, v);
+            else v = Default(id, mat, variant);
+            if (ShaderProperty.TypeOf(id) == ShaderValueType.Vector) p.Set(loc, v);
             else p.Set(loc, v.X);
         }
     }
 
-    Vector4 Default(int id, Engine.Material mat)
+    Vector4 Default(int id, Engine.Material mat, SurfaceVariant? variant)
     {
-        if (id == ShaderProperty.MainColor) return mat.MainColor.ToVector4();
-        if (id == ShaderProperty.GlassColor) return mat.Kind == ShaderKind.Glass ? mat.MainColor.ToVector4() : new Vector4(0.12f, 0.16f, 0.2f, 0.6f);
-        if (id == ShaderProperty.SecondColor || id == ShaderProperty.ThirdColor || id == ShaderProperty.WheelsColor || id == ShaderProperty.CloudsTint) return Vector4.One;
-        if (id == ShaderProperty.GroundColor) { var f = settings!.FogColor; return f.ToVector4(); }
-        if (id == ShaderProperty.Exposure || id == ShaderProperty.AtmosphereThickness) return Vector4.One;
-        return Vector4.Zero;
+        if (variant != null && variant.TryGetFallback(id, out var own)) return own;
+        // the sky's horizon follows the fog unless set
+        if (id == ShaderProperty.GroundColor) return settings!.FogColor.ToVector4();
+        return ShaderProperty.FallbackOf(id, mat.MainColor);
     }
 
     GpuMesh Gpu(Mesh mesh)
@@ -504,6 +533,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (n < 2 || !cam.CullingMask.Contains(ln.SceneObject.Layer)) continue;
             Rlgl.SetBlendMode(ln.Additive ? BlendMode.Additive : BlendMode.Alpha);
             Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+            // race lines warn and fade on the GPU; without the shader the colours are worked out here instead
+            var shaded = ln.RaceLineStyle && raceLine.Valid;
+            if (shaded) UseRaceLine(ln);
             Rlgl.Begin(Quads);
             var segments = ln.Loop ? n : n - 1;
             for (var s = 0; s < segments; s++)
@@ -515,8 +547,8 @@ public sealed unsafe class SceneRenderer : IDisposable
                 var side = ln.FlatOnGround ? Vector3.Cross(Vector3.UnitY, dir) : Vector3.Cross(eye - (p0 + p1) * 0.5f, dir);
                 if (side.LengthSquared() < 1e-10f) continue;
                 side = Vector3.Normalize(side) * (ln.Width * 0.5f);
-                var c0 = Fogged(ln.DrawColorAt(s), p0, ln.Additive);
-                var c1 = Fogged(ln.DrawColorAt((s + 1) % n), p1, ln.Additive);
+                var c0 = Fogged(shaded ? ln.ColorAt(s) : ln.DrawColorAt(s), p0, ln.Additive);
+                var c1 = Fogged(shaded ? ln.ColorAt((s + 1) % n) : ln.DrawColorAt((s + 1) % n), p1, ln.Additive);
                 Vertex(p0 - side, 0, 0, c0);
                 Vertex(p0 + side, 0, 1, c0);
                 Vertex(p1 + side, 1, 1, c1);
@@ -524,6 +556,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
             Rlgl.End();
             Rlgl.DrawRenderBatchActive();
+            if (shaded) Rlgl.SetShader(Rlgl.GetShaderIdDefault(), Rlgl.GetShaderLocsDefault());
             Stats.DrawCalls++;
             Stats.Triangles += segments * 2;
         }
@@ -550,6 +583,18 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         Rlgl.SetTexture(0);
         Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    // the batch draws the next quads with the race-line program and the globals it reads
+    void UseRaceLine(LineRenderer ln)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetShader(raceLine.Shader.Id, raceLine.Shader.Locs);
+        raceLine.Use();
+        raceLine.Set(raceDanger, ShaderGlobals.GetFloat(ShaderProperty.Danger));
+        raceLine.Set(racePlayer, ShaderGlobals.Values.Has(ShaderProperty.PlayerPos) ? ShaderGlobals.GetVector(ShaderProperty.PlayerPos) : new Vector4(1e9f, 1e9f, 1e9f, 0f));
+        raceLine.Set(raceWarning, ln.WarningColor.ToVector4());
+        raceLine.Set(raceFade, ln.PlayerFadeDistance);
     }
 
     Color SmokeLight()
@@ -612,6 +657,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (var gm in uploaded) gm.Release();
         uploaded.Clear();
         foreach (var p in programs) p.Dispose();
+        raceLine.Dispose();
         RL.UnloadMesh(skyDome);
         RL.UnloadTexture(softDot);
         shadow?.Dispose();

@@ -1,8 +1,14 @@
 namespace Vantreo.Engine.Raylib.Rendering;
 
-/// <summary>GLSL 330 sources of the desktop shaders. One lit source is compiled once per surface kind with a define.</summary>
+/// <summary>GLSL 330 sources of the desktop shaders. One lit source is compiled once per surface kind with a define, and once more per registered surface variant drawn with it.</summary>
 static class ShaderSources
 {
+    /// <summary>The lit fragment source for a kind's define, with a surface variant's uniforms and code put in.</summary>
+    public static string Surface(string define, Engine.SurfaceVariant? variant) =>
+        "#version 330\n#define " + define + "\n" + SurfaceFragment
+            .Replace("// VARIANT DECLARATIONS", variant?.Declarations ?? "")
+            .Replace("// VARIANT SURFACE", variant?.Surface ?? "");
+
     public const string SurfaceVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -56,28 +62,9 @@ static class ShaderSources
         uniform vec4 lightColor[8];
         uniform float shadowOn;
         uniform float shadowTexel;
-        uniform float _Is_night;
-        uniform float _Blink;
         uniform float _Time_scale;
         uniform vec4 _Glass_color;
-        #ifdef VEHICLE
-        uniform vec4 _Main_color;
-        uniform vec4 _Second_color;
-        uniform vec4 _Third_color;
-        uniform vec4 _Wheels;
-        uniform float _Lights_intensity;
-        uniform float _Brake_light_intensity;
-        uniform float _Reverse_light_intensity;
-        uniform float _Left_blinker_intensity;
-        uniform float _Right_blinker_intensity;
-        uniform float _Brake_disk_heat;
-        uniform vec4 _Emergency_color_1;
-        uniform vec4 _Emergency_color_2;
-        uniform float _Emergency_light_intensity;
-        #endif
-        #ifdef WORLD
-        uniform float _Semaphore_red;
-        #endif
+        // VARIANT DECLARATIONS
         out vec4 finalColor;
 
         float sunShadow(vec3 n)
@@ -145,41 +132,13 @@ static class ShaderSources
             float shine = 0.0;
             float alpha = base.a;
 
-        #ifdef VEHICLE
-            int region = int(vUV.x + 0.5);
             float t = _Time_scale;
-            if (region == 1) { base.rgb *= _Main_color.rgb; shine = 0.6; }
-            else if (region == 2) { base.rgb *= _Second_color.rgb; shine = 0.6; }
-            else if (region == 3) { base.rgb *= _Third_color.rgb; shine = 0.4; }
-            else if (region == 4) { base.rgb = _Glass_color.rgb; shine = 1.0; }
-            else if (region == 5) { base.rgb = vec3(0.85, 0.85, 0.8); glow += vec3(1.0, 0.95, 0.8) * (0.05 + 1.8 * _Lights_intensity); shine = 1.0; }
-            else if (region == 6) { base.rgb = vec3(0.35, 0.02, 0.02); glow += vec3(1.0, 0.05, 0.03) * max(0.6 * _Lights_intensity, 2.0 * _Brake_light_intensity); }
-            else if (region == 7) { base.rgb = vec3(0.7); glow += vec3(1.0) * 1.5 * _Reverse_light_intensity; }
-            else if (region == 8) { base.rgb = vec3(0.4, 0.25, 0.02); glow += vec3(1.0, 0.55, 0.0) * 2.0 * _Left_blinker_intensity * _Blink; }
-            else if (region == 9) { base.rgb = vec3(0.4, 0.25, 0.02); glow += vec3(1.0, 0.55, 0.0) * 2.0 * _Right_blinker_intensity * _Blink; }
-            else if (region == 10) { float h = clamp(_Brake_disk_heat * 0.5, 0.0, 1.0); glow += mix(vec3(0.0), mix(vec3(0.9, 0.1, 0.0), vec3(1.0, 0.6, 0.1), h), h) * 2.0; }
-            else if (region == 11 || region == 12)
-            {
-                float phase = fract(t * 2.0) < 0.5 ? 1.0 : 0.0;
-                if (region == 12) phase = 1.0 - phase;
-                vec3 ec = region == 11 ? _Emergency_color_1.rgb : _Emergency_color_2.rgb;
-                base.rgb = ec * 0.3;
-                glow += ec * 2.5 * phase * _Emergency_light_intensity;
-            }
-            else if (region == 13) { base.rgb *= _Wheels.rgb; shine = 0.5; }
-        #endif
+            // VARIANT SURFACE
         #ifdef GLASS
             base.rgb *= _Glass_color.rgb;
             alpha = _Glass_color.a * base.a;
             shine = 1.0;
         #endif
-        #ifdef WORLD
-            // lamp heads and windows painted pure white-yellow glow at night
-            if (vUV.x > 1.5 && vUV.x < 2.5) glow += base.rgb * 1.5 * _Is_night;
-            if (vUV.x > 2.5 && vUV.x < 3.5) glow += vec3(1.0, 0.05, 0.02) * 2.0 * _Semaphore_red;
-            if (vUV.x > 3.5 && vUV.x < 4.5) glow += vec3(0.1, 1.0, 0.3) * 2.0 * (1.0 - _Semaphore_red);
-        #endif
-
         #if defined(UNLIT) || defined(EMISSIVE)
             vec3 c = base.rgb + glow;
         #else
@@ -263,6 +222,44 @@ static class ShaderSources
                 c += vec3(star) * (1.0 - day) * (1.0 - cl) * clamp(h * 3.0, 0.0, 1.0);
             }
             finalColor = vec4(c * _Exposure, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// Race lines: the vertex colour turns towards the warning colour as the global "_Danger" rises, and the line fades
+    /// out within <c>fadeDistance</c> of the global "_Player_pos" (vertices arrive in world space).
+    /// </summary>
+    public const string RaceLineVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec3 vPos;
+        out vec4 vColor;
+        void main()
+        {
+            vPos = vertexPosition;
+            vColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string RaceLineFragment = """
+        #version 330
+        in vec3 vPos;
+        in vec4 vColor;
+        uniform float _Danger;
+        uniform vec4 _Player_pos;
+        uniform vec4 warningColor;
+        uniform float fadeDistance;
+        out vec4 finalColor;
+        void main()
+        {
+            float danger = clamp(_Danger, 0.0, 1.0);
+            vec4 c = vec4(mix(vColor.rgb, warningColor.rgb, danger), vColor.a);
+            if (fadeDistance > 0.0) c.a *= clamp(distance(vPos, _Player_pos.xyz) / fadeDistance, 0.0, 1.0);
+            finalColor = c;
         }
         """;
 

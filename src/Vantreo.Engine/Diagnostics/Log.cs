@@ -22,6 +22,9 @@ public static class Log
 
     public static bool ConsoleEnabled { get; set; } = true;
 
+    /// <summary>Longest message echoed to standard error whole.</summary>
+    public const int ConsoleMaxLength = 8 * 1024;
+
     public static void Info(string message) => Write(LogType.Info, message, null);
 
     public static void Warning(string message) => Write(LogType.Warning, message, null);
@@ -36,7 +39,8 @@ public static class Log
         stack ??= type >= LogType.Warning ? new StackTrace(2, false).ToString() : "";
         if (ConsoleEnabled && type >= ConsoleLevel)
         {
-            try { Console.Error.WriteLine($"[{type}] {message}"); }
+            // a runaway message is cut on the console; handlers get it whole and cut it their own way
+            try { Console.Error.WriteLine(message.Length <= ConsoleMaxLength ? $"[{type}] {message}" : $"[{type}] {message[..ConsoleMaxLength]}… ({message.Length - ConsoleMaxLength} more characters)"); }
             catch (IOException) { }
         }
         // a handler that logs (or fails and logs) must not recurse into itself

@@ -7,8 +7,6 @@ public enum ShaderKind
 {
     /// <summary>Lit by sun, ambient hemisphere and nearby lamps, with fog; per-vertex colours.</summary>
     World,
-    /// <summary>World lighting plus paint slots, glass, lamp regions, brake-disk glow, blinkers and emergency lights.</summary>
-    Vehicle,
     /// <summary>Colour and texture only, no light, with fog.</summary>
     Unlit,
     /// <summary>Lit and alpha blended, drawn back to front.</summary>
@@ -50,6 +48,9 @@ public sealed class Material
     public string Name { get; set; }
     public ShaderKind Kind { get; set; }
 
+    /// <summary>The registered <see cref="SurfaceVariant"/> it is drawn with; null for its kind's default.</summary>
+    public string? Variant { get; set; }
+
     /// <summary>Unique per material; draws are grouped by it.</summary>
     public int Id { get; }
 
@@ -84,6 +85,7 @@ public sealed class Material
     {
         var m = new Material(name ?? Name, Kind)
         {
+            Variant = Variant,
             MainColor = MainColor, MainTexture = MainTexture, TextureScale = TextureScale, Emission = Emission, DoubleSided = DoubleSided,
         };
         m.renderQueue = renderQueue;

@@ -22,8 +22,8 @@ public sealed class MeshBuilder
     public bool Flat { get; set; } = true;
 
     /// <summary>
-    /// When set, every new vertex carries this part number in its first texture coordinate
-    /// (<see cref="VehicleRegion"/> for vehicles, <see cref="WorldRegion"/> for the town).
+    /// When set, every new vertex carries this part number in its first texture coordinate, for a
+    /// <see cref="SurfaceVariant"/> to shade the part by.
     /// </summary>
     public int? Region { get; set; }
     public Color Color { get; set; } = Color.White;

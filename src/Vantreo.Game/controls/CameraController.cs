@@ -18,8 +18,9 @@ public class CameraController : GameComponent
     /// <summary>First person culls layer 1 (the player's own head) and everything above 12.</summary>
     public const int FirstPersonMask = 8189;
     public const int AllLayers = 2147483647;
-    /// <summary>At the default sensitivity 7 a pixel turns the view 7/60 ≈ 0.12 degrees, a usual desktop default.</summary>
-    public const float LookDegreesPerPixel = 1f / 60f;
+    /// <summary>At the default sensitivity 7 a pixel turns the view a quarter degree: a half turn is a drag of 720
+    /// pixels (about half the window), 360 at the top sensitivity 14.</summary>
+    public const float LookDegreesPerPixel = 1f / 28f;
     public const float CastRadius = 0.15f;
 
     public float smooth = 10f;
@@ -40,6 +41,9 @@ public class CameraController : GameComponent
     public Curve _animationCurve = new(new Keyframe(0f, 0.1f), new Keyframe(1f, 0f, -2.8f, 2.8f));
     /// <summary>Resets run so far (read by tests of the callers).</summary>
     public int rotationResets;
+
+    /// <summary>The chase camera follows at least as fast as at this speed (units per second).</summary>
+    public const float FollowFloorSpeed = 12f;
 
     /// <summary>Chase offset used when a vehicle has none authored.</summary>
     public static readonly Vector3 FallbackOffset = new(0f, 1.6f, -5.5f);
@@ -143,7 +147,11 @@ public class CameraController : GameComponent
         var pivotPosition = cameraParent.Position;
         var pivotRotation = cameraParent.Rotation;
         var player = gm?.player;
-        if (Driving(out var car, out _)) DrivingView(gm!, input, car, touching, dt, ref pivotPosition, ref pivotRotation);
+        if (Driving(out var car, out _))
+        {
+            ShowAvatar(player, true);
+            DrivingView(gm!, input, car, touching, dt, ref pivotPosition, ref pivotRotation);
+        }
         else if (player != null) OnFootView(gm!, input, player, touching, dt, ref pivotPosition, ref pivotRotation);
 
         if (cam != null) cam.FieldOfView += (targetFov - cam.FieldOfView) * Math.Clamp(dt * smooth * 0.5f, 0f, 1f);
@@ -196,11 +204,14 @@ public class CameraController : GameComponent
 
         if (autoFollow)
         {
+            // the follow speeds up with the car, but never drops below the pace of a brisk drive, so a slow turn or a
+            // reverse out of a parking place is caught up within about a second
+            var pace = MathF.Max(MathF.Abs(f), FollowFloorSpeed);
             var pitch = MathUtil.WrapAngle(ct.EulerAngles.X);
-            xRot += MathUtil.DeltaAngle(xRot, pitch + 15f) * MathF.Min(MathF.Abs(dt * smooth * f / 60f), 1f);
+            xRot += MathUtil.DeltaAngle(xRot, pitch + 15f) * MathF.Min(dt * smooth * pace / 60f, 1f);
             var yaw = Yaw(ct);
             var target = s > 0f ? yaw : yaw - 180f;
-            yRot += MathUtil.DeltaAngle(yRot, target) * MathF.Min(MathF.Abs(dt * smooth * f / 60f * (car.driftMode ? 0.5f : 1f)), 1f);
+            yRot += MathUtil.DeltaAngle(yRot, target) * MathF.Min(dt * smooth * pace / 60f * (car.driftMode ? 0.5f : 1f), 1f);
         }
         xRot = Math.Clamp(xRot, 15f, 45f);
         zoom = ZoomCheck(offset.Z, 1f, dt, true, car.Body);
@@ -223,6 +234,7 @@ public class CameraController : GameComponent
                 zoom = ZoomCheck(-2f, 0f, dt, false, null);
                 localPosition = new Vector3(0f, 0f, zoom);
                 localRotation = Quaternion.Identity;
+                ShowAvatar(player, true);
                 return;
             case Player.Action.VehicleManagement:
             {
@@ -233,6 +245,7 @@ public class CameraController : GameComponent
                 zoom = ZoomCheck(distance, 1f, dt, false, null);
                 localPosition = new Vector3(0f, 0.5f, zoom);
                 localRotation = Quaternion.Identity;
+                ShowAvatar(player, true);
                 return;
             }
         }
@@ -245,6 +258,7 @@ public class CameraController : GameComponent
             pivotRotation = MathUtil.FromEulerDegrees(0f, yRot, 0f);
             localPosition = Vector3.Zero;
             localRotation = MathUtil.FromEulerDegrees(xRot, 0f, 0f);
+            ShowAvatar(player, true);
             return;
         }
 
@@ -262,6 +276,45 @@ public class CameraController : GameComponent
         pivotRotation = MathUtil.FromEulerDegrees(xRot, yRot, 0f);
         localPosition = new Vector3(0f, 0f, zoom);
         localRotation = Quaternion.Identity;
+        // a wall right behind the player brings the camera up to the head: the avatar steps out of the picture
+        ShowAvatar(player, -zoom > AvatarHideDistance);
+    }
+
+    /// <summary>Closer than this (metres from the head) the third-person camera hides the walking avatar rather than look through its face.</summary>
+    public const float AvatarHideDistance = 0.9f;
+
+    readonly List<MeshRenderer> avatarMeshes = new();
+    readonly List<SkinnedMeshRenderer> avatarSkins = new();
+    PlayerControlls? avatarOf;
+    bool avatarHidden;
+
+    /// <summary>Whether the camera has hidden the walking avatar (it stood too close).</summary>
+    public bool AvatarHidden => avatarHidden;
+
+    void ShowAvatar(PlayerControlls? player, bool shown)
+    {
+        if (avatarHidden == !shown && player == avatarOf) return;
+        if (player != avatarOf)
+        {
+            // a new avatar: give the old one back its looks and learn the new one's renderers once
+            if (avatarHidden) SetAvatarRenderers(true);
+            avatarMeshes.Clear();
+            avatarSkins.Clear();
+            avatarOf = player;
+            avatarHidden = false;
+            if (player == null) return;
+            player.SceneObject.GetComponentsInChildren(avatarMeshes);
+            player.SceneObject.GetComponentsInChildren(avatarSkins);
+            if (shown) return;
+        }
+        avatarHidden = !shown;
+        SetAvatarRenderers(shown);
+    }
+
+    void SetAvatarRenderers(bool on)
+    {
+        foreach (var m in avatarMeshes) if (!m.IsDestroyed) m.Enabled = on;
+        foreach (var m in avatarSkins) if (!m.IsDestroyed) m.Enabled = on;
     }
 
     /// <summary>

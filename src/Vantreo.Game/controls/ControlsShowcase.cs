@@ -16,7 +16,17 @@ public static class ControlsShowcase
     [NamedScene("controls-third-person")]
     static IEnumerable<float> ThirdPerson(Scene scene) => Build(scene, true);
 
-    static IEnumerable<float> Build(Scene scene, bool thirdPerson)
+    // the chase camera behind three sizes of body, driving off down the street
+    [NamedScene("chase-hatchback")]
+    static IEnumerable<float> ChaseHatchback(Scene scene) => Build(scene, true, "pico");
+
+    [NamedScene("chase-suv")]
+    static IEnumerable<float> ChaseSuv(Scene scene) => Build(scene, true, "ridgeback");
+
+    [NamedScene("chase-dumptruck")]
+    static IEnumerable<float> ChaseDumpTruck(Scene scene) => Build(scene, true, "quarryking");
+
+    static IEnumerable<float> Build(Scene scene, bool thirdPerson, string? key = null)
     {
         foreach (var p in TownBuilder.Build(scene, TownData.Load, viewCamera: false)) yield return p * 0.8f;
 
@@ -25,7 +35,7 @@ public static class ControlsShowcase
         var at = spot?.Position ?? Vector3.Zero;
         var yaw = spot != null ? MathUtil.WrapAngle(spot.EulerAngles.Y) : 0f;
         var catalogue = VehicleCatalogue.Load();
-        var def = catalogue.vehicles.FirstOrDefault(v => v.type != Vehicle.Class.Utility) ?? catalogue.vehicles[0];
+        var def = (key != null ? catalogue.Find(key) : null) ?? catalogue.vehicles.FirstOrDefault(v => v.type != Vehicle.Class.Utility) ?? catalogue.vehicles[0];
 
         scene.BeginBuild();
         var r = TownGameSetup.BuildRoot(scene, new GameRootOptions
@@ -50,7 +60,8 @@ public static class ControlsShowcase
         var player = scene.CreateObject("Player");
         player.Tag = Tags.Player;
         player.Layer = GameLayers.Vehicle;
-        player.Transform.Position = at + car.Transform.Right * -1.8f;
+        // by the driver's door, in its zone, so the driver gets straight in
+        player.Transform.Position = car.SceneObject.Transform.Find("EnterExit")?.Position ?? at + car.Transform.Right * -1.8f;
         var walker = player.AddComponent<CharacterController>(c => { c.Radius = 0.3f; c.Height = 1.8f; c.Center = new Vector3(0f, 0.9f, 0f); });
         var neck = player.CreateChild("Neck", new Vector3(0f, 1.6f, 0f));
         gm.player = player.AddComponent<PlayerControlls>(p => { p.GM = gm; p.characterController = walker; p.neck = neck.Transform; });

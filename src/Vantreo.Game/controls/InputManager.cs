@@ -110,8 +110,11 @@ public partial class InputManager : GameComponent
         SubscribeCamera();
     }
 
+    protected override void OnDisable() => Input.PointerCaptured = false;
+
     protected override void OnDestroyed()
     {
+        Input.PointerCaptured = false;
         if (subscribedCamera != null) subscribedCamera.onCameraChanged -= UpdateVehicleGauge;
     }
 
@@ -165,9 +168,10 @@ public partial class InputManager : GameComponent
         var driving = car != null && player != null && player.condition == Player.Status.InVehicle;
         if (pedJoystick == null || !pedJoystick.IsActiveAndEnabled)
         {
-            // no walking stick on screen: the keyboard and the pad walk directly
-            pedVertical = Input.Vertical.Value;
-            pedHorizontal = Input.Horizontal.Value;
+            // no walking stick on screen: the keyboard and the pad walk directly, but not behind a panel (the stick hides with the HUD)
+            var panelUp = !(gm?.uIManager?.uiIsClose ?? true);
+            pedVertical = panelUp ? 0f : Input.Vertical.Value;
+            pedHorizontal = panelUp ? 0f : Input.Horizontal.Value;
         }
         if (driving) DrivingFrame(gm!, player!, car!);
         else
@@ -293,6 +297,8 @@ public partial class InputManager : GameComponent
     {
         mouseLookHorizontal = mouseLookVertical = 0f;
         mouseLooking = Input.GetMouseButton(MouseButton.Right);
+        // the pointer is hidden and held while looking, so the turn never stops at the screen's edge
+        Input.PointerCaptured = mouseLooking;
         if (mouseLooking)
         {
             var d = Input.MouseDelta;

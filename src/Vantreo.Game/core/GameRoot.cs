@@ -26,6 +26,7 @@ public sealed class GameRoot(SceneObject root, GameRootOptions options)
     public VehicleSelector? selector;
     public HouseManager? houses;
     public PropertyManager? properties;
+    public GasStationManager? gasStations;
     public BonusBoxesManager? boxes;
     public TrafficManager? traffic;
     public VehicleTuningManager? tuning;

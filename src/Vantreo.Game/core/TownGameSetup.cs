@@ -42,6 +42,7 @@ public static class TownGameSetup
         AddManagers(r);
         if (r.Has(GameParts.Camera)) AddCamera(scene, r);
         if (r.Has(GameParts.Panels) && r.ui != null) r.panels = TownInterface.AddPanels(scene, r.ui);
+        if (r.panels != null && r.ui != null && r.houses != null && r.properties != null) TownPlaces.BuildPanels(r.panels.SceneObject, r.ui, r.houses, r.properties);
         if (!options.gameManager) return r;
         AddGameManager(scene, r);
         if (r.Has(GameParts.Saving)) AddSaving(r);
@@ -101,6 +102,7 @@ public static class TownGameSetup
             r.selector = o.AddComponent<VehicleSelector>();
             r.houses = o.AddComponent<HouseManager>();
             r.properties = o.AddComponent<PropertyManager>();
+            r.gasStations = o.AddComponent<GasStationManager>();
         }
         if (r.Has(GameParts.Tutorial)) r.tutorial = o.AddComponent<TutorialManager>();
         if (all)
@@ -315,14 +317,16 @@ public static class TownGameSetup
         if (progress == null) return;
         var places = world.layout?.places;
         if (places == null) return;
+        var propertyId = 0;
         foreach (var p in places)
         {
             var o = world.Place(p.place.id)?.SceneObject;
             if (o == null) continue;
             var zone = o.Transform.Find("zone")?.SceneObject ?? o;
+            if (p.place.kind == "gasStation") zone.AddComponent<GasStationTrigger>(g => { g.GM = gm; TownPlaces.WireGasStation(g, o.Transform); });
             if (p.place.kind == "house")
             {
-                var trigger = zone.AddComponent<HouseTrigger>();
+                var trigger = zone.AddComponent<HouseTrigger>(h => TownPlaces.WireHouse(h, p, o.Transform));
                 var entity = o.AddComponent<SaveableEntity>(e => e.Id = p.place.id);
                 o.AddComponent<HouseInfo>(h =>
                 {
@@ -335,7 +339,7 @@ public static class TownGameSetup
             }
             else if (p.place.kind == "property" || p.place.propertyType > 0)
             {
-                var trigger = zone.AddComponent<PropertyTrigger>();
+                var trigger = zone.AddComponent<PropertyTrigger>(t => TownPlaces.WireProperty(t, p, o.Transform, propertyId++));
                 var entity = o.AddComponent<SaveableEntity>(e => e.Id = p.place.id);
                 o.AddComponent<PropertyInfo>(i =>
                 {

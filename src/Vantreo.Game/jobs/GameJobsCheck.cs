@@ -1,3 +1,4 @@
+using System.Collections;
 using Vantreo.Engine;
 
 namespace Vantreo.Game;
@@ -21,6 +22,8 @@ public class GameJobsCheck : Component
     public List<RaceEventTrigger> raceEventTriggers = new();
     public List<GasStationTrigger> gasStations = new();
     public List<GarageTrigger> garages = new();
+    /// <summary>Breakable roadside parts; every check puts them back.</summary>
+    public List<OnHitDetach> detaches = new();
     public List<JobTrigger> jobTriggers = new();
     public List<HouseTrigger> houses = new();
     public List<PropertyTrigger> properties = new();
@@ -37,9 +40,12 @@ public class GameJobsCheck : Component
     // the places' triggers come from several builders; the registry takes whatever the scene holds when it starts
     protected override void OnStart()
     {
+        clock = Gm?.gametime;
+        if (clock != null) clock.Midnight += midnight ??= ProcessPayments;
         if (raceEventTriggers.Count == 0) raceEventTriggers.AddRange(Scene.FindComponents<RaceEventTrigger>(true));
         if (gasStations.Count == 0) gasStations.AddRange(Scene.FindComponents<GasStationTrigger>(true));
         if (garages.Count == 0) garages.AddRange(Scene.FindComponents<GarageTrigger>(true));
+        if (detaches.Count == 0) detaches.AddRange(Scene.FindComponents<OnHitDetach>(true));
         if (houses.Count == 0) houses.AddRange(Scene.FindComponents<HouseTrigger>(true));
         if (properties.Count == 0) properties.AddRange(Scene.FindComponents<PropertyTrigger>(true));
     }
@@ -90,14 +96,60 @@ public class GameJobsCheck : Component
         foreach (var t in raceEventTriggers) t.SceneObject.SetActive(free && (t.race?.unlocked ?? false));
         foreach (var g in gasStations) g.SceneObject.SetActive(free);
         foreach (var g in garages) g.SceneObject.SetActive(free);
+        foreach (var d in detaches) d.ResetObject();
         foreach (var t in jobTriggers)
         {
             t.SceneObject.SetActive(free);
             // a job whose trigger was hidden while its stars changed shows them when it is back
             if (free) t.SetStars();
         }
-        foreach (var h in houses) h.SceneObject.SetActive(free);
-        foreach (var p in properties) p.SceneObject.SetActive(free);
+        foreach (var h in houses) h.Enable(free);
+        foreach (var p in properties) p.Enable(free);
+        gm?.minimap?.GetActiveIcons();
+    }
+
+    public const string RentReason = "Property rented.";
+
+    GameTimeController? clock;
+    Action<float>? midnight;
+    // rent counted at midnights but not paid yet (the player was busy)
+    float pendingRent;
+    WaitingRoutine? paying;
+
+    /// <summary>Rent counted at midnight and waiting for the player to be free.</summary>
+    public float PendingRent => pendingRent;
+
+    protected override void OnDestroyed()
+    {
+        if (clock != null && midnight != null) clock.Midnight -= midnight;
+    }
+
+    /// <summary>
+    /// The midnight settlement: each let house's rent for the day just ended, from its letting's start to midnight,
+    /// is counted once and the next day counts from midnight; the sum is paid twice over once the player is free,
+    /// and saved once no loading screen is up. Midnights passed while waiting add to the one payment.
+    /// </summary>
+    public void ProcessPayments(float minutesPastMidnight)
+    {
+        foreach (var h in houses) pendingRent += h.SettleDay();
+        if (pendingRent <= 0f || (paying != null && paying.IsRunning)) return;
+        paying = StartRoutine(PayRent());
+    }
+
+    IEnumerator PayRent()
+    {
+        while ((Gm?.player?.action ?? Player.Action.None) != Player.Action.None) yield return null;
+        var gm = Gm;
+        var amount = 2 * (int)pendingRent;
+        pendingRent = 0f;
+        if (amount > 0 && gm?.player != null)
+        {
+            gm.player.AddMoney(amount);
+            gm.uIManager?.MoneyNotification(amount, RentReason);
+        }
+        while (gm?.uIManager?.loadingScreen?.IsOpen ?? false) yield return null;
+        gm?.progressManager?.SaveGame();
+        paying = null;
     }
 
     /// <summary>The special-event bonus percentage for an activity kind (0 to 50).</summary>
@@ -144,6 +196,7 @@ public class GameJobsCheck : Component
             gm.player.job += 1;
             gm.player.deliveries += job.currentCheckoint;
         }
+        gm.trafficManager?.SpawnVehicles();
         var ui = gm.uIManager;
         var icons = gm.minimap?.gameIcons;
         if (ui != null && ui.newEvent)
@@ -169,13 +222,17 @@ public class GameJobsCheck : Component
         _ => icons.race,
     };
 
+    /// <summary>The doubled-base line's label: the base struck through, then what it became.</summary>
+    public static string DoubleLabel(float reward) =>
+        "Double reward <size=20>(<s><color=red>" + UiUtilities.ConvertToUnit(reward) + "</s></color> <color=#FFD400>" + UiUtilities.ConvertToUnit(MathF.Floor(reward) * 2f) + "</color>)</size>";
+
     /// <summary>The results panel's reward lines for a base <paramref name="reward"/>, a <paramref name="bonus"/>, an event
     /// bonus percentage and the advertising bonus.</summary>
     public static string RewardLines(float reward, int bonus, float percent, bool adBonus)
     {
         var s = new Settlement(reward, bonus, percent, adBonus);
         var text = "\n<line-height=0em><align=left>Base reward\n<align=center>-\n<align=right><sprite name=money>" + UiUtilities.ConvertToUnit(reward) + "<line-height=1.5em>"
-            + "\n<line-height=0em><align=left>Double reward\n<align=center>-\n<align=right><sprite name=money>" + UiUtilities.ConvertToUnit(reward) + UiUtilities.GetPercent(100f) + "<line-height=1.5em>";
+            + "\n<line-height=0em><align=left>" + DoubleLabel(reward) + "\n<align=center>-\n<align=right><sprite name=money>" + UiUtilities.ConvertToUnit(reward) + UiUtilities.GetPercent(100f) + "<line-height=1.5em>";
         if (adBonus)
             text += "\n<line-height=0em><align=left>AD bonus <sprite name=AD>\n<align=center>-\n<align=right><sprite name=money>" + UiUtilities.ConvertToUnit(reward * 0.5f) + UiUtilities.GetPercent(50f) + "<line-height=1.5em>";
         if (percent > 0f)

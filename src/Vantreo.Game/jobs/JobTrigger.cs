@@ -19,7 +19,11 @@ public class JobTrigger : Component
     public Sprite? kindSprite;
     public readonly Sprite?[] starSprites = new Sprite?[4];
 
-    protected override void OnEnable() => SetStars();
+    protected override void OnEnable()
+    {
+        icon ??= GetComponent<MapIcon>();
+        SetStars();
+    }
 
     protected override void OnTriggerEnter(TriggerContact contact)
     {
@@ -48,7 +52,13 @@ public class JobTrigger : Component
         var icons = Gm?.minimap?.gameIcons;
         var starSprite = JobKinds.StarsIcon(icons, stars)?.mapIcon ?? starSprites[stars];
         Show(scoreIcon, starSprite);
-        Show(mainIcon, JobKinds.Icon(icons, jobSystem?.activity ?? Activities.EventActivity.None)?.mapIcon ?? kindSprite);
+        var kind = JobKinds.Icon(icons, jobSystem?.activity ?? Activities.EventActivity.None);
+        Show(mainIcon, kind?.mapIcon ?? kindSprite);
+        if (icon != null)
+        {
+            icon.spriteStatus = JobKinds.StarsIcon(icons, stars)?.minimapIcon;
+            if (kind?.minimapIcon != null) icon.icon = kind.minimapIcon;
+        }
     }
 
     static void Show(Billboard? board, Sprite? sprite)

@@ -13,8 +13,8 @@ namespace Vantreo.Game;
 /// </summary>
 public static class TownJobs
 {
-    /// <summary>How high the trigger's kind marker floats, and its star marker under it.</summary>
-    public const float MarkerHeight = 5.5f, StarsHeight = 3f;
+    /// <summary>How high the trigger's kind marker floats (when the town has none), and its star marker above it.</summary>
+    public const float MarkerHeight = 5.5f, StarsHeight = 8f;
     public const float CheckpointMarkerHeight = 3f;
     /// <summary>Where the trailer waits while nobody tows it.</summary>
     public static readonly Vector3 TrailerParking = new(0f, -50f, 0f);
@@ -76,7 +76,7 @@ public static class TownJobs
             // the town's floating marker over the job shows the kind; the stars float under it
             var kindMarker = root.Find("marker")?.SceneObject.GetComponent<Billboard>() ?? Marker(root.SceneObject, trigger, "marker", MarkerHeight, null, 4f);
             Show(kindMarker, JobKinds.Icon(icons, kind)?.mapIcon);
-            var starMarker = Marker(root.SceneObject, trigger, "stars", StarsHeight, icons.newEvent.mapIcon, 2.5f);
+            var starMarker = Marker(root.SceneObject, trigger, "stars", StarsHeight, icons.newEvent.mapIcon, 1.8f);
             jt = trigger.AddComponent<JobTrigger>(t =>
             {
                 t.jobSystem = job;

@@ -38,6 +38,8 @@ public sealed class SaveFileStore
             LastError = "the saved game is too big";
             return false;
         }
+        // a folder left as the temporary file would fail every save; it goes aside like an unreadable save
+        if (files.Exists(TempPath) && !files.IsFile(TempPath)) KeepAside(TempPath);
         try { files.WriteDurable(TempPath, bytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -24,6 +24,14 @@ public class GameEventsManager
     public float eventBonusBoxSpawnTime = 600f;
     public float eventBonusBoxActiveTime = 300f;
 
+    /// <summary>The event discount on a kind of property ("House", "Utility garage"), percent: −30 to 0.</summary>
+    public float GetPropertyDiscount(string propertyType)
+    {
+        if (string.IsNullOrEmpty(propertyDiscount) || propertyDiscount == "None" || propertyDiscount != propertyType) return 0f;
+        var v = MathF.Min(MathF.Abs(propertyDiscountValue), 30f);
+        return float.IsFinite(v) ? -v : 0f;
+    }
+
     /// <summary>The bonus percentage an activity of <paramref name="kind"/> earns from the special event (0 to 50).</summary>
     public float GetActivitiesBonus(Activities.EventActivity kind)
     {

@@ -39,9 +39,9 @@ public static class EventPanels
                 "Text", "", 22f);
             rows.Add(new EventPrepUI.Oponents { parent = row.SceneObject, icon = icon, score = score });
         }
-        var start = UiPanels.Button(panel.SceneObject, "Start", "START", new Vector2(0.5f, 0f), new Vector2(380f, 100f), new Vector2(210f, 50f), ui.StartEvent);
-        var close = UiPanels.Button(panel.SceneObject, "Close", "CLOSE", new Vector2(0.5f, 0f), new Vector2(380f, 100f), new Vector2(-210f, 50f), ui.CloseEventPanel,
-            UiPanels.SecondButtonColor);
+        var start = UiPanels.LabelButton(panel.SceneObject, "Start", "START", new Vector2(0.5f, 0f), new Vector2(380f, 100f), new Vector2(210f, 50f), ui.StartEvent);
+        var close = UiPanels.LabelButton(panel.SceneObject, "Close", "CLOSE", new Vector2(0.5f, 0f), new Vector2(380f, 100f), new Vector2(-210f, 50f), ui.CloseEventPanel,
+            second: true);
         return holder.SceneObject.AddComponent<EventPrepUI>(p =>
         {
             p.GM = gm;
@@ -51,8 +51,8 @@ public static class EventPanels
             p.description = description;
             p.opponentsContainer = container.SceneObject;
             p.opponents.AddRange(rows);
-            p.start = start.SceneObject.AddComponent<KestButton>();
-            p.close = close.SceneObject.AddComponent<KestButton>();
+            p.start = start;
+            p.close = close;
         });
     }
 
@@ -97,8 +97,8 @@ public static class EventPanels
         }
         var description = UiPanels.Text(UiPanels.Rect(panel.SceneObject, "Description", new Vector2(0.5f, 0.5f), new Vector2(800f, 440f), new Vector2(0f, -90f)).SceneObject,
             "Text", "", 25f);
-        var doubleReward = UiPanels.Button(panel.SceneObject, "DoubleReward", "", new Vector2(0.5f, 0f), new Vector2(380f, 100f), new Vector2(-210f, 40f), null);
-        var close = UiPanels.Button(panel.SceneObject, "Close", "CLOSE", new Vector2(0.5f, 0f), new Vector2(380f, 100f), new Vector2(0f, 40f), ui.CloseEventOverPanel);
+        var doubleReward = UiPanels.LabelButton(panel.SceneObject, "DoubleReward", "", new Vector2(0.5f, 0f), new Vector2(380f, 100f), new Vector2(-210f, 40f), null);
+        var close = UiPanels.LabelButton(panel.SceneObject, "Close", "CLOSE", new Vector2(0.5f, 0f), new Vector2(380f, 100f), new Vector2(0f, 40f), ui.CloseEventOverPanel);
         doubleReward.SceneObject.SetActive(false);
         return holder.SceneObject.AddComponent<EventOverUI>(o =>
         {
@@ -110,7 +110,7 @@ public static class EventPanels
             o.stars.AddRange(stars);
             o.fullStar = full;
             o.emptyStar = JobArt.Sprites.Get("emptyStar");
-            o.doubleReward = doubleReward.SceneObject.AddComponent<KestButton>();
+            o.doubleReward = doubleReward;
             o.doubleRewardText = doubleReward.SceneObject.GetComponentInChildren<UiText>();
             o.close = close.SceneObject.AddComponent<KestButton>();
         });

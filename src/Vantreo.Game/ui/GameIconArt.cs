@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Vantreo.Engine;
 
 namespace Vantreo.Game;
@@ -7,7 +6,7 @@ namespace Vantreo.Game;
 /// The game's icons for the shared atlas (<see cref="IconAtlas"/>): money, AD, race, job, house, fuel, tuning, car, star,
 /// lock, arrow, checkpoint, cronometer, bonus_box, treasure_box, halloween_box, person, sleep, garage and a few
 /// aliases (stary → star, flag → race, box → job, wrench → tuning, gift → bonus_box, pin → checkpoint, clock → cronometer).
-/// Registered as soon as the game's code is loaded, before any scene asks for a sprite.
+/// Registered as soon as the game's code is loaded (<see cref="GameStartup"/>), before any scene asks for a sprite.
 /// </summary>
 public static class GameIconArt
 {
@@ -24,9 +23,7 @@ public static class GameIconArt
 
     public static IEnumerable<string> Names => icons.Select(i => i.Name);
 
-#pragma warning disable CA2255 // the game's own start-up: its icons must be in the atlas before any of its scenes is built
-    [ModuleInitializer]
-#pragma warning restore CA2255
+    /// <summary>Puts the game's icons into the shared atlas (done once at start-up, <see cref="GameStartup"/>).</summary>
     internal static void Register()
     {
         foreach (var (name, draw) in icons) IconAtlas.Register(name, draw);

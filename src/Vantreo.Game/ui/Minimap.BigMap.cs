@@ -9,7 +9,7 @@ public partial class Minimap
     public const string FastTravelText = "You want to fast travel to the selected location?";
     public const string FastTravelRefusedText = "The vehicle can't be moved right now. Try again in a moment.";
     /// <summary>The big map's zoom range for the mouse wheel.</summary>
-    public const float MinBigZoom = 1f, MaxBigZoom = 4f;
+    public const float MinBigZoom = 0.6f, MaxBigZoom = 4f;
 
     /// <summary>The action the player had before the fast-travel question (a job's, race's or pump's pending prompt).</summary>
     Player.Action actionBeforeFastTravel;
@@ -140,6 +140,13 @@ public partial class Minimap
         zoom = to;
         map.AnchoredPosition = -zoom * centre;
         RefreshLines();
+    }
+
+    /// <summary>Puts a world point in the middle of the big map's frame.</summary>
+    public void CentreBigMap(Vector3 at)
+    {
+        if (!bigMap || mainMap == null) return;
+        mainMap.Rect.AnchoredPosition = -zoom * new Vector2(at.X, at.Z);
     }
 
     /// <summary>Shows or hides the legend.</summary>

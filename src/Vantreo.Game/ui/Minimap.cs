@@ -199,12 +199,14 @@ public partial class Minimap : GameComponent, IUiPanel
     public void RefreshRaceLine()
     {
         var gps = pathFinding?.gps;
-        if (gps == null || Game?.player?.action != Player.Action.Race) return;
+        if (gps == null) return;
         if (raceLine.Count < 2)
         {
+            // the race is over (whatever the player's action is by now): its course goes, a route stays
             if (!(pathFinding?.hasPath ?? false)) gps.Enabled = false;
             return;
         }
+        if (Game?.player?.action != Player.Action.Race) return;
         if (raceLinePoints.Length < raceLine.Count) raceLinePoints = new Vector2[raceLine.Count];
         for (var i = 0; i < raceLine.Count; i++) raceLinePoints[i] = new Vector2(raceLine[i].X * zoom, raceLine[i].Z * zoom);
         gps.SetPoints(new ReadOnlySpan<Vector2>(raceLinePoints, 0, raceLine.Count));

@@ -358,14 +358,14 @@ public partial class CarSystem : GameComponent
     {
         var block = _materialPropertyBlock!;
         var input = Game?.inputManager;
-        block.SetFloat(ShaderProperty.LightsIntensity, cc.lights.lowBeam.On ? 1f : 0f);
-        block.SetFloat(ShaderProperty.BrakeLightIntensity, cc.lights.brake.On ? 1f : 0f);
-        block.SetFloat(ShaderProperty.ReverseLightIntensity, cc.lights.reverse.On ? 1f : 0f);
-        block.SetFloat(ShaderProperty.LeftBlinkerIntensity, !AI && input != null && input.leftBlinker ? 1f : 0f);
-        block.SetFloat(ShaderProperty.RightBlinkerIntensity, !AI && input != null && input.rightBlinker ? 1f : 0f);
-        block.SetColor(ShaderProperty.EmergencyColor1, vehicle.emergencyLight1);
-        block.SetColor(ShaderProperty.EmergencyColor2, vehicle.emergencyLight2);
-        block.SetFloat(ShaderProperty.EmergencyLightIntensity, vehicle.emergencyLights ? 1f : 0f);
+        block.SetFloat(GameShaderProperty.LightsIntensity, cc.lights.lowBeam.On ? 1f : 0f);
+        block.SetFloat(GameShaderProperty.BrakeLightIntensity, cc.lights.brake.On ? 1f : 0f);
+        block.SetFloat(GameShaderProperty.ReverseLightIntensity, cc.lights.reverse.On ? 1f : 0f);
+        block.SetFloat(GameShaderProperty.LeftBlinkerIntensity, !AI && input != null && input.leftBlinker ? 1f : 0f);
+        block.SetFloat(GameShaderProperty.RightBlinkerIntensity, !AI && input != null && input.rightBlinker ? 1f : 0f);
+        block.SetColor(GameShaderProperty.EmergencyColor1, vehicle.emergencyLight1);
+        block.SetColor(GameShaderProperty.EmergencyColor2, vehicle.emergencyLight2);
+        block.SetFloat(GameShaderProperty.EmergencyLightIntensity, vehicle.emergencyLights ? 1f : 0f);
         for (var i = 0; i < mainMaterials.Count; i++) mainMaterials[i].renderer?.SetPropertyBlock(block);
     }
 
@@ -379,7 +379,7 @@ public partial class CarSystem : GameComponent
         disk.temp = Math.Clamp(disk.temp, 0f, 2f);
         if (disk.mesh == null) return;
         disk.block ??= new PropertyBlock();
-        disk.block.SetFloat(ShaderProperty.BrakeDiskHeat, disk.temp);
+        disk.block.SetFloat(GameShaderProperty.BrakeDiskHeat, disk.temp);
         disk.mesh.SetPropertyBlock(disk.block);
     }
 
@@ -582,11 +582,11 @@ public partial class CarSystem : GameComponent
     {
         if (_materialPropertyBlock != null)
         {
-            _materialPropertyBlock.SetFloat(ShaderProperty.LightsIntensity, 0f);
-            _materialPropertyBlock.SetFloat(ShaderProperty.BrakeLightIntensity, 0f);
-            _materialPropertyBlock.SetFloat(ShaderProperty.ReverseLightIntensity, 0f);
-            _materialPropertyBlock.SetFloat(ShaderProperty.LeftBlinkerIntensity, 0f);
-            _materialPropertyBlock.SetFloat(ShaderProperty.RightBlinkerIntensity, 0f);
+            _materialPropertyBlock.SetFloat(GameShaderProperty.LightsIntensity, 0f);
+            _materialPropertyBlock.SetFloat(GameShaderProperty.BrakeLightIntensity, 0f);
+            _materialPropertyBlock.SetFloat(GameShaderProperty.ReverseLightIntensity, 0f);
+            _materialPropertyBlock.SetFloat(GameShaderProperty.LeftBlinkerIntensity, 0f);
+            _materialPropertyBlock.SetFloat(GameShaderProperty.RightBlinkerIntensity, 0f);
             for (var i = 0; i < mainMaterials.Count; i++) mainMaterials[i].renderer?.SetPropertyBlock(_materialPropertyBlock);
         }
         if (headlights != null) headlights.Enabled = false;
@@ -622,9 +622,9 @@ public partial class CarSystem : GameComponent
         var block = _materialPropertyBlock;
         foreach (var m in mainMaterials)
         {
-            if (m.main) block.SetColor(ShaderProperty.MainColor, main);
-            if (m.second) block.SetColor(ShaderProperty.SecondColor, second);
-            if (m.third) block.SetColor(ShaderProperty.ThirdColor, third);
+            if (m.main) block.SetColor(GameShaderProperty.MainColor, main);
+            if (m.second) block.SetColor(GameShaderProperty.SecondColor, second);
+            if (m.third) block.SetColor(GameShaderProperty.ThirdColor, third);
             block.SetColor(ShaderProperty.GlassColor, glass);
             m.renderer?.SetPropertyBlock(block);
         }
@@ -633,7 +633,7 @@ public partial class CarSystem : GameComponent
     public void ChangeRimColor(Color rim)
     {
         _materialPropertyBlock ??= new PropertyBlock();
-        _materialPropertyBlock.SetColor(ShaderProperty.WheelsColor, rim);
+        _materialPropertyBlock.SetColor(GameShaderProperty.WheelsColor, rim);
         foreach (var m in wheelsMaterials) m.renderer?.SetPropertyBlock(_materialPropertyBlock);
     }
 }

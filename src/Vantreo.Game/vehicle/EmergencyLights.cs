@@ -25,9 +25,9 @@ public class EmergencyLights : Component
     {
         shown = on;
         block.Clear();
-        block.SetColor(ShaderProperty.EmergencyColor1, color1);
-        block.SetColor(ShaderProperty.EmergencyColor2, color2);
-        block.SetFloat(ShaderProperty.EmergencyLightIntensity, on ? 1f : 0f);
+        block.SetColor(GameShaderProperty.EmergencyColor1, color1);
+        block.SetColor(GameShaderProperty.EmergencyColor2, color2);
+        block.SetFloat(GameShaderProperty.EmergencyLightIntensity, on ? 1f : 0f);
         foreach (var m in meshes) if (!m.IsDestroyed) m.SetPropertyBlock(block);
     }
 }

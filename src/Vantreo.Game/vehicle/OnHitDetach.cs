@@ -54,7 +54,7 @@ public class OnHitDetach : Component
     /// <summary>Stops the part, moves it back on the next physics step and joins it again on the step after.</summary>
     public void ResetObject()
     {
-        if (body == null || parent == null) return;
+        if (body == null || parent == null || !IsActiveAndEnabled) return;
         resetting?.Stop();
         resetting = StartRoutine(Reset());
     }

@@ -122,11 +122,11 @@ public class TrailerController : Component
         var block = _materialPropertyBlock;
         if (block != null)
         {
-            block.SetFloat(ShaderProperty.LightsIntensity, lights?.lowBeam.On == true ? 1f : 0f);
-            block.SetFloat(ShaderProperty.BrakeLightIntensity, braking ? 1f : 0f);
-            block.SetFloat(ShaderProperty.ReverseLightIntensity, lights?.reverse.On == true ? 1f : 0f);
-            block.SetFloat(ShaderProperty.LeftBlinkerIntensity, input != null && input.leftBlinker ? 1f : 0f);
-            block.SetFloat(ShaderProperty.RightBlinkerIntensity, input != null && input.rightBlinker ? 1f : 0f);
+            block.SetFloat(GameShaderProperty.LightsIntensity, lights?.lowBeam.On == true ? 1f : 0f);
+            block.SetFloat(GameShaderProperty.BrakeLightIntensity, braking ? 1f : 0f);
+            block.SetFloat(GameShaderProperty.ReverseLightIntensity, lights?.reverse.On == true ? 1f : 0f);
+            block.SetFloat(GameShaderProperty.LeftBlinkerIntensity, input != null && input.leftBlinker ? 1f : 0f);
+            block.SetFloat(GameShaderProperty.RightBlinkerIntensity, input != null && input.rightBlinker ? 1f : 0f);
         }
         var torque = braking ? BrakeTorque : 0f;
         foreach (var w in wheels) w.brakeTorque = torque;

@@ -188,9 +188,9 @@ public sealed class AIVehicle : Component
         {
             if (m.renderer == null) continue;
             var p = m.renderer.Properties;
-            if (m.main) p.SetColor(ShaderProperty.MainColor, mainColor);
-            if (m.second) p.SetColor(ShaderProperty.SecondColor, secondColor);
-            if (m.third) p.SetColor(ShaderProperty.ThirdColor, thirdColor);
+            if (m.main) p.SetColor(GameShaderProperty.MainColor, mainColor);
+            if (m.second) p.SetColor(GameShaderProperty.SecondColor, secondColor);
+            if (m.third) p.SetColor(GameShaderProperty.ThirdColor, thirdColor);
         }
         if (otherObj.Count > 0)
         {
@@ -356,11 +356,11 @@ public sealed class AIVehicle : Component
         {
             if (m.renderer == null) continue;
             var p = m.renderer.Properties;
-            p.SetFloat(ShaderProperty.LightsIntensity, _lightsIntensity);
-            p.SetFloat(ShaderProperty.BrakeLightIntensity, _brakeLightIntensity);
-            p.SetFloat(ShaderProperty.ReverseLightIntensity, _reverseLightIntensity);
-            p.SetFloat(ShaderProperty.LeftBlinkerIntensity, _leftBlinkerIntensity);
-            p.SetFloat(ShaderProperty.RightBlinkerIntensity, _rightBlinkerIntensity);
+            p.SetFloat(GameShaderProperty.LightsIntensity, _lightsIntensity);
+            p.SetFloat(GameShaderProperty.BrakeLightIntensity, _brakeLightIntensity);
+            p.SetFloat(GameShaderProperty.ReverseLightIntensity, _reverseLightIntensity);
+            p.SetFloat(GameShaderProperty.LeftBlinkerIntensity, _leftBlinkerIntensity);
+            p.SetFloat(GameShaderProperty.RightBlinkerIntensity, _rightBlinkerIntensity);
         }
         if (engineSound != null)
         {

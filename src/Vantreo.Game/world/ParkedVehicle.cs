@@ -36,12 +36,12 @@ public sealed class ParkedVehicle : Component
     {
         var random = Runtime.Random;
         m.Clear();
-        m.SetFloat(ShaderProperty.LightsIntensity, 0f);
-        m.SetFloat(ShaderProperty.BrakeLightIntensity, 0f);
-        m.SetFloat(ShaderProperty.ReverseLightIntensity, 0f);
+        m.SetFloat(GameShaderProperty.LightsIntensity, 0f);
+        m.SetFloat(GameShaderProperty.BrakeLightIntensity, 0f);
+        m.SetFloat(GameShaderProperty.ReverseLightIntensity, 0f);
         var hazard = isForTow ? 1f : 0f;
-        m.SetFloat(ShaderProperty.LeftBlinkerIntensity, hazard);
-        m.SetFloat(ShaderProperty.RightBlinkerIntensity, hazard);
+        m.SetFloat(GameShaderProperty.LeftBlinkerIntensity, hazard);
+        m.SetFloat(GameShaderProperty.RightBlinkerIntensity, hazard);
         var palette = gm.trafficColors;
         if (palette.Count > 0)
         {
@@ -52,9 +52,9 @@ public sealed class ParkedVehicle : Component
         foreach (var part in mainMaterials)
         {
             if (part.renderer == null) continue;
-            if (part.main) m.SetColor(ShaderProperty.MainColor, mainColor);
-            if (part.second) m.SetColor(ShaderProperty.SecondColor, secondColor);
-            if (part.third) m.SetColor(ShaderProperty.ThirdColor, thirdColor);
+            if (part.main) m.SetColor(GameShaderProperty.MainColor, mainColor);
+            if (part.second) m.SetColor(GameShaderProperty.SecondColor, secondColor);
+            if (part.third) m.SetColor(GameShaderProperty.ThirdColor, thirdColor);
             part.renderer.SetPropertyBlock(m);
         }
         if (gm.trafficWheels.Count > 0 && gm.trafficWheels[random.Range(0, gm.trafficWheels.Count)].mesh is { } mesh)

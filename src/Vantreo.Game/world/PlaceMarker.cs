@@ -6,7 +6,9 @@ namespace Vantreo.Game;
 /// <summary>
 /// The floating icon over a place, a job start or a race start: a camera-facing billboard showing one icon of the
 /// game's icon atlas (<see cref="GameIconArt"/>) (a house over a house, fuel over a gas station, a box over a job, a flag over a race…).
-/// It is unlit, so it reads the same by day and by night, and sits on the marker's own layer, which the game's cameras draw.
+/// It keeps a readable size far off but never grows past <see cref="MaxScreenAngle"/> on screen up close, fades out
+/// as the viewer comes within a few metres (standing under it, it is gone), and dims with the daylight so it does
+/// not glare at night. It sits on the marker's own layer, which the game's cameras draw.
 /// </summary>
 [FrameOrder(GameFrameOrder.Hud)]
 public sealed class PlaceMarker : Component
@@ -17,6 +19,15 @@ public sealed class PlaceMarker : Component
     public const float ReadDistance = 60f;
     /// <summary>…up to this many times its size (from 240 m on it shrinks with distance again, so far places do not crowd the view).</summary>
     public const float MaxGrowth = 4f;
+    /// <summary>The most of the view's height (as an angle, radians) a marker covers up close: about 55 pixels on a
+    /// 720-line screen with the usual 60° view.</summary>
+    public const float MaxScreenAngle = 0.08f;
+    /// <summary>Closer than this the marker is not drawn…</summary>
+    public const float FadeNear = 4f;
+    /// <summary>…and from here in it fades out.</summary>
+    public const float FadeFar = 10f;
+    /// <summary>Its brightness in the dark of night, against 1 in full daylight.</summary>
+    public const float NightBrightness = 0.45f;
     /// <summary>How far above a job's or race's trigger point its marker floats.</summary>
     public const float TriggerHeight = 5f;
 
@@ -32,12 +43,33 @@ public sealed class PlaceMarker : Component
     protected override void OnLateFrame()
     {
         if (billboard == null || viewCamera == null || viewCamera.IsDestroyed) return;
-        var s = SizeAt(Vector3.Distance(viewCamera.Transform.Position, Transform.Position));
+        var d = Vector3.Distance(viewCamera.Transform.Position, Transform.Position);
+        var s = SizeAt(d);
         billboard.Size = new Vector2(s, s);
+        var daylight = GameManager.Instance?.gametime is { } clock ? Math.Clamp(clock.intensityEvaluate, 0f, 1f) : 1f;
+        var b = Brightness(daylight);
+        billboard.Color = new Color(b, b, b, AlphaAt(d));
+        billboard.Enabled = d > FadeNear;
     }
 
-    /// <summary>The marker's size in metres seen from <paramref name="distance"/> metres away.</summary>
-    public static float SizeAt(float distance) => Size * Math.Clamp(distance / ReadDistance, 1f, MaxGrowth);
+    /// <summary>Shows another picture (a house for sale, then owned).</summary>
+    public void SetSprite(Sprite? sprite)
+    {
+        if (billboard == null || sprite?.Texture == null) return;
+        billboard.Texture = sprite.Texture;
+        billboard.UvRect = sprite.UvRect;
+    }
+
+    /// <summary>The marker's size in metres seen from <paramref name="distance"/> metres away: the far growth, capped
+    /// so up close it covers no more than <see cref="MaxScreenAngle"/> of the view.</summary>
+    public static float SizeAt(float distance) =>
+        MathF.Min(Size * Math.Clamp(distance / ReadDistance, 1f, MaxGrowth), MaxScreenAngle * MathF.Max(distance, 0f));
+
+    /// <summary>How opaque the marker is from <paramref name="distance"/> metres: 0 within <see cref="FadeNear"/>, 1 from <see cref="FadeFar"/>.</summary>
+    public static float AlphaAt(float distance) => Math.Clamp((distance - FadeNear) / (FadeFar - FadeNear), 0f, 1f);
+
+    /// <summary>The marker's brightness for a daylight of 0 (night) to 1 (noon).</summary>
+    public static float Brightness(float daylight) => NightBrightness + (1f - NightBrightness) * Math.Clamp(daylight, 0f, 1f);
 
     /// <summary>The icon of a place kind as written in places.json; an unknown kind gets the generic pin.</summary>
     public static string IconFor(string kind) => kind switch

@@ -31,7 +31,7 @@ public sealed class Semaphore : Component
     public void Switch()
     {
         red = !red;
-        block.SetFloat(ShaderProperty.SemaphoreRed, red ? 1f : 0f);
+        block.SetFloat(GameShaderProperty.SemaphoreRed, red ? 1f : 0f);
         foreach (var r in meshRenderers) r.SetPropertyBlock(block);
         stopTrigger?.SetActive(red);
     }

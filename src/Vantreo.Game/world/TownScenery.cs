@@ -17,7 +17,7 @@ public static class TownScenery
         HillGrass = Color.FromHex("#5f9c48"), Rock = Color.FromHex("#8a7d70"), SeaBed = Color.FromHex("#c9b98a"), Dirt = Color.FromHex("#a5784f"),
         Trunk = Color.FromHex("#7a5538"), Leaf = Color.FromHex("#3f9a4a"), LeafLight = Color.FromHex("#6cbf3f"), Metal = Color.FromHex("#6d727a"),
         SeaColour = Color.FromHex("#2a7fc4"), Wood = Color.FromHex("#9a7048"), Concrete = Color.FromHex("#b8b4ac"),
-        Glass = Color.FromHex("#8fc7e8"), LitGlass = Color.FromHex("#e6d2a2"), Roof = Color.FromHex("#b5523b"), RoofDark = Color.FromHex("#5b5f68");
+        Glass = Color.FromHex("#8fc7e8"), LitGlass = Color.FromHex("#dcb87c"), Roof = Color.FromHex("#b5523b"), RoofDark = Color.FromHex("#5b5f68");
 
     static readonly Dictionary<string, Color[]> Walls = new()
     {
@@ -97,6 +97,7 @@ public static class TownScenery
             Flush(root, batches);
             var lighting = world.SceneObject.AddComponent<TownLighting>();
             Lamps(root, world, lighting);
+            HouseLights(root, layout);
             lighting.Setup(layout.data.clock);
             world.SceneObject.AddComponent<TownDebugView>();
         }
@@ -320,7 +321,9 @@ public static class TownScenery
             var wall = bl.style == "place" ? PlaceColours.GetValueOrDefault(bl.wall.Replace("wall_", ""), Color.White) : palette[Math.Abs(bl.wall.GetHashCode(StringComparison.Ordinal) + (int)bl.centre.X) % palette.Length];
             var m = b.At(bl.centre, "building");
             m.Push(bl.centre, Yaw(bl.yaw));
-            m.AddBox(Vector3.Zero, bl.size, wall);
+            var house = IsHouse(bl);
+            if (house) HouseShell(m, bl.size, wall);
+            else m.AddBox(Vector3.Zero, bl.size, wall);
             var top = bl.size.Y * 0.5f;
             if (bl.style == "residential" || bl.wall == "wall_house")
             {
@@ -340,12 +343,62 @@ public static class TownScenery
                 if (bl.size.Y > 14f && rnd.Next(2) == 0) m.AddBox(new Vector3(bl.size.X * 0.2f, top + 1.6f, 0), new Vector3(3f, 2.4f, 3f), Metal);
             }
             m.Pop();
-            Windows(l, b, bl);
+            Windows(l, b, bl, house);
         }
     }
 
+    static readonly Color InnerWall = Color.FromHex("#efe6d2"), Floorboards = Color.FromHex("#a9825a"), Ceiling = Color.FromHex("#f7f3ea"),
+        DoorFrame = Color.FromHex("#5b3b24");
+
+    /// <summary>A house the player walks into (its walls are the ones <see cref="TownLayout"/> gives it colliders for).</summary>
+    static bool IsHouse(TownLayout.Building bl) => bl.style == "place" && bl.wall == "wall_house";
+
+    // matches the house's colliders: walls of this thickness, and a doorway this wide in the front wall (local -Z)
+    public const float HouseWall = 0.3f, HouseDoorway = 1.8f, HouseDoorHeight = 2.3f, HouseCeiling = 3.1f;
+
+    /// <summary>
+    /// A house drawn as a room: four walls with a doorway in the front, lined inside, a wooden floor and a ceiling at
+    /// storey height, a door frame round the doorway and the door standing open inside. Every part is a closed box,
+    /// so the walls show from inside as well as from out.
+    /// </summary>
+    static void HouseShell(MeshBuilder m, Vector3 size, Color wall)
+    {
+        const float t = HouseWall, door = HouseDoorway, doorH = HouseDoorHeight, lining = 0.03f;
+        var hw = size.X * 0.5f;
+        var hd = size.Z * 0.5f;
+        var bottom = -size.Y * 0.5f;
+        var ceiling = MathF.Min(HouseCeiling, size.Y - 0.4f);
+        var part = (size.X - door) * 0.5f;
+        // the shell
+        m.AddBox(new Vector3(0, 0, hd - t / 2), new Vector3(size.X, size.Y, t), wall);
+        m.AddBox(new Vector3(-(hw - t / 2), 0, 0), new Vector3(t, size.Y, size.Z), wall);
+        m.AddBox(new Vector3(hw - t / 2, 0, 0), new Vector3(t, size.Y, size.Z), wall);
+        m.AddBox(new Vector3(-(door / 2 + part / 2), 0, -(hd - t / 2)), new Vector3(part, size.Y, t), wall);
+        m.AddBox(new Vector3(door / 2 + part / 2, 0, -(hd - t / 2)), new Vector3(part, size.Y, t), wall);
+        m.AddBox(new Vector3(0, bottom + doorH + (size.Y - doorH) / 2, -(hd - t / 2)), new Vector3(door, size.Y - doorH, t), wall);
+        // the room inside: lining, floor and ceiling
+        var inW = size.X - 2 * t;
+        var inD = size.Z - 2 * t;
+        var roomY = bottom + ceiling / 2;
+        m.AddBox(new Vector3(0, roomY, hd - t - lining / 2), new Vector3(inW, ceiling, lining), InnerWall);
+        m.AddBox(new Vector3(-(hw - t - lining / 2), roomY, 0), new Vector3(lining, ceiling, inD), InnerWall);
+        m.AddBox(new Vector3(hw - t - lining / 2, roomY, 0), new Vector3(lining, ceiling, inD), InnerWall);
+        var innerPart = (inW - door) * 0.5f;
+        foreach (var side in new[] { -1f, 1f })
+            m.AddBox(new Vector3(side * (door / 2 + innerPart / 2), roomY, -(hd - t - lining / 2)), new Vector3(innerPart, ceiling, lining), InnerWall);
+        m.AddBox(new Vector3(0, bottom + doorH + (ceiling - doorH) / 2, -(hd - t - lining / 2)), new Vector3(door, ceiling - doorH, lining), InnerWall);
+        m.AddBox(new Vector3(0, bottom + 0.02f, 0), new Vector3(inW, 0.04f, inD), Floorboards);
+        m.AddBox(new Vector3(0, bottom + ceiling + 0.1f, 0), new Vector3(inW, 0.2f, inD), Ceiling);
+        // the doorway: a dark frame proud of both faces, and the door open against the inside of the front wall
+        const float post = 0.12f;
+        foreach (var side in new[] { -1f, 1f })
+            m.AddBox(new Vector3(side * (door / 2 + post / 2), bottom + doorH / 2, -(hd - t / 2)), new Vector3(post, doorH, t + 0.1f), DoorFrame);
+        m.AddBox(new Vector3(0, bottom + doorH + post / 2, -(hd - t / 2)), new Vector3(door + 2 * post, post, t + 0.1f), DoorFrame);
+        m.AddBox(new Vector3(-door / 2 - 0.03f - (door - 0.1f) / 2, bottom + (doorH - 0.05f) / 2, -(hd - t - lining - 0.04f)), new Vector3(door - 0.1f, doorH - 0.05f, 0.05f), Wood);
+    }
+
     /// <summary>Window bands on every floor of every side: glass by day, lit at night.</summary>
-    static void Windows(TownLayout l, Batches b, TownLayout.Building bl)
+    static void Windows(TownLayout l, Batches b, TownLayout.Building bl, bool house = false)
     {
         _ = l;
         if (bl.size.Y < 3f) return;
@@ -365,7 +418,8 @@ public static class TownScenery
                 var x = -hx + (c + 0.5f) * bl.size.X / colX;
                 var hw = bl.size.X / colX * 0.3f;
                 Pane(w, new Vector3(x, y, hz + 0.05f), Vector3.UnitX * hw, Vector3.UnitZ);
-                Pane(w, new Vector3(x, y, -hz - 0.05f), Vector3.UnitX * hw, -Vector3.UnitZ);
+                // no window painted over a house's doorway
+                if (!(house && f == 0 && MathF.Abs(x) - hw < HouseDoorway / 2 + 0.2f)) Pane(w, new Vector3(x, y, -hz - 0.05f), Vector3.UnitX * hw, -Vector3.UnitZ);
             }
             for (var c = 0; c < colZ; c++)
             {
@@ -662,6 +716,21 @@ public static class TownScenery
             o.Transform.Position = box.centre;
             o.Transform.Rotation = Yaw(box.yaw);
             o.AddComponent<BoxCollider>(x => x.Size = box.size);
+        }
+    }
+
+    /// <summary>A lamp under each house's ceiling, on day and night: the room is lit from inside.</summary>
+    static void HouseLights(SceneObject root, TownLayout l)
+    {
+        var lights = root.CreateChild("House lights");
+        foreach (var bl in l.buildings)
+        {
+            if (!IsHouse(bl)) continue;
+            var o = lights.CreateChild(bl.name + " lamp");
+            var ceiling = MathF.Min(HouseCeiling, bl.size.Y - 0.4f);
+            o.Transform.Position = bl.centre + new Vector3(0f, -bl.size.Y * 0.5f + ceiling - 0.4f, 0f);
+            var reach = MathF.Max(bl.size.X, bl.size.Z) * 0.9f;
+            o.AddComponent<Light>(x => { x.Type = LightType.Point; x.Color = new Color(1f, 0.93f, 0.8f); x.Intensity = 1.3f; x.Range = reach; });
         }
     }
 

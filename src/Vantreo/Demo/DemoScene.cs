@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantreo.Engine;
+using Vantreo.Game;
 
 namespace Vantreo.Demo;
 
@@ -265,7 +266,7 @@ public static class DemoScene
 
     static void BuildCars(Scene scene, Random rnd)
     {
-        var body = new Material("Car body", ShaderKind.Vehicle);
+        var body = new Material("Car body") { Variant = GameShading.Vehicle };
         var car = CarMesh(false);
         var police = CarMesh(true);
         var lanes = new List<(Vector3 Start, Vector3 Dir)>();
@@ -297,18 +298,18 @@ public static class DemoScene
             r.Mesh = isPolice ? police : car;
             r.Material = body;
             var paint = isPolice ? new Color(0.95f, 0.95f, 0.95f) : paints[rnd.Next(paints.Length)];
-            r.Properties.SetColor(ShaderProperty.MainColor, paint);
-            r.Properties.SetColor(ShaderProperty.SecondColor, isPolice ? new Color(0.05f, 0.05f, 0.08f) : paint * 0.8f);
+            r.Properties.SetColor(GameShaderProperty.MainColor, paint);
+            r.Properties.SetColor(GameShaderProperty.SecondColor, isPolice ? new Color(0.05f, 0.05f, 0.08f) : paint * 0.8f);
             r.Properties.SetColor(ShaderProperty.GlassColor, new Color(0.1f, 0.13f, 0.17f, 0.9f));
-            r.Properties.SetColor(ShaderProperty.WheelsColor, new Color(0.7f, 0.7f, 0.72f));
-            r.Properties.SetFloat(ShaderProperty.LightsIntensity, 1f);
-            r.Properties.SetFloat(ShaderProperty.BrakeLightIntensity, n % 5 == 0 ? 1f : 0f);
-            r.Properties.SetFloat(ShaderProperty.LeftBlinkerIntensity, n % 7 == 2 ? 1f : 0f);
+            r.Properties.SetColor(GameShaderProperty.WheelsColor, new Color(0.7f, 0.7f, 0.72f));
+            r.Properties.SetFloat(GameShaderProperty.LightsIntensity, 1f);
+            r.Properties.SetFloat(GameShaderProperty.BrakeLightIntensity, n % 5 == 0 ? 1f : 0f);
+            r.Properties.SetFloat(GameShaderProperty.LeftBlinkerIntensity, n % 7 == 2 ? 1f : 0f);
             if (isPolice)
             {
-                r.Properties.SetColor(ShaderProperty.EmergencyColor1, new Color(1f, 0.05f, 0.05f));
-                r.Properties.SetColor(ShaderProperty.EmergencyColor2, new Color(0.1f, 0.3f, 1f));
-                r.Properties.SetFloat(ShaderProperty.EmergencyLightIntensity, 1f);
+                r.Properties.SetColor(GameShaderProperty.EmergencyColor1, new Color(1f, 0.05f, 0.05f));
+                r.Properties.SetColor(GameShaderProperty.EmergencyColor2, new Color(0.1f, 0.3f, 1f));
+                r.Properties.SetFloat(GameShaderProperty.EmergencyLightIntensity, 1f);
             }
             var drive = o.AddComponent<DemoCar>();
             drive.Start = lane.Start;
@@ -412,17 +413,17 @@ public static class DemoScene
 
     static void BuildEffects(Scene scene)
     {
-        var body = new Material("Drift car", ShaderKind.Vehicle);
+        var body = new Material("Drift car") { Variant = GameShading.Vehicle };
         var o = scene.CreateObject("Drift car");
         var r = o.AddComponent<MeshRenderer>();
         r.Mesh = CarMesh(false);
         r.Material = body;
-        r.Properties.SetColor(ShaderProperty.MainColor, new Color(0.95f, 0.75f, 0.05f));
-        r.Properties.SetColor(ShaderProperty.SecondColor, new Color(0.08f, 0.08f, 0.08f));
-        r.Properties.SetColor(ShaderProperty.WheelsColor, new Color(0.1f, 0.1f, 0.1f));
-        r.Properties.SetFloat(ShaderProperty.LightsIntensity, 1f);
-        r.Properties.SetFloat(ShaderProperty.BrakeLightIntensity, 1f);
-        r.Properties.SetFloat(ShaderProperty.BrakeDiskHeat, 2f);
+        r.Properties.SetColor(GameShaderProperty.MainColor, new Color(0.95f, 0.75f, 0.05f));
+        r.Properties.SetColor(GameShaderProperty.SecondColor, new Color(0.08f, 0.08f, 0.08f));
+        r.Properties.SetColor(GameShaderProperty.WheelsColor, new Color(0.1f, 0.1f, 0.1f));
+        r.Properties.SetFloat(GameShaderProperty.LightsIntensity, 1f);
+        r.Properties.SetFloat(GameShaderProperty.BrakeLightIntensity, 1f);
+        r.Properties.SetFloat(GameShaderProperty.BrakeDiskHeat, 2f);
         AddHeadlight(o);
         var drift = o.AddComponent<DemoDrifter>();
         drift.Center = focus;

@@ -4,6 +4,9 @@ namespace Vantreo.Engine.Tests.Rendering;
 
 public class CombineTests
 {
+    // a part number as a surface variant would shade it by
+    const int Headlight = 5;
+
     [Fact]
     public void Groups_sub_meshes_by_material_and_moves_vertices()
     {
@@ -79,16 +82,16 @@ public class CombineTests
     public void Part_tags_survive_building_and_batching()
     {
         var b = new MeshBuilder();
-        b.Region = (int)VehicleRegion.Headlight;
+        b.Region = Headlight;
         b.AddBox(Vector3.Zero, Vector3.One);
         b.Region = null;
         b.AddBox(new Vector3(2, 0, 0), Vector3.One);
         var car = b.Build();
         var combined = Mesh.Combine([new(car, Matrix4x4.CreateTranslation(0, 0, 5))], out _);
-        var tagged = combined.Vertices.Select((v, i) => (v, combined.UV[i].X)).Where(p => p.X == (int)VehicleRegion.Headlight).ToList();
+        var tagged = combined.Vertices.Select((v, i) => (v, combined.UV[i].X)).Where(p => p.X == Headlight).ToList();
         Assert.Equal(36, tagged.Count);
         Assert.All(tagged, p => Assert.InRange(p.v.X, -0.5f, 0.5f));
         var copy = new MeshBuilder().AddMesh(car).Build();
-        Assert.Equal(36, copy.UV.Count(u => u.X == (int)VehicleRegion.Headlight));
+        Assert.Equal(36, copy.UV.Count(u => u.X == Headlight));
     }
 }

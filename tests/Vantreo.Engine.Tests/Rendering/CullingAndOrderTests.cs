@@ -116,7 +116,7 @@ public class CullingAndOrderTests
         b.SubMesh = 2; b.AddBox(Vector3.UnitY * 2, Vector3.One);
         var r = Put(w, "car", new Vector3(0, 0, 10));
         r.Mesh = b.Build();
-        var body = new Material("body", ShaderKind.Vehicle);
+        var body = new Material("body");
         var glass = new Material("glass", ShaderKind.Glass);
         r.Materials = [body, glass];
         var list = new DrawList();

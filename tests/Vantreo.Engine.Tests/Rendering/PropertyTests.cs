@@ -6,11 +6,29 @@ namespace Vantreo.Engine.Tests.Rendering;
 [Collection("shader globals")]
 public class PropertyTests
 {
+    // names an application would register
+    static readonly int MainColor = ShaderProperty.Id("_Main_color");
+    static readonly int LightsIntensity = ShaderProperty.Id("_Lights_intensity");
+    static readonly int BrakeDiskHeat = ShaderProperty.Id("_Brake_disk_heat");
+
+    [Fact]
+    public void A_registered_property_keeps_its_type_and_the_value_it_has_when_nothing_sets_it()
+    {
+        var tint = ShaderProperty.Register("_Test_tint", ShaderValueType.Vector, new System.Numerics.Vector4(0.5f, 0.5f, 0.5f, 1f));
+        var paint = ShaderProperty.Register("_Test_paint", ShaderValueType.Vector, fromMaterialColor: true);
+        var plain = ShaderProperty.Id("_Test_plain");
+        Assert.Equal(tint, ShaderProperty.Id("_Test_tint"));
+        Assert.Equal((ShaderValueType.Vector, ShaderValueType.Float), (ShaderProperty.TypeOf(tint), ShaderProperty.TypeOf(plain)));
+        Assert.Equal(new System.Numerics.Vector4(0.5f, 0.5f, 0.5f, 1f), ShaderProperty.FallbackOf(tint, Color.Red));
+        Assert.Equal(Color.Red.ToVector4(), ShaderProperty.FallbackOf(paint, Color.Red));
+        Assert.Equal(System.Numerics.Vector4.Zero, ShaderProperty.FallbackOf(plain, Color.Red));
+    }
+
     [Fact]
     public void Names_resolve_to_one_stable_id()
     {
         var id = ShaderProperty.Id("_Main_color");
-        Assert.Equal(ShaderProperty.MainColor, id);
+        Assert.Equal(MainColor, id);
         Assert.Equal("_Main_color", ShaderProperty.NameOf(id));
         Assert.NotEqual(ShaderProperty.Id("_Second_color"), id);
         Assert.Throws<ArgumentException>(() => ShaderProperty.Id(""));
@@ -20,20 +38,20 @@ public class PropertyTests
     public void Block_overwrites_in_place_and_only_counts_real_changes()
     {
         var b = new PropertyBlock();
-        b.SetFloat(ShaderProperty.LightsIntensity, 1f);
-        b.SetColor(ShaderProperty.MainColor, Color.Red);
+        b.SetFloat(LightsIntensity, 1f);
+        b.SetColor(MainColor, Color.Red);
         var v = b.Version;
-        b.SetFloat(ShaderProperty.LightsIntensity, 1f);
+        b.SetFloat(LightsIntensity, 1f);
         Assert.Equal(v, b.Version);
-        b.SetFloat(ShaderProperty.LightsIntensity, 0f);
+        b.SetFloat(LightsIntensity, 0f);
         Assert.Equal(2, b.Count);
         Assert.True(b.Version > v);
-        Assert.Equal(0f, b.GetFloat(ShaderProperty.LightsIntensity, 5f));
-        Assert.Equal(7f, b.GetFloat(ShaderProperty.BrakeDiskHeat, 7f));
+        Assert.Equal(0f, b.GetFloat(LightsIntensity, 5f));
+        Assert.Equal(7f, b.GetFloat(BrakeDiskHeat, 7f));
         Assert.Equal(Color.Red, b.GetColor("_Main_color", Color.White));
         for (var i = 0; i < 20; i++) b.SetFloat($"_grow_{i}", i);
         Assert.Equal(19f, b.GetFloat("_grow_19"));
-        Assert.Equal(Color.Red, b.GetColor(ShaderProperty.MainColor, Color.White));
+        Assert.Equal(Color.Red, b.GetColor(MainColor, Color.White));
     }
 
     [Fact]
@@ -43,17 +61,17 @@ public class PropertyTests
         var shared = new PropertyBlock();
         using var w = new TestWorld();
         var body = w.Add<MeshRenderer>("body");
-        body.Properties.SetFloat(ShaderProperty.BrakeDiskHeat, 1.5f);
-        shared.SetColor(ShaderProperty.MainColor, Color.Blue);
+        body.Properties.SetFloat(BrakeDiskHeat, 1.5f);
+        shared.SetColor(MainColor, Color.Blue);
         body.SetPropertyBlock(shared);
-        Assert.Equal(1.5f, body.Properties.GetFloat(ShaderProperty.BrakeDiskHeat));
-        Assert.Equal(Color.Blue, body.Properties.GetColor(ShaderProperty.MainColor, Color.White));
+        Assert.Equal(1.5f, body.Properties.GetFloat(BrakeDiskHeat));
+        Assert.Equal(Color.Blue, body.Properties.GetColor(MainColor, Color.White));
         var copy = new PropertyBlock();
         body.GetPropertyBlock(copy);
         Assert.Equal(2, copy.Count);
-        copy.Remove(ShaderProperty.MainColor);
-        Assert.False(copy.Has(ShaderProperty.MainColor));
-        Assert.Equal(1.5f, copy.GetFloat(ShaderProperty.BrakeDiskHeat));
+        copy.Remove(MainColor);
+        Assert.False(copy.Has(MainColor));
+        Assert.Equal(1.5f, copy.GetFloat(BrakeDiskHeat));
     }
 
     [Fact]

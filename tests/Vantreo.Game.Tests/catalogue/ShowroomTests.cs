@@ -15,12 +15,12 @@ public class ShowroomTests
         host.Frames(2);
         var models = scene.FindComponents<VehicleModel>();
         Assert.Equal(Catalogue.VehicleCatalogueTests.ShippedCount + 1, models.Count); // and the trailer
-        Assert.All(models, m => Assert.Equal(0f, m.lamps!.Properties.GetFloat(ShaderProperty.LightsIntensity)));
+        Assert.All(models, m => Assert.Equal(0f, m.lamps!.Properties.GetFloat(GameShaderProperty.LightsIntensity)));
 
         Assert.True(TownViews.SetTime(scene, "23:00"));
         host.Frames(1);
-        Assert.All(models, m => Assert.Equal(1f, m.lamps!.Properties.GetFloat(ShaderProperty.LightsIntensity)));
+        Assert.All(models, m => Assert.Equal(1f, m.lamps!.Properties.GetFloat(GameShaderProperty.LightsIntensity)));
         var tow = models.Single(m => m.key == "hookline");
-        Assert.Equal(1f, tow.lamps!.Properties.GetFloat(ShaderProperty.EmergencyLightIntensity));
+        Assert.Equal(1f, tow.lamps!.Properties.GetFloat(GameShaderProperty.EmergencyLightIntensity));
     }
 }

@@ -115,6 +115,29 @@ public class VehicleCatalogueTests
     }
 
     [Fact]
+    public void Every_vehicle_has_a_chase_camera_for_its_body_that_sits_above_and_behind_it()
+    {
+        Assert.Empty(shipped.Problems);
+        foreach (var v in shipped.vehicles)
+        {
+            var o = v.defaultCameraOffset;
+            Assert.True(o.Y > 0f && o.Z < 0f, $"{v}: chase camera {o}");
+            // the whole vehicle shows: it stands back further than the vehicle is long, and a big body gets a longer one
+            Assert.True(-o.Z > v.dimensions.length, $"{v}: {-o.Z} m behind a {v.dimensions.length} m body");
+        }
+        Assert.True(shipped.chaseCameras[VehicleBodyType.DumpTruck].Z < shipped.chaseCameras[VehicleBodyType.Hatchback].Z);
+        // with its cargo on, a work vehicle's camera stands back at least as far
+        foreach (var v in shipped.vehicles)
+            foreach (var p in v.payload)
+                Assert.True(p.cameraOffset.Z <= v.defaultCameraOffset.Z, $"{v}: cargo camera {p.cameraOffset}");
+
+        var files = ShippedFiles();
+        files[VehicleCatalogue.Folder + "cameras.json"] = files[VehicleCatalogue.Folder + "cameras.json"].Replace("\"SUV\": [0, 1.1, -8.2],", "");
+        var c = VehicleCatalogue.Parse(files);
+        Assert.Contains(c.Problems, p => p.Contains("no chase camera for the body type 'SUV' of 'ridgeback'"));
+    }
+
+    [Fact]
     public void Cross_item_gaps_are_reported()
     {
         var files = ShippedFiles();

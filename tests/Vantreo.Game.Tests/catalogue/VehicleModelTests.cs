@@ -98,10 +98,10 @@ public class VehicleModelTests : IDisposable
         var rim = VehiclePartMeshes.Rim(catalogue.wheels[3]);
         m.SetRim(rim);
 
-        Assert.Equal(Color.Red, m.mainMaterials[0].renderer.Properties.GetColor(ShaderProperty.MainColor, default));
-        Assert.Equal(Color.Yellow, m.rims[0].Properties.GetColor(ShaderProperty.WheelsColor, default));
-        Assert.Equal(1f, m.lamps!.Properties.GetFloat(ShaderProperty.LightsIntensity));
-        Assert.Equal(0f, m.lamps.Properties.GetFloat(ShaderProperty.BrakeLightIntensity));
+        Assert.Equal(Color.Red, m.mainMaterials[0].renderer.Properties.GetColor(GameShaderProperty.MainColor, default));
+        Assert.Equal(Color.Yellow, m.rims[0].Properties.GetColor(GameShaderProperty.WheelsColor, default));
+        Assert.Equal(1f, m.lamps!.Properties.GetFloat(GameShaderProperty.LightsIntensity));
+        Assert.Equal(0f, m.lamps.Properties.GetFloat(GameShaderProperty.BrakeLightIntensity));
         Assert.True(m.headlights!.Enabled);
         Assert.All(m.rims, r => Assert.Same(rim, r.Mesh));
         // one shared mesh per rim model, fitted to each tyre by its object's scale

@@ -48,8 +48,40 @@ public sealed class CameraControllerTests
         }
         var slow = Turn(1f / 30f);
         var fast = Turn(1f / 120f);
-        Assert.Equal(600f * 7f / 60f, slow, 2);
+        Assert.Equal(600f * 7f * CameraController.LookDegreesPerPixel, slow, 2);
         Assert.Equal(slow, fast, 2);
+    }
+
+    [Fact]
+    public void The_right_button_holds_the_pointer_while_looking_and_a_half_turn_is_a_720_pixel_drag()
+    {
+        using var c = new ControlsWorld();
+        c.w.AddPlayer(Vector3.Zero);
+        var edge = new Vector2(1910f, 540f); // the pointer starts next to the screen's right edge
+        c.Keys.SetMousePosition(edge);
+        c.Keys.SetMouseButton(MouseButton.Right, true);
+        c.w.Frames(1);
+        Assert.True(c.Keys.PointerCaptured);
+        var before = c.Cam.yRot;
+        for (var i = 0; i < 30; i++)
+        {
+            c.Keys.AddMouseMotion(new Vector2(24f, 0f));
+            c.w.Frames(1);
+        }
+        Assert.Equal(180f, c.Cam.yRot - before, 1);
+        Assert.Equal(edge, c.Keys.MousePosition);
+        c.Keys.SetMouseButton(MouseButton.Right, false);
+        c.w.Frames(1);
+        Assert.False(c.Keys.PointerCaptured);
+
+        // the sensitivity setting scales it: at 14 the same drag is a full turn
+        c.Cam.sensitivity = 14;
+        c.Keys.SetMouseButton(MouseButton.Right, true);
+        c.w.Frames(1);
+        before = c.Cam.yRot;
+        c.Keys.AddMouseMotion(new Vector2(720f, 0f));
+        c.w.Frames(1);
+        Assert.Equal(360f, c.Cam.yRot - before, 1);
     }
 
     [Fact]
@@ -96,6 +128,50 @@ public sealed class CameraControllerTests
         c.w.Seconds(1f);
         Assert.InRange(c.Cam.zoom, -1.6f, -1f);
         _ = player;
+    }
+
+    [Fact]
+    public void A_wall_right_behind_the_player_hides_the_avatar_instead_of_showing_its_face_and_it_comes_back_after()
+    {
+        using var c = new ControlsWorld();
+        var player = c.w.AddPlayer(Vector3.Zero);
+        var body = player.SceneObject.CreateChild("Body").AddComponent<MeshRenderer>();
+        c.Cam.ChangeCamera();
+        c.w.Seconds(3f);
+        Assert.True(body.Enabled);
+
+        c.w.scene.BeginBuild();
+        var wall = c.w.scene.CreateObject("Wall");
+        wall.AddComponent<BoxCollider>(b => b.Size = new Vector3(20f, 8f, 0.5f));
+        c.w.scene.EndBuild();
+        wall.Transform.Position = c.Cam.cameraParent!.Position - c.Cam.cameraParent.Forward * 0.6f;
+        wall.Transform.Rotation = c.Cam.cameraParent.Rotation;
+        c.w.Seconds(1f);
+        Assert.True(-c.Cam.zoom < CameraController.AvatarHideDistance, $"zoom {c.Cam.zoom}");
+        Assert.False(body.Enabled);
+        Assert.True(c.Cam.AvatarHidden);
+
+        wall.Transform.Position += c.Cam.cameraParent.Forward * -20f;
+        c.w.Seconds(2f);
+        Assert.True(body.Enabled);
+    }
+
+    [Fact]
+    public void The_chase_camera_catches_up_with_a_slow_turn_within_about_a_second()
+    {
+        using var c = new ControlsWorld();
+        var (_, car) = c.Driving();
+        c.Cam.ChangeCamera();
+        c.Keys.SetKey(Key.W, true);
+        c.w.Seconds(1.5f);
+        c.Keys.SetKey(Key.W, false);
+        c.Keys.SetKey(Key.D, true);
+        c.w.Seconds(1.5f);
+        c.Keys.SetKey(Key.D, false);
+        c.w.Seconds(1.2f);
+        var lag = MathF.Abs(MathUtil.DeltaAngle(c.Cam.yRot, MathUtil.WrapAngle(car.Transform.EulerAngles.Y)));
+        Assert.True(car.speed > 2f, $"the car stopped ({car.speed:0.0})");
+        Assert.True(lag < 8f, $"the camera is {lag:0} degrees behind the car a second after the turn");
     }
 
     [Fact]
@@ -159,7 +235,7 @@ public sealed class CameraControllerTests
         c.Keys.SetMousePosition(new Vector2(500f, 500f));
         c.Keys.SetMouseButton(MouseButton.Right, true);
         c.w.Frames(1);
-        c.Keys.SetMousePosition(new Vector2(1100f, 500f)); // 600 px: 70 degrees
+        c.Keys.SetMousePosition(new Vector2(780f, 500f)); // 280 px: 70 degrees
         c.w.Seconds(1f);
         Assert.InRange(MathF.Abs(MathUtil.DeltaAngle(c.Cam.yRot, MathUtil.WrapAngle(car.Transform.EulerAngles.Y))), 60f, 80f);
         c.Keys.SetMouseButton(MouseButton.Right, false);

@@ -50,7 +50,7 @@ public sealed class JoystickControllerTests : IDisposable
             c.Keys.SetPointer(1, new Vector2(x, 500f), true);
             c.w.Frames(1);
         }
-        Assert.InRange(c.Cam.yRot - yaw, 260f * 7f / 60f - 3f, 280f * 7f / 60f + 1f); // a steady drag is counted whole
+        Assert.InRange(c.Cam.yRot - yaw, 260f * 7f * CameraController.LookDegreesPerPixel - 3f, 280f * 7f * CameraController.LookDegreesPerPixel + 1f); // a steady drag is counted whole
         c.Keys.SetPointer(1, new Vector2(1200f, 500f), false);
         c.w.Frames(2);
         Assert.False(c.Input.camInteract);

@@ -79,6 +79,17 @@ public sealed class SaveFileFaultTests : IDisposable
     }
 
     [Fact]
+    public void A_folder_as_the_temporary_file_goes_aside_and_the_save_works()
+    {
+        var store = Store();
+        Directory.CreateDirectory(store.TempPath);
+        Assert.True(store.Write(Money(4)));
+        Assert.True(Directory.Exists(store.TempPath + ".corrupt-20261223T101530Z"));
+        Assert.Equal(SaveLoadOutcome.Loaded, store.Read(out var state));
+        Assert.Equal(4, MoneyOf(state));
+    }
+
+    [Fact]
     public void A_link_left_as_the_temporary_file_is_replaced_not_written_through()
     {
         var victim = Path.Combine(dir, "someone-elses.txt");

@@ -113,4 +113,37 @@ public class FirstMinutesTests
         }
         finally { try { Directory.Delete(folder, true); } catch (IOException) { } }
     }
+
+    [Fact]
+    public void The_player_walks_into_the_start_home_through_its_door_and_out_again()
+    {
+        var folder = DataFolder.CreateThrowaway("vantreo-first");
+        try
+        {
+            using var run = new TownRun(folder);
+            Ready(run);
+            var home = run.world.Place("house_start")!;
+            var door = home.Find("front door")!.Position;
+            var room = home.Find("interior 0")!.Position;
+            var outside = door + Vector3.Normalize(new Vector3(door.X - room.X, 0f, door.Z - room.Z)) * 3f;
+
+            run.WalkTowards(outside, 3f);
+            run.WalkTowards(door, 3f);
+            run.WalkTowards(room, 4f);
+            Assert.True(run.player.isInHouse, $"not inside: {run.player.Transform.Position}");
+            Assert.True(Flat(run.player.Transform.Position, room) < 1f, $"stuck at {run.player.Transform.Position} on the way to {room}");
+
+            // the walls hold: walking on past the back wall ends inside the room
+            var back = room + (room - door) * 2f;
+            run.WalkTowards(back, 4f);
+            Assert.True(run.player.isInHouse, $"walked through the back wall to {run.player.Transform.Position}");
+
+            run.WalkTowards(room, 4f);
+            run.WalkTowards(door, 4f);
+            run.WalkTowards(outside, 3f);
+            Assert.False(run.player.isInHouse);
+            Assert.True(Flat(run.player.Transform.Position, outside) < 1f, $"could not get out: {run.player.Transform.Position}");
+        }
+        finally { try { Directory.Delete(folder, true); } catch (IOException) { } }
+    }
 }

@@ -117,6 +117,14 @@ public class LoadingScreenTests
         w.Seconds(0.4f);
         Assert.Equal("new", answer);
         w.Until("both coverings are done", () => ran && !w.screen.IsOpen);
+
+        // a fresh dialog starts on its confirm button, and Space presses it as Enter does
+        w.dialog.AddNotification("Error", "again", "Close the game", "Start a new game", () => answer = "close", () => answer = "new");
+        w.Frames(2);
+        Assert.False(w.dialog.DeclineSelected);
+        w.host.Runtime.Input.TapKey(Key.Space);
+        w.Seconds(0.4f);
+        Assert.Equal("close", answer);
     }
 
     [Fact]

@@ -60,7 +60,7 @@ public sealed class MinimapTownTests : IDisposable
     {
         Assert.False(map.bigMap);
         Assert.True(map.mainMap!.Sprite != null, "the town's picture is on the map");
-        Assert.True(map.iconsActive.Count > 20, "places, jobs and races are on the map");
+        Assert.True(map.iconsActive.Count > 15, "places, the unlocked jobs and races are on the map");
         Assert.Same(map.gpsTargetMapIcon, map.activeMapIcons[^1]);
         Assert.True(map.activeMapIcons[^2].player);
         Assert.Equal(0, map.Overflow);
@@ -158,6 +158,36 @@ public sealed class MinimapTownTests : IDisposable
         Assert.Equal(Minimap.SmallZoom, map.zoom);
         Assert.False(map.bigMapParent.ActiveSelf);
         Assert.Null(map.gpsTargetMapIcon!.reference);
+    }
+
+    [Fact]
+    public void During_a_race_the_map_shows_the_race_course_and_offers_neither_fast_travel_nor_cancel()
+    {
+        var race = run.world.races.Values.First();
+        var course = race.Find("gps")!.Children.Select(c => c.Position).ToList();
+        OpenBigMapAndSelect("gas_ridge");
+        run.Step("join the race", () =>
+        {
+            map.CancelRoute();
+            run.player.action = Player.Action.Race;
+            map.SetRaceLine(course);
+        });
+        run.Seconds(0.05f);
+        Assert.False(map.fastTravel!.SceneObject.ActiveSelf);
+        Assert.False(map.cancelPath!.SceneObject.ActiveSelf);
+        var line = gps.gps!;
+        Assert.True(line.Enabled);
+        Assert.Equal(course.Count, line.Points.Count);
+        Assert.Equal(course[3].Z * Minimap.BigZoom, line.Points[3].Y, 2);
+        run.Step("close the map", () => map.ToggleMaps(false));
+        run.Until("closed", () => !map.bigMap, 1f);
+        Assert.Equal(course[3].Z * Minimap.SmallZoom, line.Points[3].Y, 2);
+        run.Step("the race is left", () =>
+        {
+            run.player.action = Player.Action.None;
+            map.SetRaceLine(null);
+        });
+        Assert.False(line.Enabled);
     }
 
     [Fact]

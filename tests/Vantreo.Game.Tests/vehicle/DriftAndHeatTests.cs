@@ -61,7 +61,7 @@ public class DriftAndHeatTests : IDisposable
             w.Frames(1);
             var t = car.brakeDisks[0].temp;
             Assert.InRange(t, 0f, 2f);
-            Assert.Equal(t, disk.Properties.GetFloat(ShaderProperty.BrakeDiskHeat), 4);
+            Assert.Equal(t, disk.Properties.GetFloat(GameShaderProperty.BrakeDiskHeat), 4);
             hottest = MathF.Max(hottest, t);
         }
         Assert.True(hottest > 0.02f, $"the disk only reached {hottest}");

@@ -154,20 +154,20 @@ public class VehicleRuntimeTests : IDisposable
             c.mainColor = Color.Red;
             c.glassColor = Color.Blue;
         });
-        Assert.Equal(Color.Red, body.Properties.GetColor(ShaderProperty.MainColor, Color.Black));
+        Assert.Equal(Color.Red, body.Properties.GetColor(GameShaderProperty.MainColor, Color.Black));
         Assert.Equal(Color.Blue, body.Properties.GetColor(ShaderProperty.GlassColor, Color.Black));
 
         car.carController!.lights.lowBeam.On = true;
         w.Frames(2);
-        Assert.Equal(0f, body.Properties.GetFloat(ShaderProperty.LightsIntensity));
+        Assert.Equal(0f, body.Properties.GetFloat(GameShaderProperty.LightsIntensity));
         car.inUse = true;
         w.input.leftBlinker = true;
         w.Frames(2);
-        Assert.Equal(1f, body.Properties.GetFloat(ShaderProperty.LightsIntensity));
-        Assert.Equal(1f, body.Properties.GetFloat(ShaderProperty.LeftBlinkerIntensity));
+        Assert.Equal(1f, body.Properties.GetFloat(GameShaderProperty.LightsIntensity));
+        Assert.Equal(1f, body.Properties.GetFloat(GameShaderProperty.LeftBlinkerIntensity));
         car.PlayerExit();
-        Assert.Equal(0f, body.Properties.GetFloat(ShaderProperty.LightsIntensity));
-        Assert.Equal(0f, body.Properties.GetFloat(ShaderProperty.LeftBlinkerIntensity));
+        Assert.Equal(0f, body.Properties.GetFloat(GameShaderProperty.LightsIntensity));
+        Assert.Equal(0f, body.Properties.GetFloat(GameShaderProperty.LeftBlinkerIntensity));
     }
 
     sealed class CountingRace : RaceEvent

@@ -42,8 +42,8 @@ public sealed class ParkedVehicleTests
             Assert.True(Vector3.Distance(p.Transform.Position, home) < m.maxTrafficSpawnDistance);
             Assert.Contains(p.pv!.mainColor, street.run.gm.trafficColors);
             var blink = p.pv.isForTow ? 1f : 0f;
-            Assert.Equal(blink, Value(p.pv.m, ShaderProperty.LeftBlinkerIntensity));
-            Assert.Equal(blink, Value(p.pv.m, ShaderProperty.RightBlinkerIntensity));
+            Assert.Equal(blink, Value(p.pv.m, GameShaderProperty.LeftBlinkerIntensity));
+            Assert.Equal(blink, Value(p.pv.m, GameShaderProperty.RightBlinkerIntensity));
         });
         Assert.Null(taken.pv);
         Assert.Contains(placed, p => Vector3.Dot(p.pv!.Transform.Forward, p.Transform.Forward) < -0.9f);

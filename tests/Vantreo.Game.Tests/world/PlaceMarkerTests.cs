@@ -53,10 +53,34 @@ public sealed class PlaceMarkerTests(TownFixture town)
     }
 
     [Fact]
-    public void Markers_keep_their_close_up_look_on_screen_out_to_a_few_hundred_metres()
+    public void Markers_keep_a_readable_size_far_off_but_never_grow_past_a_modest_size_on_screen_up_close()
     {
-        Assert.Equal(PlaceMarker.Size, PlaceMarker.SizeAt(10f));
+        // far: the 60 m look is kept out to a few hundred metres
         Assert.Equal(PlaceMarker.Size * 2f, PlaceMarker.SizeAt(PlaceMarker.ReadDistance * 2f), 3);
         Assert.Equal(PlaceMarker.Size * PlaceMarker.MaxGrowth, PlaceMarker.SizeAt(5000f));
+        Assert.Equal(PlaceMarker.Size, PlaceMarker.SizeAt(PlaceMarker.ReadDistance));
+        // near: the angle it covers never passes the cap, at any distance
+        for (var d = 0.5f; d < 400f; d *= 1.3f)
+            Assert.True(2f * MathF.Atan(PlaceMarker.SizeAt(d) / (2f * d)) <= PlaceMarker.MaxScreenAngle + 1e-3f, $"{PlaceMarker.SizeAt(d):0.00} m at {d:0.0} m");
+        // on a 720-line screen with a 60° view the start home's marker at spawn (about 6 m) is a small icon, not a third of it
+        var pixels = 720f * PlaceMarker.SizeAt(6f) / 6f / (60f * MathF.PI / 180f);
+        Assert.InRange(pixels, 20f, 70f);
+    }
+
+    [Theory]
+    [InlineData(2f, 0f)]
+    [InlineData(4f, 0f)]
+    [InlineData(7f, 0.5f)]
+    [InlineData(10f, 1f)]
+    [InlineData(80f, 1f)]
+    public void Markers_fade_out_within_a_few_metres(float distance, float alpha) =>
+        Assert.Equal(alpha, PlaceMarker.AlphaAt(distance), 3);
+
+    [Fact]
+    public void Markers_dim_at_night()
+    {
+        Assert.Equal(1f, PlaceMarker.Brightness(1f));
+        Assert.Equal(PlaceMarker.NightBrightness, PlaceMarker.Brightness(0f));
+        Assert.True(PlaceMarker.NightBrightness < 0.6f);
     }
 }

@@ -127,7 +127,7 @@ public sealed class AvatarModel : Component
                 if (r.Output != null) r.Output.Colors = m.Colors;
             }
         foreach (var r in new[] { hairM, beardM, Part(AvatarWardrobe.HeadPart), combinedHead })
-            r.Renderer?.Properties.SetColor(ShaderProperty.HairColor, c);
+            r.Renderer?.Properties.SetColor(GameShaderProperty.HairColor, c);
     }
 
     /// <summary>Bakes the visible head pieces into <see cref="combinedHead"/> and the body pieces into <see cref="combinedBody"/>, one draw each.</summary>
@@ -135,7 +135,7 @@ public sealed class AvatarModel : Component
     {
         Bake(HeadPieces, combinedHead, "head");
         Bake(BodyPieces, combinedBody, "body");
-        combinedHead.Renderer?.Properties.SetColor(ShaderProperty.HairColor, look.hairColor);
+        combinedHead.Renderer?.Properties.SetColor(GameShaderProperty.HairColor, look.hairColor);
     }
 
     static void Bake(IEnumerable<SkinnedMeshRenderer> pieces, SkinnedMeshRenderer into, string name)

@@ -4,9 +4,8 @@ namespace Vantreo.Game;
 
 /// <summary>
 /// Saves a house: whether the player owns it, lives in it (the home) and lets it, and the clock time from which its
-/// rent counts. The house zone (<see cref="HouseTrigger"/>) does not carry that state yet, so this component holds it
-/// for the house: <see cref="houseOwned"/>, <see cref="home"/>, <see cref="rented"/>, <see cref="timeSinceIsRented"/>
-/// and the <see cref="spawnPoint"/> the player wakes at. <see cref="owned"/> marks the house a new game starts in.
+/// rent counts, all held by the house's zone (<see cref="HouseTrigger"/>), and stands the player at the home's
+/// <see cref="spawnPoint"/> after a load. <see cref="owned"/> marks the house a new game starts in.
 /// </summary>
 public sealed partial class HouseInfo : GameComponent, ISaveable
 {
@@ -16,12 +15,35 @@ public sealed partial class HouseInfo : GameComponent, ISaveable
     /// <summary>Set on the one house a new game starts with (it is owned and the home).</summary>
     public bool owned;
 
-    // the house's state
-    public bool houseOwned;
-    public bool home;
-    public bool rented;
+    // the house's state lives on its zone; these read and write it there (or here, for a house without a zone)
+    bool ownedHere, homeHere, rentedHere;
+    float rentFromHere;
+
+    public bool houseOwned
+    {
+        get => house != null ? house.owned : ownedHere;
+        set { if (house != null) house.owned = value; else ownedHere = value; }
+    }
+
+    public bool home
+    {
+        get => house != null ? house.home : homeHere;
+        set { if (house != null) house.home = value; else homeHere = value; }
+    }
+
+    public bool rented
+    {
+        get => house != null ? house.rented : rentedHere;
+        set { if (house != null) house.rented = value; else rentedHere = value; }
+    }
+
     /// <summary>Minutes after midnight from which the rent is counted.</summary>
-    public float timeSinceIsRented;
+    public float timeSinceIsRented
+    {
+        get => house != null ? house.timeSinceIsRented : rentFromHere;
+        set { if (house != null) house.timeSinceIsRented = value; else rentFromHere = value; }
+    }
+
     /// <summary>Where the player stands in the home after a load.</summary>
     public Transform? spawnPoint;
 
@@ -56,6 +78,7 @@ public sealed partial class HouseInfo : GameComponent, ISaveable
         home = s.home;
         rented = s.rented;
         timeSinceIsRented = RestoredRentTime(s.timeSinceIsRented);
+        house?.CheckHouse();
         if (home && houseOwned) MovePlayerHome();
     }
 
@@ -64,6 +87,7 @@ public sealed partial class HouseInfo : GameComponent, ISaveable
         rented = false;
         timeSinceIsRented = 0f;
         houseOwned = home = owned;
+        house?.CheckHouse();
         if (owned) MovePlayerHome();
     }
 

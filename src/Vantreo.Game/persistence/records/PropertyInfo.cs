@@ -3,8 +3,8 @@ using Vantreo.Engine;
 namespace Vantreo.Game;
 
 /// <summary>
-/// Saves a property's ownership. The property zone (<see cref="PropertyTrigger"/>) does not carry it yet, so this
-/// component holds it: <see cref="owned"/>, and <see cref="alwaysOwned"/> for a property every game has.
+/// Saves a property's ownership, held by its zone (<see cref="PropertyTrigger"/>); <see cref="alwaysOwned"/> marks a
+/// property every game has.
 /// </summary>
 public sealed partial class PropertyInfo : Component, ISaveable
 {
@@ -12,7 +12,15 @@ public sealed partial class PropertyInfo : Component, ISaveable
     public PropertyTrigger? property;
     public GameManager? GM;
 
-    public bool owned;
+    bool ownedHere;
+
+    /// <summary>Held by the property's zone (or here, for a property without one).</summary>
+    public bool owned
+    {
+        get => property != null ? property.owned : ownedHere;
+        set { if (property != null) property.owned = value; else ownedHere = value; }
+    }
+
     /// <summary>Owned after every load, whatever the saved game says.</summary>
     public bool alwaysOwned;
 
@@ -36,12 +44,14 @@ public sealed partial class PropertyInfo : Component, ISaveable
     public void RestoreState(object state)
     {
         owned = RestoredOwned(((SaveData)state).owned, alwaysOwned);
+        property?.CheckProperty();
         onChecked?.Invoke(this);
     }
 
     public void LoadBasic()
     {
         owned = alwaysOwned;
+        property?.CheckProperty();
         onChecked?.Invoke(this);
     }
 }

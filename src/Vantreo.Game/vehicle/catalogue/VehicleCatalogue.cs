@@ -28,6 +28,8 @@ public sealed class VehicleCatalogue
     public List<GearingProfileDefinition> gearing = new();
     public List<SteeringWheelDefinition> steeringWheels = new();
     public TrailerDefinition? trailer;
+    /// <summary>The chase camera's offset per body type: side, height, distance (negative = behind).</summary>
+    public Dictionary<VehicleBodyType, System.Numerics.Vector3> chaseCameras = new();
 
     /// <summary>Every check that failed, each naming its file or item. Empty for good content.</summary>
     public IReadOnlyList<string> Problems => problems;
@@ -138,12 +140,34 @@ public sealed class VehicleCatalogue
             c.parked.AddRange(tr.parked);
         }
         if (c.ReadFile<BotsFile>(files, "bots.json") is { } b) c.botVehicles.AddRange(b.botVehicles);
+        if (c.ReadFile<CamerasFile>(files, "cameras.json") is { } cams) c.ReadChaseCameras(cams);
 
         CatalogueValidator.Validate(c);
         return c;
     }
 
     internal void Problem(string message) => problems.Add(message);
+
+    // a vehicle without an offset of its own takes its body type's, so every body gets a camera that shows it whole
+    void ReadChaseCameras(CamerasFile file)
+    {
+        foreach (var (name, offset) in file.chaseCameras)
+        {
+            if (!Enum.TryParse<VehicleBodyType>(name, false, out var body)) { problems.Add($"{Folder}cameras.json: unknown body type '{name}'"); continue; }
+            if (!(offset.Y > 0f && offset.Z < 0f) || !float.IsFinite(offset.X + offset.Y + offset.Z))
+            {
+                problems.Add($"{Folder}cameras.json: the camera of '{name}' must sit above (height > 0) and behind (distance < 0)");
+                continue;
+            }
+            chaseCameras[body] = offset;
+        }
+        foreach (var v in vehicles)
+        {
+            if (v.defaultCameraOffset != System.Numerics.Vector3.Zero) continue;
+            if (chaseCameras.TryGetValue(v.body, out var o)) v.defaultCameraOffset = o;
+            else problems.Add($"{Folder}cameras.json: no chase camera for the body type '{v.body}' of '{v.key}'");
+        }
+    }
 
     T? ReadFile<T>(IReadOnlyDictionary<string, string> files, string name) where T : class
     {
@@ -179,4 +203,5 @@ public sealed class VehicleCatalogue
     sealed class CurveKey { public float time = 0f, value = 0f, inTangent = 0f, outTangent = 0f; }
     sealed class TrafficFile { public TrafficModelDefinition[] traffic = []; public ParkedVehicleEntry[] parked = []; }
     sealed class BotsFile { public BotVehicleEntry[] botVehicles = []; }
+    sealed class CamerasFile { public string note = ""; public Dictionary<string, System.Numerics.Vector3> chaseCameras = new(); }
 }

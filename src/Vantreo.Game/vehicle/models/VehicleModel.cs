@@ -49,11 +49,11 @@ public sealed class VehicleModel : Component
     public void SetPaint(Color main, Color second, Color third, Color glassColor, Color wheelsColor)
     {
         block.Clear();
-        block.SetColor(ShaderProperty.MainColor, main);
-        block.SetColor(ShaderProperty.SecondColor, second);
-        block.SetColor(ShaderProperty.ThirdColor, third);
+        block.SetColor(GameShaderProperty.MainColor, main);
+        block.SetColor(GameShaderProperty.SecondColor, second);
+        block.SetColor(GameShaderProperty.ThirdColor, third);
         block.SetColor(ShaderProperty.GlassColor, glassColor);
-        block.SetColor(ShaderProperty.WheelsColor, wheelsColor);
+        block.SetColor(GameShaderProperty.WheelsColor, wheelsColor);
         foreach (var p in mainMaterials) p.renderer.SetPropertyBlock(block);
         foreach (var p in wheelsMaterials) p.renderer.SetPropertyBlock(block);
         if (glass != null && !mainMaterials.Exists(p => p.renderer == glass)) glass.SetPropertyBlock(block);
@@ -64,12 +64,12 @@ public sealed class VehicleModel : Component
     {
         if (lamps == null) return;
         var p = lamps.Properties;
-        p.SetFloat(ShaderProperty.LightsIntensity, head);
-        p.SetFloat(ShaderProperty.BrakeLightIntensity, brake);
-        p.SetFloat(ShaderProperty.ReverseLightIntensity, reverse);
-        p.SetFloat(ShaderProperty.LeftBlinkerIntensity, leftBlinker);
-        p.SetFloat(ShaderProperty.RightBlinkerIntensity, rightBlinker);
-        p.SetFloat(ShaderProperty.EmergencyLightIntensity, emergency);
+        p.SetFloat(GameShaderProperty.LightsIntensity, head);
+        p.SetFloat(GameShaderProperty.BrakeLightIntensity, brake);
+        p.SetFloat(GameShaderProperty.ReverseLightIntensity, reverse);
+        p.SetFloat(GameShaderProperty.LeftBlinkerIntensity, leftBlinker);
+        p.SetFloat(GameShaderProperty.RightBlinkerIntensity, rightBlinker);
+        p.SetFloat(GameShaderProperty.EmergencyLightIntensity, emergency);
         if (headlights != null) headlights.Enabled = head > 0f;
     }
 
@@ -112,7 +112,7 @@ public sealed class VehicleModel : Component
     public void SetEmergencyColors(Color a, Color b)
     {
         if (lamps == null) return;
-        lamps.Properties.SetColor(ShaderProperty.EmergencyColor1, a);
-        lamps.Properties.SetColor(ShaderProperty.EmergencyColor2, b);
+        lamps.Properties.SetColor(GameShaderProperty.EmergencyColor1, a);
+        lamps.Properties.SetColor(GameShaderProperty.EmergencyColor2, b);
     }
 }

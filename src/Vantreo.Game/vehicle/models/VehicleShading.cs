@@ -15,10 +15,10 @@ public static class VehicleShading
     public static readonly Color SecondSlot = new(0f, 1f, 0f);
     public static readonly Color ThirdSlot = new(0f, 0f, 1f);
 
-    public static readonly Material Body = new("vehicle body", ShaderKind.Vehicle);
+    public static readonly Material Body = new("vehicle body") { Variant = GameShading.Vehicle };
     public static readonly Material Trim = new("vehicle trim", ShaderKind.World);
-    public static readonly Material Rim = new("vehicle rim", ShaderKind.Vehicle);
-    public static readonly Material BrakeDisk = new("vehicle brake disk", ShaderKind.Vehicle);
+    public static readonly Material Rim = new("vehicle rim") { Variant = GameShading.Vehicle };
+    public static readonly Material BrakeDisk = new("vehicle brake disk") { Variant = GameShading.Vehicle };
     public static readonly Material Flame = new("exhaust flame", ShaderKind.Emissive) { MainColor = new Color(1f, 0.55f, 0.15f), Emission = new Color(1f, 0.5f, 0.1f) };
 
     // trim colours

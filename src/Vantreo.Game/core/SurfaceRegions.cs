@@ -1,8 +1,8 @@
-namespace Vantreo.Engine;
+namespace Vantreo.Game;
 
 /// <summary>
-/// Which part of a vehicle a vertex belongs to, for the vehicle shader: written into the vertex's first texture
-/// coordinate (set <see cref="MeshBuilder.Region"/> while building). Vertex colours still shade each part.
+/// Which part of a vehicle a vertex belongs to, for the vehicle shading (<see cref="GameShading"/>): written into the
+/// vertex's first texture coordinate (set <see cref="Engine.MeshBuilder.Region"/> while building). Vertex colours still shade each part.
 /// </summary>
 public enum VehicleRegion
 {
@@ -36,7 +36,7 @@ public enum VehicleRegion
     Rims = 13,
 }
 
-/// <summary>Special parts of world (town) meshes for the world shader, written like <see cref="VehicleRegion"/>.</summary>
+/// <summary>Special parts of the town's meshes for the town shading (<see cref="GameShading"/>), written like <see cref="VehicleRegion"/>.</summary>
 public enum WorldRegion
 {
     Plain = 0,
