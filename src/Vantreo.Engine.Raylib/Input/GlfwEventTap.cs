@@ -51,8 +51,9 @@ internal static unsafe class GlfwEventTap
             previousKey = (delegate* unmanaged<nint, int, int, int, int, void>)setKey(window, (nint)(delegate* unmanaged<nint, int, int, int, int, void>)&OnKey);
             Installed = true;
         }
-        catch (Exception e) when (e is IOException or DllNotFoundException or EntryPointNotFoundException or UnauthorizedAccessException or BadImageFormatException or InvalidDataException)
+        catch (Exception e)
         {
+            // whatever goes wrong here, the game plays on with the held-state reading
             Log.Info($"Input: could not listen to the window's events ({e.Message}); quick clicks may be missed.");
         }
     }

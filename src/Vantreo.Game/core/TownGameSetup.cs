@@ -241,6 +241,7 @@ public static class TownGameSetup
     {
         if (r.ui != null) EventPanels.Build(r.panels?.SceneObject ?? r.overlay!, r.ui, r.gm);
         if (r.jobs != null) TownJobs.Add(scene, world, r.gm, r.jobs, catalogue);
+        if (r.jobs != null) TownRaces.Add(scene, world, r.gm, r.jobs, catalogue);
     }
 
     /// <summary>The route finder's reset points, where the reset button puts a stuck vehicle back on the road.</summary>

@@ -50,6 +50,18 @@ public class GameJobsCheck : Component
         if (properties.Count == 0) properties.AddRange(Scene.FindComponents<PropertyTrigger>(true));
     }
 
+    /// <summary>The progress list of one race kind (none for a job kind).</summary>
+    public List<RaceEventProgress>? RaceList(Activities.EventActivity kind) => kind switch
+    {
+        Activities.EventActivity.Race => race,
+        Activities.EventActivity.DragRace => dragRace,
+        Activities.EventActivity.TimeAttack => timeAttack,
+        Activities.EventActivity.Rally => rally,
+        Activities.EventActivity.OffRoadRace => offRoadRace,
+        Activities.EventActivity.Drifting => driftingEvents,
+        _ => null,
+    };
+
     /// <summary>Every race list in the order they are checked.</summary>
     public IEnumerable<List<RaceEventProgress>> RaceLists()
     {

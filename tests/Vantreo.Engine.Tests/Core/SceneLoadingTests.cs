@@ -13,6 +13,27 @@ public class SceneLoadingTests
         }
     }
 
+    static IEnumerable<float> BrokenAfterOneSlice(Scene s)
+    {
+        s.CreateObject("piece");
+        yield return 0.5f;
+        throw new InvalidDataException("content/town/roads.json: broken");
+    }
+
+    [Fact]
+    public void A_build_that_throws_is_dropped_and_reported_with_the_scenes_name_and_fault()
+    {
+        using var host = new HeadlessHost();
+        host.Runtime.RegisterScene(1, "Town", BrokenAfterOneSlice);
+        var reported = new List<(string, string)>();
+        host.Runtime.SceneBuildFailed += (name, e) => reported.Add((name, e.Message));
+        var before = host.Runtime.ActiveScene;
+        var scene = host.Runtime.LoadScene(1);
+        Assert.Equal([("Town", "content/town/roads.json: broken")], reported);
+        Assert.True(scene.IsUnloaded);
+        Assert.Same(before, host.Runtime.ActiveScene);
+    }
+
     [Fact]
     public void A_scene_loads_in_slices_holds_at_point_nine_and_activates_when_allowed()
     {

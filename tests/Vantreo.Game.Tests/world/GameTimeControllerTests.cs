@@ -241,6 +241,18 @@ public sealed class GameTimeControllerTests : IDisposable
         Assert.False(streetLamp.Enabled);
     }
 
+    [Theory]
+    [InlineData(425f, 1315f)] // both lighting swaps
+    [InlineData(1325f, 1440f + 415f)] // the night and its midnight settlement
+    public void The_minutes_allocate_nothing(float from, float to)
+    {
+        for (var i = 0; i < 2880; i++) clock.Tick();
+        clock.SetDay(from);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var t = from; t < to; t++) clock.Tick();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Fact]
     public void Before_its_first_minute_the_lighting_is_none_and_counts_as_night()
     {
