@@ -193,6 +193,27 @@ public static class TownGameSetup
         if (r.objectives.objectives.Count == 0) r.objectives.objectives = ObjectiveList.Load();
         if (r.panels != null && r.ui != null) ObjectivesPanel.Build(r.panels.SceneObject, r.ui, r.objectives);
         if (r.progress != null) r.progress.updateObjectives ??= r.objectives.UpdateObjectives;
+        if (r.daily != null)
+        {
+            var settings = DailySettings.Load();
+            r.daily.GM = r.gm;
+            r.daily.rewards = settings.rewards;
+            r.daily.missionReward = settings.missionReward;
+            r.daily.missionAmountRequired = settings.missionAmount;
+            r.daily.time = new TimeService(settings.timeHost);
+            r.daily.dailyRewardsButton = r.ui?.dailyRewardsButton;
+            if (r.panels != null && r.ui != null) DailyRewardsPanel.Build(r.panels.SceneObject, r.ui, r.daily);
+        }
+        if (r.ui != null)
+        {
+            var objectives = r.objectives;
+            var daily = r.daily;
+            r.ui.MenuOpened += () =>
+            {
+                objectives.UpdateObjectives();
+                daily?.UpdateItems();
+            };
+        }
     }
 
     static void AddSettings(Scene scene, GameRoot r)

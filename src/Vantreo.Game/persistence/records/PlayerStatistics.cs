@@ -116,7 +116,10 @@ public sealed partial class PlayerStatistics : GameComponent, ISaveable
             p.job = p.refill = 0;
             p.timeAttack = p.rally = 0;
             p.race = p.dragRace = 0;
-            p.lastReward = p.lastMission = FreshRewardDate(now());
+            // the daily rewards count days in UTC: a fresh game's "yesterday" must be on the same clock
+            var today = now();
+            if (today.Kind == DateTimeKind.Local) today = today.ToUniversalTime();
+            p.lastReward = p.lastMission = FreshRewardDate(today);
             p.lastRewardDay = 0;
             p.timePlayed = 0f;
             p.appReview = false;
