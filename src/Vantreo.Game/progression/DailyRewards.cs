@@ -36,6 +36,8 @@ public class DailyRewards : GameComponent
     public UiText? missionDescription, progress;
     public KestButton? collect;
     public MenuPanel? panel;
+    /// <summary>Whether an available gift or a finished mission opens the screen by itself (else the menu opens it).</summary>
+    public bool queuePanel;
     public DateTime _currentWebTime;
     public string missionText = "", progressText = "";
 
@@ -76,7 +78,8 @@ public class DailyRewards : GameComponent
 
     bool Reachable() => Runtime.Platform.InternetReachable;
 
-    bool TutorialRunning() => Game?.tutorialManager?.doTutorial ?? false;
+    /// <summary>The tutorial runs, or a new player has not been through it yet (it comes first).</summary>
+    bool TutorialRunning() => (Game?.tutorialManager?.doTutorial ?? false) || !(Game?.player?.tutorial ?? true);
 
     public void UpdateItems()
     {
@@ -147,7 +150,7 @@ public class DailyRewards : GameComponent
 
     void QueuePanel()
     {
-        if (panel != null) Game?.uIManager?.AddToQueue(OpenPanel);
+        if (queuePanel && panel != null) Game?.uIManager?.AddToQueue(OpenPanel);
     }
 
     void OpenPanel()
