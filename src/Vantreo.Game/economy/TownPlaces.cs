@@ -73,7 +73,7 @@ public static class TownPlaces
         houses.setHome = Button(panel, "Set home", "SET HOME", row, new Vector2(0f, 60f), houses.SetHome);
         houses.rentHome = Button(panel, "Rent", "RENT", row, new Vector2(330f, 60f), houses.RentHouse);
         houses.unRentHome = Button(panel, "Stop renting", "STOP RENT", row, new Vector2(330f, 60f), houses.UnRentHouse);
-        houses.close = Button(panel, "Close", "CLOSE", new Vector2(1f, 1f), new Vector2(-140f, -70f), houses.ClosePanel, UiPanels.SecondButtonColor, new Vector2(220f, 80f));
+        houses.close = Button(panel, "Close", "CLOSE", new Vector2(1f, 1f), new Vector2(-130f, -60f), houses.ClosePanel, UiPanels.SecondButtonColor, new Vector2(200f, 76f));
         ui.housePanel = houses;
 
         var (pMain, pGroup, pTitle, pDescription, pPanel) = Screen(canvas, "Property screen");
@@ -82,7 +82,7 @@ public static class TownPlaces
         properties.title = pTitle;
         properties.description = pDescription;
         properties.buy = Button(pPanel, "Buy", "BUY", row, new Vector2(0f, 60f), properties.BuyProperty);
-        properties.close = Button(pPanel, "Close", "CLOSE", new Vector2(1f, 1f), new Vector2(-140f, -70f), properties.ClosePanel, UiPanels.SecondButtonColor, new Vector2(220f, 80f));
+        properties.close = Button(pPanel, "Close", "CLOSE", new Vector2(1f, 1f), new Vector2(-130f, -60f), properties.ClosePanel, UiPanels.SecondButtonColor, new Vector2(200f, 76f));
         ui.propertyPanel = properties;
     }
 
@@ -93,7 +93,7 @@ public static class TownPlaces
         var group = main.SceneObject.AddComponent<CanvasGroup>();
         var panel = UiPanels.Rect(main.SceneObject, "Panel", new Vector2(0.5f, 0.5f), new Vector2(1300f, 820f));
         UiPanels.Image(panel, UiPanels.PanelColor);
-        var title = UiPanels.Text(UiPanels.Rect(panel.SceneObject, "Title", new Vector2(0.5f, 1f), new Vector2(1100f, 220f), new Vector2(0f, -30f), new Vector2(0.5f, 1f)).SceneObject,
+        var title = UiPanels.Text(UiPanels.Rect(panel.SceneObject, "Title", new Vector2(0.5f, 1f), new Vector2(820f, 220f), new Vector2(0f, -30f), new Vector2(0.5f, 1f)).SceneObject,
             "Text", "", 50f);
         var description = UiPanels.Text(UiPanels.Rect(panel.SceneObject, "Description", new Vector2(0.5f, 0.5f), new Vector2(1150f, 380f), new Vector2(0f, -10f)).SceneObject,
             "Text", "", 25f);
@@ -103,7 +103,15 @@ public static class TownPlaces
 
     static KestButton Button(SceneObject panel, string name, string label, Vector2 anchor, Vector2 position, Action onClick, Color? color = null, Vector2? size = null)
     {
-        var b = UiPanels.Button(panel, name, label, anchor, size ?? new Vector2(300f, 100f), position + new Vector2(0f, 0f), onClick, color);
-        return b.SceneObject.AddComponent<KestButton>();
+        var tint = color ?? UiPanels.ButtonColor;
+        var b = UiPanels.Button(panel, name, label, anchor, size ?? new Vector2(300f, 100f), position, onClick, tint);
+        // the game button keeps the panel's colours: its own default tint is for the icon buttons of the HUD
+        var look = new KestButtonProfile
+        {
+            normalColor = tint,
+            pressedColor = ButtonLooks.Lit,
+            disabledColor = new Color(tint.R * 0.5f, tint.G * 0.5f, tint.B * 0.5f, 0.6f),
+        };
+        return b.SceneObject.AddComponent<KestButton>(k => k.profile = look);
     }
 }

@@ -145,14 +145,17 @@ public class NotificationDialog : Component
         if (Showing == null || answered) return;
         var input = Input;
         var two = decline != null && decline.SceneObject.ActiveSelf;
+        // a pad works it too: the d-pad moves, South presses
+        var pad = input.PrimaryGamepad;
+        var padOn = pad.Connected;
         if (two)
         {
             // the decline button sits on the left
-            if (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.A)) SelectDecline(true);
-            else if (input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.D)) SelectDecline(false);
+            if (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.A) || padOn && pad.GetButtonDown(GamepadButton.DpadLeft)) SelectDecline(true);
+            else if (input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.D) || padOn && pad.GetButtonDown(GamepadButton.DpadRight)) SelectDecline(false);
             else if (input.GetKeyDown(Key.Tab)) SelectDecline(!DeclineSelected);
         }
-        if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter) || input.GetKeyDown(Key.Space))
+        if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter) || input.GetKeyDown(Key.Space) || padOn && pad.GetButtonDown(GamepadButton.South))
         {
             if (two && DeclineSelected) Decline();
             else Confirm();

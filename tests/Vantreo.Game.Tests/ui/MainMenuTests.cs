@@ -113,6 +113,25 @@ public class MainMenuTests : IDisposable
     }
 
     [Fact]
+    public void A_pad_answers_a_dialog_with_the_d_pad_and_South()
+    {
+        var menu = Menu;
+        var pad = host.Runtime.Input.GetGamepad(0);
+        pad.Connected = true;
+        var declined = false;
+        menu.notificationDialog!.AddNotification("Sign-in", "Could not sign in.", "Ok", "Later", null, () => declined = true);
+        host.Seconds(0.5f);
+        host.Step("d-pad left", () => pad.NotePressed(GamepadButton.DpadLeft));
+        pad.SetButton(GamepadButton.DpadLeft, false);
+        host.Frames(1);
+        Assert.True(menu.notificationDialog.DeclineSelected);
+        host.Step("South", () => pad.NotePressed(GamepadButton.South));
+        pad.SetButton(GamepadButton.South, false);
+        host.Seconds(0.5f);
+        Assert.True(declined);
+    }
+
+    [Fact]
     public void Play_loads_the_town_across_frames_behind_the_loading_screen_and_lets_it_in_at_0_9()
     {
         var menu = Menu;
