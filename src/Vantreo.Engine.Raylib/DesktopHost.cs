@@ -109,6 +109,8 @@ public sealed class DesktopHost : Host
         var window = WindowSettings.For(Runtime);
         appliedMode = options.Fullscreen ? WindowMode.Fullscreen : WindowMode.Windowed;
         window.Initialise(RL.GetScreenWidth(), RL.GetScreenHeight(), appliedMode);
+        window.WindowChosenForRun = options.WindowGiven || unattended;
+        window.VSyncChosenForRun = options.VSyncGiven || unattended;
         appliedWindow = window.Revision;
         var monitor = RL.GetCurrentMonitor();
         window.MonitorWidth = RL.GetMonitorWidth(monitor);

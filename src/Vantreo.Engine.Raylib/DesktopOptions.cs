@@ -8,6 +8,10 @@ public sealed class DesktopOptions
     public bool Fullscreen { get; set; }
     public bool VSync { get; set; } = true;
 
+    /// <summary>The size or full screen, and vsync, were given on the command line: they hold for the run over stored choices.</summary>
+    public bool WindowGiven { get; set; }
+    public bool VSyncGiven { get; set; }
+
     /// <summary>Frame cap; null follows <see cref="QualitySettings.TargetFrameRate"/>, 0 is uncapped.</summary>
     public int? FpsCap { get; set; }
     public string Title { get; set; } = "Vantreo";

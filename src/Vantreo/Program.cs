@@ -170,7 +170,7 @@ public static class Program
                 case "-h" or "--help": o.Help = true; break;
                 case "--list-scenes": o.ListScenes = true; break;
                 case "--dev": o.Dev = true; break;
-                case "--fullscreen": o.Desktop.Fullscreen = true; break;
+                case "--fullscreen": o.Desktop.Fullscreen = o.Desktop.WindowGiven = true; break;
                 case "--raw-replay": o.Desktop.RawReplay = true; break;
                 case "--bench-views": o.BenchViews = true; break;
                 case "--scene":
@@ -210,6 +210,7 @@ public static class Program
                     var v = Next();
                     if (v is not ("on" or "off")) { error = "--vsync takes on or off"; return false; }
                     o.Desktop.VSync = v == "on";
+                    o.Desktop.VSyncGiven = true;
                     break;
                 case "--size":
                     var size = Next() ?? "";
@@ -221,6 +222,7 @@ public static class Program
                     }
                     o.Desktop.Width = w;
                     o.Desktop.Height = h;
+                    o.Desktop.WindowGiven = true;
                     break;
                 default:
                     error = $"unknown option '{a}'";

@@ -83,4 +83,10 @@ public sealed class WindowSettings
     }
 
     public event Action<bool>? FocusChanged;
+
+    /// <summary>The command line chose the window's size or mode for this run (a stored choice waits for the next run).</summary>
+    public bool WindowChosenForRun { get; set; }
+
+    /// <summary>The command line chose vsync for this run.</summary>
+    public bool VSyncChosenForRun { get; set; }
 }

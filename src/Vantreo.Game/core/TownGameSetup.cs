@@ -48,6 +48,7 @@ public static class TownGameSetup
         if (r.Has(GameParts.Saving)) AddSaving(r);
         if (r.Has(GameParts.Settings)) AddSettings(scene, r);
         if (r.panels != null && r.settings != null) TownInterface.AddSettingsPages(r);
+        AddProgression(r);
         return r;
     }
 
@@ -182,6 +183,16 @@ public static class TownGameSetup
         r.root.AddComponent<PlayerStatistics>(s => s.GM = gm);
         r.root.AddComponent<GameManagerInfo>(i => i.GM = gm);
         progress.saveable.Add(gameEntity);
+    }
+
+    /// <summary>The objective chains from the content, their screen, and the refresh after every load.</summary>
+    static void AddProgression(GameRoot r)
+    {
+        if (r.objectives == null) return;
+        r.objectives.GM = r.gm;
+        if (r.objectives.objectives.Count == 0) r.objectives.objectives = ObjectiveList.Load();
+        if (r.panels != null && r.ui != null) ObjectivesPanel.Build(r.panels.SceneObject, r.ui, r.objectives);
+        if (r.progress != null) r.progress.updateObjectives ??= r.objectives.UpdateObjectives;
     }
 
     static void AddSettings(Scene scene, GameRoot r)

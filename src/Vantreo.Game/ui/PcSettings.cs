@@ -76,12 +76,13 @@ public class PcSettings : Component
     void ApplyAll()
     {
         var s = Runtime.Settings;
-        if (s.HasKey(WidthKey) || s.HasKey(WindowModeKey))
+        // what the command line chose holds for this run
+        if ((s.HasKey(WidthKey) || s.HasKey(WindowModeKey)) && !window!.WindowChosenForRun)
         {
-            window!.SetSize(width, height);
+            window.SetSize(width, height);
             window.SetMode(windowMode);
         }
-        QualitySettings.For(Runtime).VSync = vSync;
+        if (!window!.VSyncChosenForRun) QualitySettings.For(Runtime).VSync = vSync;
         ApplyFrameRate();
         ApplyPad();
         frameTimeObject?.SetActive(frameTimeOverlay);

@@ -21,6 +21,11 @@ public static class SettingsControls
             new Vector2(20f + column * (ColumnWidth + ColumnGap), -10f - row * RowHeight), new Vector2(0f, 1f));
         var labelRect = UiPanels.Rect(r.SceneObject, "Label", new Vector2(0f, 0.5f), new Vector2(LabelWidth, RowHeight - 10f), Vector2.Zero, new Vector2(0f, 0.5f));
         var text = UiPanels.Text(labelRect.SceneObject, "Text", label, 30f, TextAlign.Left);
+        // a label with its value grows: it shrinks to fit the row rather than wrapping
+        text.Wrap = false;
+        text.AutoSize = true;
+        text.MaxFontSize = 30f;
+        text.MinFontSize = 18f;
         return (r, text);
     }
 

@@ -48,12 +48,16 @@ public static class SettingsPages
         var (input, _) = Row(page, "Control type", ControlTypeLabel, 0, 2, wide: true);
         m.inputButons.Clear();
         m.inputButons.AddRange(Choices(input, ControlTypeNames, m.InputType));
-        var (sound, _) = Row(page, "Sound", SoundLabel, 0, 4);
-        var soundSlider = Slider(sound, 0f, 10f, true, v => { m.soundSlider = v; m.Sound(v); });
-        var (sensitivity, _) = Row(page, "Sensitivity", SensitivityLabel, 0, 5);
-        var sensitivitySlider = Slider(sensitivity, SettingsInfo.SensitivityMin, SettingsInfo.SensitivityMax, true, v => { m.sensitivitySlider = v; m.Sensitivity(v); });
-        var (scale, _) = Row(page, "Interface scale", UiScaleLabel, 0, 6);
-        var scaleSlider = Slider(scale, SettingsInfo.UiScaleMin, SettingsInfo.UiScaleMax, true, v => { m.uiScaleSlider = v; m.UIScale(v); });
+        // the sliders' labels carry their values, as the steering and tilt limits' do
+        var (sound, soundText) = Row(page, "Sound", SoundLabel, 0, 4);
+        void SoundText() => soundText.Text = SoundLabel + " - " + Whole(m.sound * 10f);
+        var soundSlider = Slider(sound, 0f, 10f, true, v => { m.soundSlider = v; m.Sound(v); SoundText(); });
+        var (sensitivity, sensitivityText) = Row(page, "Sensitivity", SensitivityLabel, 0, 5);
+        void SensitivityText() => sensitivityText.Text = SensitivityLabel + " - " + Whole(m.sensitivity);
+        var sensitivitySlider = Slider(sensitivity, SettingsInfo.SensitivityMin, SettingsInfo.SensitivityMax, true, v => { m.sensitivitySlider = v; m.Sensitivity(v); SensitivityText(); });
+        var (scale, scaleText) = Row(page, "Interface scale", UiScaleLabel, 0, 6);
+        void ScaleText() => scaleText.Text = UiScaleLabel + " - " + Whole(m.uiScale) + "%";
+        var scaleSlider = Slider(scale, SettingsInfo.UiScaleMin, SettingsInfo.UiScaleMax, true, v => { m.uiScaleSlider = v; m.UIScale(v); ScaleText(); });
 
         // the limits of the control types that use them, shown only for those
         var (steer, steerText) = Row(page, "Steering angle", "", 1, 3);
@@ -80,6 +84,9 @@ public static class SettingsPages
         {
             savingSwitch.Show();
             horizontalSwitch.Show();
+            SoundText();
+            SensitivityText();
+            ScaleText();
             soundSlider.SetValueWithoutNotify(m.sound * 10f);
             sensitivitySlider.SetValueWithoutNotify(m.sensitivity);
             scaleSlider.SetValueWithoutNotify(m.uiScale);
@@ -126,6 +133,9 @@ public static class SettingsPages
         var (times, _) = Row(page, "Frame times", FrameTimesLabel, 1, 2);
         var timesSwitch = OnOff(times, () => pc.frameTimeOverlay, pc.SetFrameTimeOverlay);
         var (pause, pauseLabel) = Row(page, "Pause", PauseLabel, 1, 3);
+        // the long label takes two lines
+        pauseLabel.AutoSize = false;
+        pauseLabel.Wrap = true;
         pauseLabel.FontSize = 26f;
         var pauseSwitch = OnOff(pause, () => pc.pauseOnFocusLoss, pc.SetPauseOnFocusLoss);
 
@@ -200,6 +210,8 @@ public static class SettingsPages
             tractionSwitch.Show();
         });
     }
+
+    static string Whole(float f) => f.ToString("0", CultureInfo.InvariantCulture);
 
     static string Percent(float f) => (f * 100f).ToString("0", CultureInfo.InvariantCulture) + " %";
 

@@ -92,6 +92,7 @@ public sealed class AIVehicle : Component
     public float BrakeLight => _brakeLightIntensity;
     public float HeadlightIntensity => _headlightIntensity;
     public AudioSource? EngineSound => engineSound;
+    public bool IsStanding => body == null || body.Velocity.Length() < StandingSpeed;
     /// <summary>The manoeuvre of the link the car takes at its current node.</summary>
     public ChangeDirection.NewDirection NextDirection =>
         currentNode != null && nextNodeID >= 0 && nextNodeID < currentNode.connectedNodes.Count && currentNode.connectedNodes[nextNodeID] is { } s
@@ -259,7 +260,7 @@ public sealed class AIVehicle : Component
             // eases in as the target speed nears and brakes only when clearly over it, so the car holds its speed smoothly
             var error = (targetSpeed - speed) / SpeedScale;
             _power = error > 0f ? motorTorque * Math.Clamp(error / 2f, 0.2f, 1f) : 0f;
-            _brake = error < -1.5f ? brakeTorque * Math.Clamp((-error - 1.5f) / 3f, 0.2f, 1f) : 0f;
+            _brake = error < -0.6f ? brakeTorque * Math.Clamp((-error - 0.6f) / 2f, 0.15f, 1f) : 0f;
         }
         else
         {

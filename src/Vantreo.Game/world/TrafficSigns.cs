@@ -70,7 +70,8 @@ public sealed class TrafficSigns : Component
         {
             if (other == car || !other.isEnabled) return false;
             // two cars waiting at their signs: the one that came first goes first, so they never wait for each other
-            if (other.trafficSigns != null && car.trafficSigns != null
+            // (a car still moving through its zone always counts)
+            if (other.trafficSigns != null && car.trafficSigns != null && other.IsStanding
                 && (other.signZoneSince > car.signZoneSince || (other.signZoneSince == car.signZoneSince && other.GetHashCode() > car.GetHashCode())))
                 return false;
             return Conflicts(type, arriving, other.direction);

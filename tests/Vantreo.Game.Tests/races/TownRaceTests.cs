@@ -50,6 +50,15 @@ public sealed class TownRaceTests : IDisposable
             Assert.True(e.totalTrackDistance > 100f);
             Assert.Equal(5, e.spawnPoints.Count);
         }
+
+        // a second race unlocks once the first has three stars
+        var races = jobs.RaceList(Activities.EventActivity.Race)!;
+        Assert.True(races.Count >= 2);
+        Assert.False(races[1].unlocked);
+        Assert.False(races[1].raceEvent!.SceneObject.ActiveSelf, "a locked event is not in the town");
+        run.Step("win the first", () => { races[0].stars = 3; jobs.Check(); });
+        Assert.True(races[1].unlocked);
+        Assert.True(races[1].raceEvent!.SceneObject.ActiveSelf);
     }
 
     [Fact]

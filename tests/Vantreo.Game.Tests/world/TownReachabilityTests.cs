@@ -146,7 +146,8 @@ public sealed class TownReachabilityTests(TownFixture town)
         Assert.All(l.jobs.Where(j => j.job.kind != "Courier"), j => Assert.DoesNotContain(true, j.tutorialOnly));
 
         string[] raceKinds = ["Race", "DragRace", "TimeAttack", "Rally", "OffRoadRace", "Drifting"];
-        Assert.Equal(raceKinds.Order(), l.races.Select(r => r.race.kind).Order());
+        // every kind at least once; a kind may have more events than one, unlocked in turn
+        Assert.Equal(raceKinds.Order(), l.races.Select(r => r.race.kind).Distinct().Order());
         foreach (var r in l.races)
         {
             Assert.Equal(5, r.grid.Count);

@@ -45,6 +45,46 @@ public sealed class TrafficManagerTests : IDisposable
     public void The_dense_zone_is_west_and_north(float x, float z, bool dense) =>
         Assert.Equal(dense, manager.InDenseZone(new Vector3(x, 0f, z)));
 
+    [Theory]
+    [InlineData(TrafficSign.Type.StopSign, ChangeDirection.NewDirection.Center, ChangeDirection.NewDirection.Center, true)]
+    [InlineData(TrafficSign.Type.StopSign, ChangeDirection.NewDirection.Left, ChangeDirection.NewDirection.Left, true)]
+    [InlineData(TrafficSign.Type.StopSign, ChangeDirection.NewDirection.Center, ChangeDirection.NewDirection.Right, false)]
+    [InlineData(TrafficSign.Type.StopSign, ChangeDirection.NewDirection.Right, ChangeDirection.NewDirection.Center, true)]
+    [InlineData(TrafficSign.Type.StopSign, ChangeDirection.NewDirection.Right, ChangeDirection.NewDirection.Left, false)]
+    [InlineData(TrafficSign.Type.ChangeDirection, ChangeDirection.NewDirection.Left, ChangeDirection.NewDirection.Center, true)]
+    [InlineData(TrafficSign.Type.ChangeDirection, ChangeDirection.NewDirection.Left, ChangeDirection.NewDirection.Right, true)]
+    [InlineData(TrafficSign.Type.ChangeDirection, ChangeDirection.NewDirection.Center, ChangeDirection.NewDirection.Left, false)]
+    [InlineData(TrafficSign.Type.ChangeDirection, ChangeDirection.NewDirection.Right, ChangeDirection.NewDirection.Center, false)]
+    public void Who_gives_way_to_whom_at_a_sign(TrafficSign.Type type, ChangeDirection.NewDirection arriving, ChangeDirection.NewDirection detected, bool yields) =>
+        Assert.Equal(yields, TrafficSigns.Conflicts(type, arriving, detected));
+
+    [Theory]
+    [InlineData(ChangeDirection.NewDirection.Center, ChangeDirection.NewDirection.Right, 0f, 1f)]
+    [InlineData(ChangeDirection.NewDirection.Left, ChangeDirection.NewDirection.Center, 1f, 0f)]
+    [InlineData(ChangeDirection.NewDirection.Left, ChangeDirection.NewDirection.Right, 0f, 0f)]
+    [InlineData(ChangeDirection.NewDirection.Center, ChangeDirection.NewDirection.Center, 0f, 0f)]
+    public void Blinkers_show_the_turn_being_made_or_coming_but_not_a_left_then_right(ChangeDirection.NewDirection driving, ChangeDirection.NewDirection next, float left, float right)
+    {
+        var a = scene.CreateObject("A").AddComponent<RoadNode>();
+        var b = scene.CreateObject("B").AddComponent<RoadNode>();
+        a.Transform.Position = new Vector3(0f, 0f, 15f);
+        b.Transform.Position = new Vector3(10f, 0f, 25f);
+        a.connectedNodes.Add(new RoadSector(b, next));
+        b.connectedNodes.Add(new RoadSector(a, ChangeDirection.NewDirection.Center));
+        var o = scene.CreateObject("Car");
+        o.SetActive(false);
+        var car = o.AddComponent<AIVehicle>();
+        car.ResetAI();
+        car.SetDefaultPoints(a, Vector3.Zero);
+        car.nextNodeID = 0;
+        car.direction = driving;
+        o.SetActive(true);
+        host.Frames(6);
+        Assert.True(car.SceneObject.ActiveSelf);
+        Assert.Equal(left, car.LeftBlinker);
+        Assert.Equal(right, car.RightBlinker);
+    }
+
     TrafficSpawner SpawnPoint(Vector3 at)
     {
         var o = scene.CreateObject("Spawner");

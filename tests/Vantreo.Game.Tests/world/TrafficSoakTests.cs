@@ -88,6 +88,10 @@ public sealed class TrafficSoakTests(Xunit.Abstractions.ITestOutputHelper output
         var driven = 0f;
         var resets = 0;
         var pedMax = 0;
+        var fastestStraight = 0f;
+        var fastestTurn = 0f;
+        var wrongWay = new List<string>();
+        var againstFor = new Dictionary<AIVehicle, int>();
         var prev = car.Transform.Position;
         for (var f = 0; f < frames; f++)
         {
@@ -154,6 +158,22 @@ public sealed class TrafficSoakTests(Xunit.Abstractions.ITestOutputHelper output
             {
                 if (!a.isEnabled) continue;
                 var p = a.Transform.Position;
+                var vel = a.body!.Velocity;
+                var turning = a.direction != ChangeDirection.NewDirection.Center;
+                // cars well away from the player, who may have shoved them
+                if (Vector3.Distance(p, car.Transform.Position) > 25f)
+                {
+                    if (turning) fastestTurn = MathF.Max(fastestTurn, vel.Length());
+                    else fastestStraight = MathF.Max(fastestStraight, vel.Length());
+                }
+                // in the middle of a lane link a moving car drives the way the link goes (turning round at a dead end
+                // takes a few seconds against it)
+                var end = a.currentNode!.Transform.Position;
+                var lane = end - a.previousTargetLocation;
+                var against = !turning && vel.Length() > 2f && lane.Length() > 10f && Vector3.Distance(p, car.Transform.Position) > 25f
+                    && Vector3.Distance(p, end) > 5f && Vector3.Distance(p, a.previousTargetLocation) > 5f && Vector3.Dot(vel, lane) < 0f;
+                againstFor[a] = against ? againstFor.GetValueOrDefault(a) + 1 : 0;
+                if (againstFor[a] == 6) wrongWay.Add($"{a.Name} at {p} at {f * dt:0} s heading for {a.currentNode.Name}");
                 if (!MathUtil.IsFinite(p) || !float.IsFinite(a.SteerAngle)) nan.Add($"{a.Name} at {f * dt:0} s");
                 var link = graph.NearestLink(p);
                 if (link.from < 0 || link.distance > 9f) offRoad.Add($"{a.Name} {link.distance:0.0} m off at {p} at {f * dt:0} s");
@@ -163,10 +183,14 @@ public sealed class TrafficSoakTests(Xunit.Abstractions.ITestOutputHelper output
         }
         foreach (var key in new[] { Key.A, Key.D, Key.W, Key.S }) input.SetKey(key, false);
 
-        output.WriteLine($"driven {driven / 1000f:0.0} km, resets {resets}, cars at most {maxActive}, pedestrians at most {pedMax}, worst overlap {worstOverlap:0.00} s");
+        output.WriteLine($"driven {driven / 1000f:0.0} km, resets {resets}, cars at most {maxActive}, pedestrians at most {pedMax}, worst overlap {worstOverlap:0.00} s, fastest {fastestStraight:0.0} m/s straight, {fastestTurn:0.0} m/s turning");
         Assert.True(driven > 5000f, $"the player drove only {driven:0} m");
         Assert.True(nan.Count == 0, string.Join("\n", nan.Take(10)));
         Assert.True(offRoad.Count == 0, string.Join("\n", offRoad.Take(10)));
+        Assert.True(wrongWay.Count == 0, string.Join("\n", wrongWay.Take(10)));
+        // 50 speed units on straight links, 30 on turns (a little over when coming down a hill)
+        Assert.InRange(fastestStraight, 5f, AIVehicle.StraightSpeed / AIVehicle.SpeedScale * 1.12f);
+        Assert.InRange(fastestTurn, 1f, AIVehicle.TurnSpeed / AIVehicle.SpeedScale * 1.25f);
         Assert.True(worstOverlap <= 1f, $"two cars overlapped for {worstOverlap:0.0} s");
         Assert.Equal(0, belowGround);
         Assert.True(maxActive > 5, $"at most {maxActive} cars were about");
