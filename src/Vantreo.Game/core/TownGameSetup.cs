@@ -43,6 +43,7 @@ public static class TownGameSetup
         if (r.Has(GameParts.Camera)) AddCamera(scene, r);
         if (r.Has(GameParts.Panels) && r.ui != null) r.panels = TownInterface.AddPanels(scene, r.ui);
         if (r.panels != null && r.ui != null && r.houses != null && r.properties != null) TownPlaces.BuildPanels(r.panels.SceneObject, r.ui, r.houses, r.properties);
+        if (r.panels != null && r.ui != null && r.tuning != null) TuningGarageScreen.Build(r.panels.SceneObject, r.ui, r.tuning);
         if (!options.gameManager) return r;
         AddGameManager(scene, r);
         if (r.Has(GameParts.Saving)) AddSaving(r);
@@ -356,6 +357,7 @@ public static class TownGameSetup
             var o = world.Place(p.place.id)?.SceneObject;
             if (o == null) continue;
             var zone = o.Transform.Find("zone")?.SceneObject ?? o;
+            if (p.place.kind == "tuningGarage") zone.AddComponent<GarageTrigger>(g => { g.GM = gm; g.mainIcon = o.Transform.Find("marker")?.SceneObject.GetComponent<PlaceMarker>(); });
             if (p.place.kind == "gasStation") zone.AddComponent<GasStationTrigger>(g => { g.GM = gm; TownPlaces.WireGasStation(g, o.Transform); });
             if (p.place.kind == "house")
             {

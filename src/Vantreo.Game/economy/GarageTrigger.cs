@@ -2,7 +2,40 @@ using Vantreo.Engine;
 
 namespace Vantreo.Game;
 
-/// <summary>A tuning-garage entrance. A stand-in so far: it holds only the fields and calls other parts already use; its behaviour is still to come.</summary>
-public class GarageTrigger : Component
+/// <summary>
+/// A tuning-garage entrance: the driven car standing in it offers the garage on the action button. Leaving only
+/// undoes what the zone itself set, so a car rolling out while the player is inside changes nothing else.
+/// </summary>
+public class GarageTrigger : GameComponent
 {
+    public PlaceMarker? mainIcon;
+
+    protected override void OnFrame()
+    {
+        if (mainIcon == null || !mainIcon.SceneObject.ActiveSelf) return;
+        Game?.FollowPlayer(mainIcon.Transform);
+    }
+
+    protected override void OnTriggerStay(TriggerContact contact)
+    {
+        if (!contact.CompareTag(Tags.Vehicle) && contact.OtherOwner.Tag != Tags.Vehicle) return;
+        var gm = Game;
+        var car = gm?.car;
+        if (gm?.player == null || car == null || !car.inUse || gm.player.action != Player.Action.None) return;
+        if (contact.OtherComponent<CarSystem>() != car) return;
+        gm.garageTrigger = this;
+        mainIcon?.SceneObject.SetActive(false);
+    }
+
+    protected override void OnTriggerExit(TriggerContact contact)
+    {
+        if (!contact.CompareTag(Tags.Vehicle) && contact.OtherOwner.Tag != Tags.Vehicle) return;
+        var gm = Game;
+        if (gm == null || gm.garageTrigger != this) return;
+        var car = contact.OtherComponent<CarSystem>();
+        if (car != null && car != gm.car) return;
+        if (gm.player?.action == Player.Action.TuningGarage) return;
+        gm.garageTrigger = null;
+        mainIcon?.SceneObject.SetActive(true);
+    }
 }

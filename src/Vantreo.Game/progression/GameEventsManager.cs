@@ -32,6 +32,14 @@ public class GameEventsManager
         return float.IsFinite(v) ? -v : 0f;
     }
 
+    /// <summary>The event discount on tuning, percent: −50 to 0.</summary>
+    public float GetUpgradeDicount()
+    {
+        if (!upgradeDiscount) return 0f;
+        var v = MathF.Min(MathF.Abs(upgradeDiscountValue), 50f);
+        return float.IsFinite(v) ? -v : 0f;
+    }
+
     /// <summary>The bonus percentage an activity of <paramref name="kind"/> earns from the special event (0 to 50).</summary>
     public float GetActivitiesBonus(Activities.EventActivity kind)
     {

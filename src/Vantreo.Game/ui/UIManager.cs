@@ -91,5 +91,10 @@ public partial class UIManager : GameComponent
     }
 
     /// <summary>Opens or closes the tuning garage panel.</summary>
-    public void GaragePanel(bool open) => garagePanelOpen = open;
+    public void GaragePanel(bool open)
+    {
+        garagePanelOpen = open;
+        if (open) tuningGaragePanel?.Open();
+        else tuningGaragePanel?.Close();
+    }
 }
