@@ -151,15 +151,24 @@ public sealed class DesktopHost : Host
         context.Cancel = true;
     }
 
+    const int BenchWarmup = 30;
+    // a cover that never goes (a broken save waiting for an answer) must not hold an unattended run for ever
+    const int BenchCoverLimit = 5000;
+
     int Loop(QualitySettings quality, bool unattended)
     {
-        var benchTotal = options.BenchFrames > 0 ? options.BenchFrames + 30 : 0;
-        var lastFrame = Math.Max(options.MaxFrames, benchTotal);
-        var frameTimes = new List<double>(Math.Max(16, options.BenchFrames));
-        var drawCalls = new List<int>(Math.Max(16, options.BenchFrames));
-        var triangles = new List<int>(Math.Max(16, options.BenchFrames));
-        var allocations = new List<double>(Math.Max(16, options.BenchFrames));
-        var submitTimes = new List<double>(Math.Max(16, options.BenchFrames));
+        var bench = options.BenchFrames > 0 ? new BenchSamples(options.BenchFrames) : null;
+        var runs = options.BenchRuns;
+        var run = 0;
+        if (bench != null && runs.Count > 0)
+        {
+            PrintBenchHeader(quality);
+            if (!runs[0].Setup(Runtime)) return 2;
+        }
+        var cover = ScreenCover.For(Runtime);
+        var stopAt = bench == null ? options.MaxFrames : 0;
+        var warm = 0;
+        var covered = 0;
         var sw = Stopwatch.StartNew();
         var frames = 0;
         var exit = 0;
@@ -184,28 +193,100 @@ public sealed class DesktopHost : Host
             DrawFrame();
             foreach (var h in FrameHooks.Screen2D) Guard(h, "a screen drawing hook");
             frames++;
-            var last = lastFrame > 0 && frames >= lastFrame;
+            var last = stopAt > 0 && frames >= stopAt;
             if (last && options.ScreenshotPath != null && !SaveScreenshot(options.ScreenshotPath)) exit = 5;
             var submitted = sw.Elapsed.TotalMilliseconds - start;
             RL.EndDrawing();
-            if (benchTotal > 0 && frames > 30)
-            {
-                frameTimes.Add(sw.Elapsed.TotalMilliseconds - start);
-                drawCalls.Add(LastFrame.DrawCalls);
-                triangles.Add(LastFrame.Triangles);
-                allocations.Add(GC.GetAllocatedBytesForCurrentThread() - allocStart);
-                submitTimes.Add(submitted);
-            }
             if (last) break;
-        }
-        if (benchTotal > 0 && frameTimes.Count > 0)
-        {
-            var median = Percentile(frameTimes, 0.5);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"bench: {frameTimes.Count} frames, frame time median {median:F2} ms, p95 {Percentile(frameTimes, 0.95):F2} ms, draw calls {drawCalls[^1]}, triangles {triangles[^1]}, shadow draws {LastFrame.ShadowDrawCalls}, culled {LastFrame.Culled}, allocated per frame median {Percentile(allocations, 0.5):F0} B, game and draw submission median {Percentile(submitTimes, 0.5):F2} ms (the rest is the GPU and presenting)"));
-            if (options.RawReplay) RunRawReplay(median, options.BenchFrames);
+            if (bench == null) continue;
+            // frames under the loading cover show one picture, not the world: counting starts again once it has gone
+            if (cover.Up)
+            {
+                bench.Clear();
+                warm = 0;
+                if (++covered < BenchCoverLimit) continue;
+                Console.WriteLine($"bench: the loading cover stayed up for {BenchCoverLimit} frames; nothing measured");
+                return 1;
+            }
+            if (++warm <= BenchWarmup) continue;
+            bench.Add(sw.Elapsed.TotalMilliseconds - start, submitted, GC.GetAllocatedBytesForCurrentThread() - allocStart, LastFrame);
+            if (!bench.Full) continue;
+            if (runs.Count == 0)
+            {
+                PrintBench(bench);
+                if (options.RawReplay) RunRawReplay(bench.Median, options.BenchFrames, true);
+            }
+            else
+            {
+                var ratio = RunRawReplay(bench.Median, Math.Min(options.BenchFrames, 60), false);
+                PrintBenchRow(runs[run].Name, bench, ratio);
+                if (++run < runs.Count)
+                {
+                    bench.Clear();
+                    warm = 0;
+                    if (!runs[run].Setup(Runtime)) return 2;
+                    continue;
+                }
+            }
+            // one more frame, the one a screenshot keeps
+            stopAt = Math.Max(options.MaxFrames, frames + 1);
+            bench = null;
         }
         return exit;
+    }
+
+    void PrintBench(BenchSamples b) =>
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"bench: {b.Count} frames after the loading cover, frame time median {b.Median:F2} ms, p95 {b.P95:F2} ms, draw calls {LastFrame.DrawCalls}, triangles {LastFrame.Triangles}, shadow draws {LastFrame.ShadowDrawCalls}, culled {LastFrame.Culled}, allocated per frame median {b.AllocatedMedian:F0} B, game and draw submission median {b.SubmitMedian:F2} ms, GPU and presenting median {b.PresentMedian:F2} ms, process CPU per frame {b.CpuPerFrame:F1} ms"));
+
+    void PrintBenchHeader(QualitySettings quality)
+    {
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"bench views: {options.BenchFrames} frames each after the loading cover, {RL.GetRenderWidth()}x{RL.GetRenderHeight()}, quality {quality.Level}; times in ms; submit = game and draw submission on the main thread, present = the rest (GPU and presenting), cpu = process CPU per frame (all threads), raw = engine/raw-replay ratio"));
+        Console.WriteLine($"{"view",-24} {"median",7} {"p95",7} {"draws",6} {"tris",8} {"submit",7} {"present",7} {"cpu",7} {"raw",5}");
+    }
+
+    void PrintBenchRow(string name, BenchSamples b, double ratio) =>
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{name,-24} {b.Median,7:F1} {b.P95,7:F1} {b.DrawCalls,6} {b.Triangles,8} {b.SubmitMedian,7:F1} {b.PresentMedian,7:F1} {b.CpuPerFrame,7:F1} {ratio,5:F2}"));
+
+    /// <summary>The measured frames of one run.</summary>
+    sealed class BenchSamples(int frames)
+    {
+        readonly List<double> total = new(frames), submit = new(frames), present = new(frames), allocated = new(frames);
+        TimeSpan cpuStart;
+
+        public int Count => total.Count;
+        public bool Full => total.Count >= frames;
+        public int DrawCalls { get; private set; }
+        public int Triangles { get; private set; }
+
+        public void Clear()
+        {
+            total.Clear();
+            submit.Clear();
+            present.Clear();
+            allocated.Clear();
+        }
+
+        public void Add(double frameMs, double submitMs, double bytes, FrameStats stats)
+        {
+            if (total.Count == 0) cpuStart = Environment.CpuUsage.TotalTime;
+            total.Add(frameMs);
+            submit.Add(submitMs);
+            present.Add(frameMs - submitMs);
+            allocated.Add(bytes);
+            DrawCalls = stats.DrawCalls;
+            Triangles = stats.Triangles;
+            if (Full) CpuPerFrame = (Environment.CpuUsage.TotalTime - cpuStart).TotalMilliseconds / Math.Max(1, total.Count - 1);
+        }
+
+        public double Median => Percentile(total, 0.5);
+        public double P95 => Percentile(total, 0.95);
+        public double SubmitMedian => Percentile(submit, 0.5);
+        public double PresentMedian => Percentile(present, 0.5);
+        public double AllocatedMedian => Percentile(allocated, 0.5);
+        public double CpuPerFrame { get; private set; }
     }
 
     int renderFailures;
@@ -301,7 +382,7 @@ public sealed class DesktopHost : Host
         }
     }
 
-    void RunRawReplay(double engineMedian, int frames)
+    double RunRawReplay(double engineMedian, int frames, bool print)
     {
         var capture = new List<RawDraw>();
         renderer!.Capture = capture;
@@ -337,8 +418,12 @@ public sealed class DesktopHost : Host
             if (f >= 10) times.Add(sw.Elapsed.TotalMilliseconds - start);
         }
         var raw = Percentile(times, 0.5);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"raw replay: {capture.Count} draws, frame time median {raw:F2} ms; engine/raw ratio {engineMedian / Math.Max(raw, 1e-6):F2}"));
+        var ratio = engineMedian / Math.Max(raw, 1e-6);
+        // it replays the scene's meshes only: the ratio is an upper bound on the engine's own overhead
+        if (print)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"raw replay: {capture.Count} draws, frame time median {raw:F2} ms; engine/raw ratio {ratio:F2} (not replayed: the sky, the shadow pass ({LastFrame.ShadowDrawCalls} draws), world drawing hooks and the UI)"));
+        return ratio;
     }
 
     static double Percentile(List<double> values, double p)

@@ -22,8 +22,11 @@ public sealed class DesktopOptions
     /// <summary>Save the last frame here as PNG.</summary>
     public string? ScreenshotPath { get; set; }
 
-    /// <summary>Measure this many frames (after a short warm-up) and print the timings.</summary>
+    /// <summary>Measure this many frames (after a short warm-up, once the loading cover has gone) and print the timings.</summary>
     public int BenchFrames { get; set; }
+
+    /// <summary>With <see cref="BenchFrames"/>: measure each of these in turn, one table row each, instead of a single run.</summary>
+    public IReadOnlyList<BenchRun> BenchRuns { get; set; } = [];
 
     /// <summary>After the benchmark, replay the last frame's draws with bare raylib calls and print the ratio.</summary>
     public bool RawReplay { get; set; }
@@ -31,3 +34,6 @@ public sealed class DesktopOptions
     /// <summary>Advance the game by a fixed 1/60 s per frame (screenshots look the same on any machine).</summary>
     public bool FixedStep { get; set; }
 }
+
+/// <summary>One row of a measuring table: its label and the change that sets it up (false when it cannot).</summary>
+public sealed record BenchRun(string Name, Func<Runtime, bool> Setup);

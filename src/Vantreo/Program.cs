@@ -18,6 +18,8 @@ public static class Program
           --frames N            run N frames, then exit (with --screenshot: the frame saved)
           --bench-frames N      time N frames and print median, p95, draw calls and triangles
           --raw-replay          after the bench, replay the same draws with bare raylib calls and print the ratio
+          --bench-views         (town) measure every named view by day (12:00) and at 23:00, one row each
+                                (--bench-frames N sets the frames per row, default 120)
           --list-scenes         print the game's scenes (with --dev: every scene, the developers' too)
           --dev                 with --list-scenes: list the developers' scenes as well
           --view NAME           (town) start at a named viewpoint: downtown, junction, harbour, beach, industrial, hills, overview
@@ -55,6 +57,7 @@ public static class Program
         }
 
         // unattended runs never touch the player's save
+        if (o.BenchViews && o.Desktop.BenchFrames == 0) o.Desktop.BenchFrames = 120;
         var unattended = o.Desktop.ScreenshotPath != null || o.Desktop.BenchFrames > 0;
         string? throwaway = null;
         var dataPath = unattended && string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(DataFolder.OverrideVariable))
@@ -96,6 +99,16 @@ public static class Program
             if (o.View != null && !Game.TownViews.Apply(loaded, o.View)) return 2;
             if (o.Time != null && !Game.TownViews.SetTime(loaded, o.Time)) return 2;
             if (o.Traffic != null && !Game.TownViews.SetTraffic(loaded, o.Traffic)) return 2;
+            if (o.BenchViews)
+            {
+                var views = Game.TownViews.Names(loaded);
+                if (views.Count == 0)
+                {
+                    Console.Error.WriteLine($"--bench-views needs the town; the scene '{sceneName}' has no named views");
+                    return 2;
+                }
+                o.Desktop.BenchRuns = [.. views.SelectMany(static v => new[] { ViewAt(v, "12:00"), ViewAt(v, "23:00") })];
+            }
             return host.Run();
         }
         finally
@@ -109,6 +122,9 @@ public static class Program
             }
         }
     }
+
+    static BenchRun ViewAt(string view, string time) =>
+        new($"{view} {time}", rt => rt.ActiveScene is { } s && Game.TownViews.Apply(s, view) && Game.TownViews.SetTime(s, time));
 
     /// <summary>Every game assembly the executable ships with, so scenes from the game library are found too.</summary>
     static List<Assembly> LoadGameAssemblies()
@@ -134,7 +150,7 @@ public static class Program
     {
         public DesktopOptions Desktop { get; } = new();
         public string? Scene, View, Time, Traffic;
-        public bool Help, ListScenes, Dev;
+        public bool Help, ListScenes, Dev, BenchViews;
     }
 
     static bool TryParse(string[] args, out Options o, out string error)
@@ -156,6 +172,7 @@ public static class Program
                 case "--dev": o.Dev = true; break;
                 case "--fullscreen": o.Desktop.Fullscreen = o.Desktop.WindowGiven = true; break;
                 case "--raw-replay": o.Desktop.RawReplay = true; break;
+                case "--bench-views": o.BenchViews = true; break;
                 case "--scene":
                     o.Scene = Next();
                     if (string.IsNullOrWhiteSpace(o.Scene)) { error = "--scene needs a name"; return false; }
@@ -213,7 +230,7 @@ public static class Program
             }
         }
         if (o.Desktop.ScreenshotPath != null && o.Desktop.MaxFrames == 0) o.Desktop.MaxFrames = 60;
-        if (o.Desktop.RawReplay && o.Desktop.BenchFrames == 0) { error = "--raw-replay needs --bench-frames"; return false; }
+        if (o.Desktop.RawReplay && o.Desktop.BenchFrames == 0 && !o.BenchViews) { error = "--raw-replay needs --bench-frames"; return false; }
         return true;
     }
 

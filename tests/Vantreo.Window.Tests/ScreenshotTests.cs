@@ -117,5 +117,14 @@ public sealed class ScreenshotTests : IDisposable
         Assert.True(r.ExitCode == 0, r.Errors);
         Assert.Matches(@"median [\d.]+ ms, p95 [\d.]+ ms, draw calls \d+, triangles \d+", r.Output);
         Assert.Matches(@"engine/raw ratio [\d.]+", r.Output);
+        Assert.Contains("not replayed", r.Output);
+    }
+
+    [WindowFact]
+    public void Bench_views_outside_the_town_says_it_needs_the_town()
+    {
+        var r = GameProcess.Run(["--scene", "orientation", "--bench-views"]);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("--bench-views needs the town", r.Errors);
     }
 }

@@ -2,12 +2,165 @@ using Vantreo.Engine;
 
 namespace Vantreo.Game;
 
-/// <summary>The wardrobe screen. A stand-in so far: it holds only the fields and calls other parts already use; its behaviour is still to come.</summary>
-public class CharacterManagement : Component
+/// <summary>
+/// The wardrobe: steps through the outfit presets on the avatar, prices the changes against the look the player
+/// owns, buys them or puts the owned look back (body type included) when undone or left without buying.
+/// </summary>
+public class CharacterManagement : GameComponent
 {
+    public const int PricePerItem = 100;
+    public const string OutfitReason = "Outfit.";
+
+    /// <summary>A look as the wardrobe compares it.</summary>
+    public readonly record struct Look(bool isFemale, int hair, int beard, int accessory, int hat, int shirt, int pants, int shoes, Color hairColor);
+
     public bool IsOpen;
 
-    public void Open() => IsOpen = true;
+    /// <summary>The look the player owns (last bought or loaded).</summary>
+    public Look owned;
 
-    public void Close() => IsOpen = false;
+    /// <summary>Hair colour sliders, 0..10 each.</summary>
+    public int R, G, B;
+
+    public int price;
+    public bool canBuy, canReset;
+    public string buyLabel = "";
+
+    CharacterSetup? Setup => Game?.player?.characterSetup;
+
+    PlayerControlls? Player => Game?.player;
+
+    static Look Of(CharacterSetup s) => new(s.isFemale, s.hair, s.beard, s.accessory, s.hat, s.shirt, s.pants, s.shoes, s.hairColor);
+
+    public void Open()
+    {
+        var s = Setup;
+        if (s == null) return;
+        IsOpen = true;
+        owned = Of(s);
+        SetSliders(owned.hairColor);
+        UpdatePanel();
+    }
+
+    public void Close()
+    {
+        if (!IsOpen) return;
+        ResetPlayerSetup(false);
+        Game?.progressManager?.SaveGame();
+        IsOpen = false;
+    }
+
+    public void SetHair(int i) => Step(s => s.hair += i);
+    public void SetBeard(int i) => Step(s => { if (!s.isFemale) s.beard += i; });
+    public void SetAccessory(int i) => Step(s => s.accessory += i);
+    public void SetHat(int i) => Step(s => s.hat += i);
+    public void SetShirt(int i) => Step(s => s.shirt += i);
+    public void SetPants(int i) => Step(s => s.pants += i);
+    public void SetShose(int i) => Step(s => s.shoes += i);
+
+    public void SetMale() => SetBody(false);
+    public void SetFemale() => SetBody(true);
+
+    void SetBody(bool female)
+    {
+        Step(s =>
+        {
+            s.hair = s.beard = s.accessory = s.hat = s.shirt = s.pants = s.shoes = 0;
+            s.isFemale = female;
+        });
+    }
+
+    /// <summary>A slider moved: the new hair colour goes onto the avatar.</summary>
+    public void ChangeColor()
+    {
+        var s = Setup;
+        if (s == null) return;
+        PlaySound("Click");
+        s.hairColor = SliderColor;
+        UpdatePanel();
+    }
+
+    Color SliderColor => new(Math.Clamp(R, 0, 10) / 10f, Math.Clamp(G, 0, 10) / 10f, Math.Clamp(B, 0, 10) / 10f, 1f);
+
+    void SetSliders(Color c)
+    {
+        R = (int)MathF.Round(c.R * 10f);
+        G = (int)MathF.Round(c.G * 10f);
+        B = (int)MathF.Round(c.B * 10f);
+    }
+
+    void Step(Action<CharacterSetup> change)
+    {
+        var s = Setup;
+        if (s == null || !IsOpen) return;
+        PlaySound("Click");
+        change(s);
+        UpdatePanel();
+    }
+
+    /// <summary>Applies the look and works out the price and which buttons can be pressed.</summary>
+    public void UpdatePanel()
+    {
+        var s = Setup;
+        if (s == null) return;
+        s.Change();
+        var changes = ChangedItems(Of(s));
+        price = PricePerItem * changes;
+        canReset = changes > 0;
+        canBuy = changes > 0 && (Player?.GetPlayerMoneyAmount() ?? 0) >= price;
+        buyLabel = "<sprite name=money>" + UiUtilities.ConvertToUnit(price);
+    }
+
+    /// <summary>Items that differ from the owned look: the beard only on a male body, the body type itself when switched.</summary>
+    public int ChangedItems(Look now)
+    {
+        var n = 0;
+        if (now.hair != owned.hair) n++;
+        if (now.accessory != owned.accessory) n++;
+        if (now.hat != owned.hat) n++;
+        if (now.shirt != owned.shirt) n++;
+        if (now.pants != owned.pants) n++;
+        if (now.shoes != owned.shoes) n++;
+        if (!now.isFemale && now.beard != owned.beard) n++;
+        var c = now.hairColor;
+        var o = owned.hairColor;
+        var d = (c.R - o.R) * (c.R - o.R) + (c.G - o.G) * (c.G - o.G) + (c.B - o.B) * (c.B - o.B) + (c.A - o.A) * (c.A - o.A);
+        if (d >= 1e-10f) n++;
+        return n;
+    }
+
+    public void BuyPlayerSetup()
+    {
+        var s = Setup;
+        var p = Player;
+        if (s == null || p == null || !IsOpen) return;
+        PlaySound("Click");
+        UpdatePanel();
+        // the wallet is asked again here: the button may still show from before the money changed
+        if (!canBuy) return;
+        var paid = price;
+        owned = Of(s);
+        p.SubtractMoney(paid);
+        if (Scene.FindComponent<PlayerStatistics>() is { } stats) s.Store(stats);
+        Game?.uIManager?.MoneyNotification(-paid, OutfitReason);
+        Game?.progressManager?.SaveGame();
+        UpdatePanel();
+    }
+
+    public void ResetPlayerSetup() => ResetPlayerSetup(true);
+
+    /// <summary>Puts the owned look back, body type included (switching body and leaving must not keep a free change).</summary>
+    void ResetPlayerSetup(bool click)
+    {
+        var s = Setup;
+        if (s == null) return;
+        if (click) PlaySound("Click");
+        s.isFemale = owned.isFemale;
+        (s.hair, s.beard, s.accessory, s.hat, s.shirt, s.pants, s.shoes) = (owned.hair, owned.beard, owned.accessory, owned.hat, owned.shirt, owned.pants, owned.shoes);
+        s.hairColor = owned.hairColor;
+        SetSliders(owned.hairColor);
+        UpdatePanel();
+    }
+
+    static void PlaySound(string name) => UiUtilities.Instance?.PlaySound(name);
 }

@@ -78,12 +78,14 @@ public class LoadingScreen : GameComponent
         _onStart = _onLoading = _onFinish = null;
         mainPanel?.SetActive(false);
         IsOpen = false;
+        ScreenCover.For(Runtime).Up = false;
     }
 
     void Show()
     {
         var wasOpen = IsOpen && (mainPanel?.ActiveSelf ?? true);
         IsOpen = true;
+        ScreenCover.For(Runtime).Up = true;
         mainPanel?.SetActive(true);
         if (canvasGroup != null) canvasGroup.Alpha = 1f;
         if (!wasOpen) ChooseContent();

@@ -8,8 +8,29 @@ namespace Vantreo.Game;
 /// <summary>Puts the scene's camera at one of the town's named viewpoints and sets the time of day (for <c>--view</c> and <c>--time</c>).</summary>
 public static class TownViews
 {
-    /// <summary>Moves the camera (made when the scene has none) to the named view. Unknown names are logged and change nothing.</summary>
+    /// <summary>The names of the town's viewpoints, in the order the town lists them (none outside the town).</summary>
+    public static IReadOnlyList<string> Names(Scene scene) =>
+        TownWorld.Of(scene)?.layout?.data.views.views.Select(static v => v.name).ToArray() ?? [];
+
+    /// <summary>
+    /// Moves the camera (made when the scene has none) to the named view. Unknown names are logged and change nothing.
+    /// A game being started restores its saved quality (far plane, fog) a moment later: the view is applied again after it.
+    /// </summary>
     public static bool Apply(Scene scene, string name)
+    {
+        if (!Place(scene, name)) return false;
+        if (scene.FindComponent<ProgressManager>(true) is { loaded: false } progress)
+            progress.StartRoutine(KeepView(scene, progress, name));
+        return true;
+    }
+
+    static IEnumerator KeepView(Scene scene, ProgressManager progress, string name)
+    {
+        yield return Wait.Until(() => progress.loaded);
+        Place(scene, name);
+    }
+
+    static bool Place(Scene scene, string name)
     {
         var world = TownWorld.Of(scene);
         var view = world?.layout?.data.views.views.FirstOrDefault(v => string.Equals(v.name, name, StringComparison.OrdinalIgnoreCase));

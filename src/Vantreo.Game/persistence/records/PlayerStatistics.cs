@@ -102,6 +102,7 @@ public sealed partial class PlayerStatistics : GameComponent, ISaveable
         (shirt, pants, hair, beard, accessory, hat, shoes) = (s.shirt, s.pants, s.hair, s.beard, s.accessory, s.hat, s.shoes);
         isFemale = s.isFemale;
         hairColor = new Color(RestoredHairChannel(s.hairColorR), RestoredHairChannel(s.hairColorG), RestoredHairChannel(s.hairColorB), 1f);
+        p?.characterSetup?.Apply(this);
         p?.characterSetup?.CombineMesh();
     }
 
@@ -127,6 +128,7 @@ public sealed partial class PlayerStatistics : GameComponent, ISaveable
         hairColor = new Color(FreshHairChannel, FreshHairChannel, FreshHairChannel, 1f);
         var clock = Game?.gametime;
         clock?.SetDay(FreshTimeOfDay);
+        p?.characterSetup?.Apply(this);
         p?.characterSetup?.CombineMesh();
     }
 }

@@ -1,0 +1,151 @@
+using Vantreo.Engine;
+
+namespace Vantreo.Game.Tests.Slice;
+
+/// <summary>
+/// The wardrobe in the town: 100 per changed item against the owned look, the wallet asked again when buying,
+/// undo and leaving without buying putting the look and the body back, a female body ignoring the beard.
+/// </summary>
+public sealed class WardrobeTests : IDisposable
+{
+    readonly string folder = DataFolder.CreateThrowaway("vantreo-wardrobe");
+    readonly TownRun run;
+
+    public WardrobeTests()
+    {
+        run = new TownRun(folder, tutorialDone: true);
+        run.Until("loaded", () => run.progress.loaded, 5f);
+        run.Until("the loading screen has gone", () => !(run.gm.uIManager!.loadingScreen?.IsOpen ?? false), 30f);
+        run.Seconds(0.2f);
+    }
+
+    public void Dispose()
+    {
+        run.Dispose();
+        Directory.Delete(folder, true);
+    }
+
+    CharacterManagement W => run.gm.characterManagement!;
+
+    CharacterSetup Look => run.player.characterSetup!;
+
+    void Open(bool female = false)
+    {
+        run.Step("dress the avatar as owned", () =>
+        {
+            (Look.isFemale, Look.hair, Look.beard, Look.accessory, Look.hat, Look.shirt, Look.pants, Look.shoes) = (female, 0, -1, -1, -1, 0, 0, 0);
+            Look.hairColor = new Color(0.2f, 0.3f, 0.4f, 1f);
+            W.Open();
+        });
+        Assert.True(W.IsOpen);
+        Assert.Equal(0, W.price);
+        Assert.False(W.canBuy);
+        Assert.False(W.canReset);
+    }
+
+    [Theory]
+    [InlineData(300, true)]
+    [InlineData(299, false)]
+    public void Three_changed_items_cost_300_and_a_coin_short_cannot_buy(int money, bool buys)
+    {
+        Open();
+        run.Step("change hat, shirt and shoes", () =>
+        {
+            run.player.SetMoney(money);
+            W.SetHat(1);
+            W.SetShirt(1);
+            W.SetShose(1);
+        });
+        Assert.Equal(300, W.price);
+        Assert.Equal(buys, W.canBuy);
+        Assert.Contains("300", W.buyLabel);
+        run.Step("buy", () => W.BuyPlayerSetup());
+        Assert.Equal(buys ? 0 : 299, run.player.GetPlayerMoneyAmount());
+        run.Step("leave", () => W.Close());
+        Assert.Equal(buys ? 0 : -1, Look.hat);
+        Assert.Equal(buys ? 1 : 0, Look.shirt);
+        var stats = run.scene.FindComponent<PlayerStatistics>()!;
+        Assert.Equal(buys ? 1 : 0, stats.shoes);
+    }
+
+    [Fact]
+    public void Buying_asks_the_wallet_again()
+    {
+        Open();
+        run.Step("change the hair with enough money", () => { run.player.SetMoney(500); W.SetHair(1); });
+        Assert.True(W.canBuy);
+        run.Step("the money goes before the press", () => { run.player.SetMoney(50); W.BuyPlayerSetup(); });
+        Assert.Equal(50, run.player.GetPlayerMoneyAmount());
+        Assert.False(W.canBuy);
+    }
+
+    [Fact]
+    public void A_female_body_ignores_beard_changes_and_the_beard_stays_in_its_list()
+    {
+        Open(female: true);
+        run.Step("step the beard", () => W.SetBeard(1));
+        Assert.Equal(0, W.price);
+        Assert.Equal(-1, Look.beard);
+        run.Step("close", () => W.Close());
+        Open();
+        run.Step("step the beard far past its list", () => { for (var i = 0; i < 50; i++) W.SetBeard(1); });
+        Assert.Equal(CharacterSetup.BeardCount - 1, Look.beard);
+        Assert.Equal(100, W.price);
+        run.Step("and far below nothing", () => { for (var i = 0; i < 50; i++) W.SetBeard(-1); });
+        Assert.Equal(-1, Look.beard);
+        Assert.Equal(0, W.price);
+    }
+
+    [Fact]
+    public void Hat_and_accessory_go_to_none_while_hair_and_clothes_stop_at_the_first()
+    {
+        Open();
+        run.Step("step everything down", () =>
+        {
+            W.SetHat(-1); W.SetAccessory(-1); W.SetHair(-1); W.SetShirt(-1); W.SetPants(-1); W.SetShose(-1);
+        });
+        Assert.Equal((-1, -1, 0, 0, 0, 0), (Look.hat, Look.accessory, Look.hair, Look.shirt, Look.pants, Look.shoes));
+        Assert.Equal(0, W.price);
+    }
+
+    [Fact]
+    public void A_slider_moved_and_back_costs_nothing()
+    {
+        Open();
+        Assert.Equal((2, 3, 4), (W.R, W.G, W.B));
+        run.Step("move red", () => { W.R = 7; W.ChangeColor(); });
+        Assert.Equal(100, W.price);
+        Assert.Equal(0.7f, Look.hairColor.R, 3);
+        run.Step("and back", () => { W.R = 2; W.ChangeColor(); });
+        Assert.Equal(0, W.price);
+        Assert.False(W.canReset);
+    }
+
+    [Fact]
+    public void Switching_body_and_leaving_without_buying_restores_the_look_and_the_body()
+    {
+        run.Step("money enough", () => run.player.SetMoney(10_000));
+        Open();
+        run.Step("pick a shirt and a hat, then a female body", () =>
+        {
+            W.SetShirt(2);
+            W.SetHat(1);
+            W.R = 9; W.ChangeColor();
+            W.SetFemale();
+        });
+        Assert.True(Look.isFemale);
+        Assert.Equal((0, 0), (Look.hat, Look.accessory));
+        // hat and accessory from none to the first, and the colour; the beard does not count on a female body
+        Assert.Equal(300, W.price);
+        run.Step("leave without buying", () => W.Close());
+        Assert.False(Look.isFemale);
+        Assert.Equal((-1, -1, 0, -1), (Look.hat, Look.accessory, Look.shirt, Look.beard));
+        Assert.Equal(new Color(0.2f, 0.3f, 0.4f, 1f), Look.hairColor);
+        Assert.Equal(10_000, run.player.GetPlayerMoneyAmount());
+
+        Open();
+        run.Step("female again, then undo", () => { W.SetFemale(); W.ResetPlayerSetup(); });
+        Assert.False(Look.isFemale);
+        Assert.Equal(0, W.price);
+    }
+}
