@@ -362,6 +362,7 @@ public static class TownGameSetup
             if (p.place.kind == "house")
             {
                 var trigger = zone.AddComponent<HouseTrigger>(h => TownPlaces.WireHouse(h, p, o.Transform));
+                TownPlaces.WireSpots(o.Transform, gm);
                 var entity = o.AddComponent<SaveableEntity>(e => e.Id = p.place.id);
                 o.AddComponent<HouseInfo>(h =>
                 {

@@ -24,6 +24,19 @@ public static class TownPlaces
         h.doorOpeners.AddRange(place.SceneObject.GetComponentsInChildren<DoorOpener>(true));
     }
 
+    /// <summary>The house's bed and wardrobe spots become zones the player can use.</summary>
+    public static void WireSpots(Transform place, GameManager gm)
+    {
+        foreach (var name in InteriorPoints)
+        {
+            var o = place.Find(name)?.SceneObject;
+            if (o == null) continue;
+            o.Layer = GameLayers.Trigger;
+            o.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(1.6f, 2f, 1.6f); c.Center = new Vector3(0f, 1f, 0f); });
+            o.AddComponent<CharacterManagementTrigger>(t => { t.GM = gm; t.sleepTrigger = name == "bed"; });
+        }
+    }
+
     public static void WireProperty(PropertyTrigger t, TownLayout.PlaceLayout p, Transform place, int id)
     {
         t.price = Math.Max(p.place.price, 0);

@@ -32,13 +32,13 @@ public static class TuningGarageScreen
         {
             var y = -40f - i * 78f;
             var row = t.rows[i];
-            var bar = UiPanels.Rect(perf, "Progress " + i, new Vector2(0f, 1f), new Vector2(460f, 6f), new Vector2(250f, y - 34f));
+            var bar = UiPanels.Rect(perf, "Progress " + i, new Vector2(0f, 1f), new Vector2(440f, 6f), new Vector2(30f, y - 64f));
             UiPanels.Image(bar, new Color(1f, 1f, 1f, 0.15f));
-            var fill = UiPanels.Rect(bar.SceneObject, "Fill", new Vector2(0.5f, 0.5f), new Vector2(460f, 6f));
+            var fill = UiPanels.Rect(bar.SceneObject, "Fill", new Vector2(0.5f, 0.5f), new Vector2(440f, 6f));
             row.progress = UiPanels.Image(fill, ButtonLooks.Primary);
             row.progress.Type = UiImageType.Filled;
             row.progress.FillMethod = UiFillMethod.Horizontal;
-            row.priceText = UiPanels.Text(UiPanels.Rect(perf, "Row " + i, new Vector2(0f, 1f), new Vector2(460f, 72f), new Vector2(250f, y)).SceneObject, "Text", "", 20f, TextAlign.Left);
+            row.priceText = UiPanels.Text(UiPanels.Rect(perf, "Row " + i, new Vector2(0f, 1f), new Vector2(440f, 72f), new Vector2(30f, y)).SceneObject, "Text", "", 20f, TextAlign.Left);
             row.buyUpgradeButton = UiPanels.LabelButton(perf, "Buy " + i, "BUY", new Vector2(1f, 1f), new Vector2(170f, 60f), new Vector2(-110f, y), buys[i], fontSize: 26f);
         }
         t.panels.Add(new VehicleTuningManager.Panel { name = "Performance", panel = perf });
@@ -82,7 +82,7 @@ public static class TuningGarageScreen
         t.cardText1 = t.cardButton1.SceneObject.GetComponentInChildren<UiText>();
         t.cardButton2 = UiPanels.LabelButton(s, "Reset", "", bottom, new Vector2(300f, 80f), new Vector2(170f, 60f), t.PressCard2, true, 30f);
         t.cardText2 = t.cardButton2.SceneObject.GetComponentInChildren<UiText>();
-        UiPanels.LabelButton(main.SceneObject, "Leave", "LEAVE", new Vector2(1f, 1f), new Vector2(220f, 80f), new Vector2(-140f, -70f), t.Leave, true, 32f);
+        UiPanels.LabelButton(main.SceneObject, "Leave", "LEAVE", new Vector2(1f, 0f), new Vector2(220f, 80f), new Vector2(-160f, 80f), t.Leave, true, 32f);
         main.SceneObject.SetActive(false);
         ui.tuningGaragePanel = t;
     }

@@ -148,4 +148,36 @@ public sealed class WardrobeTests : IDisposable
         Assert.False(Look.isFemale);
         Assert.Equal(0, W.price);
     }
+
+    CharacterManagementTrigger Spot(string name) =>
+        run.scene.FindComponents<CharacterManagementTrigger>(true).First(t => t.SceneObject.Name == name && t.SceneObject.ActiveInHierarchy);
+
+    [Fact]
+    public void The_home_wardrobe_offers_itself_and_a_bed_overlapping_it_by_day_does_not_take_it_away()
+    {
+        var wardrobe = Spot("wardrobe");
+        run.Step("walk into the wardrobe", () => run.player.Teleport(wardrobe.Transform, true));
+        run.Until("the wardrobe is offered", () => run.gm.characterManagementTrigger == wardrobe, 3f);
+        var bed = Spot("bed");
+        run.Step("a bed zone by day around the same spot", () =>
+        {
+            Assert.False(run.gm.gametime!.IsNight);
+            bed.Stay();
+        });
+        Assert.Same(wardrobe, run.gm.characterManagementTrigger);
+        run.Step("leaving the bed", () => bed.Leave());
+        Assert.Same(wardrobe, run.gm.characterManagementTrigger);
+    }
+
+    [Fact]
+    public void A_bed_is_offered_only_at_night()
+    {
+        var bed = Spot("bed");
+        run.Step("walk to the bed by day", () => run.player.Teleport(bed.Transform, true));
+        run.Seconds(0.5f);
+        Assert.Null(run.gm.characterManagementTrigger);
+        run.JumpClock(23f);
+        run.Until("night falls", () => run.gm.gametime!.IsNight, 5f);
+        run.Until("the bed is offered", () => run.gm.characterManagementTrigger == bed, 3f);
+    }
 }
