@@ -53,4 +53,34 @@ public class GameEventsManager
             _ => 0f,
         };
     }
+    /// <summary>A percentage magnitude capped at <paramref name="cap"/>; a value that is not a finite number counts as 0.</summary>
+    static float Capped(float value, float cap) => float.IsFinite(value) ? MathF.Min(MathF.Abs(value), cap) : 0f;
+
+    /// <summary>The event discount on a vehicle of <paramref name="vehicleClass"/>, percent: −30 to 0.</summary>
+    public float GetVehicleDiscount(Vehicle.Class vehicleClass) =>
+        vehicleDiscount == vehicleClass.ToString() || vehicleDiscount == "All" ? GetVehicleDiscountPercent() : 0f;
+
+    public float GetVehicleDiscountPercent() => -Capped(vehicleDiscountValue, 30f) + 0f;
+
+    public float GetPropertyDiscountPercent() => -Capped(propertyDiscountValue, 30f) + 0f;
+
+    public float GetActivitiesBonusPercent() => Capped(eventBonusValue, 50f);
+
+    public BonusBoxDropType GetBonusBox() => eventBonusBox switch
+    {
+        "Gift" => BonusBoxDropType.Gift,
+        "Treasure" => BonusBoxDropType.Treasure,
+        "Halloween" => BonusBoxDropType.Halloween,
+        _ => BonusBoxDropType.None,
+    };
+}
+
+/// <summary>The kinds of bonus box a special event can hide in the town.</summary>
+[Flags]
+public enum BonusBoxDropType
+{
+    None = 0,
+    Gift = 1,
+    Treasure = 2,
+    Halloween = 4,
 }
