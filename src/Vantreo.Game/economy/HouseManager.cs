@@ -7,52 +7,22 @@ namespace Vantreo.Game;
 /// letting and ending the letting, each confirmed in the "House" dialog and saved at once. A player with a single
 /// house can neither sell it, let it nor move home: those buttons only show from the second house on.
 /// </summary>
-public class HouseManager : GameComponent, IUiPanel
+public class HouseManager : MenuPanel
 {
     public const string DialogTitle = "House";
     public const string DiscountType = "House";
 
-    public bool IsOpen { get; private set; }
-    public CanvasGroup? canvasGroup;
-    public SceneObject? mainPanel;
     public UiText? title, description;
     public KestButton? buy, sell, setHome, rentHome, unRentHome, close;
     public string _rentPerDay = "", _rentAccumulated = "", _rent = "";
     public float propertyDiscount;
     public float discount;
 
-    int opens;
-
     HouseTrigger? House => Game?.houseTrigger;
     bool Tutorial => Game?.tutorialManager?.doTutorial ?? false;
 
-    protected override void OnCreate()
-    {
-        if (!IsOpen) mainPanel?.SetActive(false);
-    }
-
-    public void Open()
-    {
-        opens++;
-        mainPanel?.SetActive(true);
-        IsOpen = true;
-        UpdatePanel();
-        UiUtilities.Instance?.UiFade(canvasGroup, FadeType.FadeIn);
-    }
-
-    public void Close()
-    {
-        var at = opens;
-        var ui = UiUtilities.Instance;
-        if (!IsOpen || ui == null || canvasGroup == null) { Hide(); return; }
-        ui.UiFade(canvasGroup, FadeType.FadeOut, () => { if (opens == at) Hide(); });
-    }
-
-    void Hide()
-    {
-        mainPanel?.SetActive(false);
-        IsOpen = false;
-    }
+    // the screen is rebuilt each time it opens
+    protected override void OnOpened() => UpdatePanel();
 
     /// <summary>Rebuilds the screen.</summary>
     public void Refresh() => UpdatePanel();

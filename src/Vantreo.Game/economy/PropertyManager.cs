@@ -3,50 +3,20 @@ using Vantreo.Engine;
 namespace Vantreo.Game;
 
 /// <summary>The property screen: what the property is, its price and the buy button, confirmed in the "Property" dialog.</summary>
-public class PropertyManager : GameComponent, IUiPanel
+public class PropertyManager : MenuPanel
 {
     public const string DialogTitle = "Property";
     public const string DiscountType = "Utility garage";
 
-    public bool IsOpen { get; private set; }
-    public CanvasGroup? canvasGroup;
-    public SceneObject? mainPanel;
     public UiText? title, description;
     public KestButton? buy, close;
     public float propertyDiscount;
     public float discount;
 
-    int opens;
-
     PropertyTrigger? Property => Game?.propertyTrigger;
 
-    protected override void OnCreate()
-    {
-        if (!IsOpen) mainPanel?.SetActive(false);
-    }
-
-    public void Open()
-    {
-        opens++;
-        mainPanel?.SetActive(true);
-        IsOpen = true;
-        UpdatePanel();
-        UiUtilities.Instance?.UiFade(canvasGroup, FadeType.FadeIn);
-    }
-
-    public void Close()
-    {
-        var at = opens;
-        var ui = UiUtilities.Instance;
-        if (!IsOpen || ui == null || canvasGroup == null) { Hide(); return; }
-        ui.UiFade(canvasGroup, FadeType.FadeOut, () => { if (opens == at) Hide(); });
-    }
-
-    void Hide()
-    {
-        mainPanel?.SetActive(false);
-        IsOpen = false;
-    }
+    // the screen is rebuilt each time it opens
+    protected override void OnOpened() => UpdatePanel();
 
     public static string KindText(PlayerProperty.Type type) => type switch
     {

@@ -8,7 +8,7 @@ namespace Vantreo.Game;
 /// (it counts as open during the fade). Reopened during its closing fade, it simply stays open.
 /// A screen with content of its own derives from it and fills <see cref="OnOpened"/>/<see cref="OnClosed"/>.
 /// </summary>
-public class MenuPanel : Component, IUiPanel
+public class MenuPanel : GameComponent, IUiPanel
 {
     public bool IsOpen;
     public CanvasGroup? canvasGroup;
