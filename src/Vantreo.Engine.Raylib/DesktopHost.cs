@@ -89,7 +89,8 @@ public sealed class DesktopHost : Host
         }
         var unattended = options.ScreenshotPath != null || options.BenchFrames > 0;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow;
+        // no multisampled window: the 3D view is multisampled offscreen when the quality asks for it, the UI never needs it
+        var flags = ConfigFlags.ResizableWindow;
         if (options.VSync && !unattended) flags |= ConfigFlags.VSyncHint;
         if (options.Fullscreen) flags |= ConfigFlags.FullscreenMode;
         RL.SetConfigFlags(flags);
@@ -160,11 +161,7 @@ public sealed class DesktopHost : Host
         var bench = options.BenchFrames > 0 ? new BenchSamples(options.BenchFrames) : null;
         var runs = options.BenchRuns;
         var run = 0;
-        if (bench != null && runs.Count > 0)
-        {
-            PrintBenchHeader(quality);
-            if (!runs[0].Setup(Runtime)) return 2;
-        }
+        if (bench != null && runs.Count > 0 && !runs[0].Setup(Runtime)) return 2;
         var cover = ScreenCover.For(Runtime);
         var stopAt = bench == null ? options.MaxFrames : 0;
         var warm = 0;
@@ -219,7 +216,10 @@ public sealed class DesktopHost : Host
             else
             {
                 var ratio = RunRawReplay(bench.Median, Math.Min(options.BenchFrames, 60), false);
+                // the header says what the rows were measured at, so it waits for the saved settings to be in
+                if (run == 0) PrintBenchHeader(quality);
                 PrintBenchRow(runs[run].Name, bench, ratio);
+                if (run == runs.Count - 1) Console.WriteLine($"bench views: load average at the end {LoadAverage()}");
                 if (++run < runs.Count)
                 {
                     bench.Clear();
@@ -237,12 +237,23 @@ public sealed class DesktopHost : Host
 
     void PrintBench(BenchSamples b) =>
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"bench: {b.Count} frames after the loading cover, frame time median {b.Median:F2} ms, p95 {b.P95:F2} ms, draw calls {LastFrame.DrawCalls}, triangles {LastFrame.Triangles}, shadow draws {LastFrame.ShadowDrawCalls}, culled {LastFrame.Culled}, allocated per frame median {b.AllocatedMedian:F0} B, game and draw submission median {b.SubmitMedian:F2} ms, GPU and presenting median {b.PresentMedian:F2} ms, process CPU per frame {b.CpuPerFrame:F1} ms"));
+            $"bench: {b.Count} frames after the loading cover, quality {QualitySettings.For(Runtime).Level}, 3D view {renderer!.View.Width}x{renderer.View.Height} with {renderer.View.Samples} samples, load average {LoadAverage()}, frame time median {b.Median:F2} ms, p95 {b.P95:F2} ms, draw calls {LastFrame.DrawCalls}, triangles {LastFrame.Triangles}, shadow draws {LastFrame.ShadowDrawCalls}, culled {LastFrame.Culled}, allocated per frame median {b.AllocatedMedian:F0} B, game and draw submission median {b.SubmitMedian:F2} ms, GPU and presenting median {b.PresentMedian:F2} ms, process CPU per frame {b.CpuPerFrame:F1} ms"));
+
+    // the machine's load over the last one, five and fifteen minutes, where the system tells it
+    static string LoadAverage()
+    {
+        try
+        {
+            var parts = File.ReadAllText("/proc/loadavg").Split(' ');
+            return parts.Length >= 3 ? $"{parts[0]} {parts[1]} {parts[2]}" : "unknown";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return "unknown"; }
+    }
 
     void PrintBenchHeader(QualitySettings quality)
     {
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"bench views: {options.BenchFrames} frames each after the loading cover, {RL.GetRenderWidth()}x{RL.GetRenderHeight()}, quality {quality.Level}; times in ms; submit = game and draw submission on the main thread, present = the rest (GPU and presenting), cpu = process CPU per frame (all threads), raw = engine/raw-replay ratio"));
+            $"bench views: {options.BenchFrames} frames each after the loading cover, {RL.GetRenderWidth()}x{RL.GetRenderHeight()}, quality {quality.Level} (3D view {renderer!.View.Width}x{renderer.View.Height}, {(renderer.View.Samples > 0 ? renderer.View.Samples + " samples" : "no multisampling")}, load average {LoadAverage()}); times in ms; submit = game and draw submission on the main thread, present = the rest (GPU and presenting), cpu = process CPU per frame (all threads), raw = engine/raw-replay ratio"));
         Console.WriteLine($"{"view",-24} {"median",7} {"p95",7} {"draws",6} {"tris",8} {"submit",7} {"present",7} {"cpu",7} {"raw",5}");
     }
 
@@ -304,6 +315,7 @@ public sealed class DesktopHost : Host
             if (renderFailures < 3 || renderFailures % 600 == 0) Log.Exception(e, $"drawing the frame (failure {renderFailures + 1})");
             renderFailures++;
             Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableFramebuffer();
             Rlgl.DisableScissorTest();
             Rlgl.Viewport(0, 0, RL.GetRenderWidth(), RL.GetRenderHeight());
         }
@@ -399,6 +411,8 @@ public sealed class DesktopHost : Host
         {
             var start = sw.Elapsed.TotalMilliseconds;
             RL.BeginDrawing();
+            renderer.BindView();
+            Rlgl.Viewport(0, 0, renderer.View.Width, renderer.View.Height);
             RL.ClearBackground(new Raylib_cs.Color(40, 50, 70, 255));
             Rlgl.MatrixMode(MatrixMode.Projection);
             Rlgl.PushMatrix();
@@ -414,6 +428,7 @@ public sealed class DesktopHost : Host
             Rlgl.PopMatrix();
             Rlgl.MatrixMode(MatrixMode.ModelView);
             Rlgl.LoadIdentity();
+            renderer.PresentView(RL.GetRenderWidth(), RL.GetRenderHeight());
             RL.EndDrawing();
             if (f >= 10) times.Add(sw.Elapsed.TotalMilliseconds - start);
         }

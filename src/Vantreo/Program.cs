@@ -25,6 +25,9 @@ public static class Program
           --view NAME           (town) start at a named viewpoint: downtown, junction, harbour, beach, industrial, hills, overview
           --time HH:MM          (town) time of day, for example 23:00 for night
           --traffic LEVEL       (town) traffic density: low, medium or high
+          --quality N           the graphics quality (in the town: the settings' choice), 0 (low) to 3 (highest)
+          --render-scale F      draw the 3D view at F (0.25 to 1) of the window's size whatever the quality
+          --msaa N              samples per pixel of the 3D view (0, 2, 4 or 8) whatever the quality
         """;
 
     public static int Main(string[] args)
@@ -76,6 +79,8 @@ public static class Program
         try
         {
             var runtime = new Runtime(new RuntimeOptions { DataPath = dataPath, Seed = unattended ? 12345 : null });
+            if (o.RenderScale != null) QualitySettings.For(runtime).ChooseRenderScale(o.RenderScale);
+            if (o.Msaa != null) QualitySettings.For(runtime).ChooseMsaa(o.Msaa);
             foreach (var s in scenes.Values)
                 if (s.Info.BuildIndex >= 0) runtime.RegisterScene(s.Info.BuildIndex, s.Info.Name, s.Build);
             var index = scene.Info.BuildIndex >= 0 ? scene.Info.BuildIndex : 1000;
@@ -96,6 +101,13 @@ public static class Program
             }
             if (lockOutcome == DataFolderLock.Outcome.Unavailable) Log.Warning($"The data folder {dataPath} could not be marked as in use ({lockProblem}).");
             var loaded = runtime.LoadScene(index);
+            // the quality first: it sets the camera's reach, which a view then widens
+            if (o.Quality is { } level)
+            {
+                // the town's settings own the quality there; any other scene takes the engine's level as it is
+                if (Game.TownViews.Names(loaded).Count > 0) { if (!Game.TownViews.SetQuality(loaded, level)) return 2; }
+                else QualitySettings.For(runtime).Level = level;
+            }
             if (o.View != null && !Game.TownViews.Apply(loaded, o.View)) return 2;
             if (o.Time != null && !Game.TownViews.SetTime(loaded, o.Time)) return 2;
             if (o.Traffic != null && !Game.TownViews.SetTraffic(loaded, o.Traffic)) return 2;
@@ -150,6 +162,8 @@ public static class Program
     {
         public DesktopOptions Desktop { get; } = new();
         public string? Scene, View, Time, Traffic;
+        public int? Quality, Msaa;
+        public float? RenderScale;
         public bool Help, ListScenes, Dev, BenchViews;
     }
 
@@ -184,6 +198,21 @@ public static class Program
                 case "--traffic":
                     o.Traffic = Next();
                     if (o.Traffic is not ("low" or "medium" or "high")) { error = "--traffic takes low, medium or high"; return false; }
+                    break;
+                case "--quality":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var quality) || quality > QualitySettings.MaxLevel)
+                    { error = $"--quality takes 0 to {QualitySettings.MaxLevel}"; return false; }
+                    o.Quality = quality;
+                    break;
+                case "--render-scale":
+                    if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var scale) || !(scale >= QualitySettings.MinRenderScale && scale <= 1f))
+                    { error = $"--render-scale takes a fraction from {QualitySettings.MinRenderScale} to 1"; return false; }
+                    o.RenderScale = scale;
+                    break;
+                case "--msaa":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var msaa) || msaa is not (0 or 2 or 4 or 8))
+                    { error = "--msaa takes 0, 2, 4 or 8"; return false; }
+                    o.Msaa = msaa;
                     break;
                 case "--time":
                     o.Time = Next();

@@ -26,6 +26,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly RMesh skyDome;
     readonly Texture2D softDot;
     readonly ShadowMap? shadow;
+    readonly SceneTarget target = new();
     readonly DrawList drawList = new();
     readonly List<GpuMesh> uploaded = new();
     readonly List<Camera> cameras = new();
@@ -63,6 +64,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         softDot = RL.LoadTextureFromImage(img);
         RL.UnloadImage(img);
         RL.SetTextureFilter(softDot, Raylib_cs.TextureFilter.Bilinear);
+        GlFunctions.Load();
         shadow = new ShadowMap(2048);
         if (!shadow.Valid) { shadow.Dispose(); shadow = null; }
     }
@@ -85,7 +87,13 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public Action<Camera>? World3D { get; set; }
 
-    /// <summary>Draws every camera of the persistent and the active scene into the current frame.</summary>
+    /// <summary>The 3D view's size and samples of the last frame.</summary>
+    public (int Width, int Height, int Samples) View => (target.Width, target.Height, target.Samples);
+
+    /// <summary>
+    /// Draws every camera of the persistent and the active scene into the current frame: into the 3D view's target at
+    /// the quality's scale and samples, which is then stretched into the window (the window's framebuffer is bound after).
+    /// </summary>
     public void Render(Runtime runtime, int width, int height)
     {
         frame++;
@@ -95,6 +103,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var b = RenderList.For(runtime.ActiveScene);
         settings = RenderSettings.For(runtime.ActiveScene);
         var quality = QualitySettings.For(runtime);
+        target.Prepare(width, height, quality.RenderScale, quality.Msaa);
         var alpha = runtime.Clock.InterpolationAlpha;
         runtime.Persistent.Physics.BeginInterpolation(alpha);
         runtime.ActiveScene.Physics.BeginInterpolation(alpha);
@@ -109,6 +118,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             {
                 if (!warnedNoCamera) Log.Warning($"Scene '{runtime.ActiveScene.Name}' has no active camera; the window stays dark.");
                 warnedNoCamera = true;
+                target.Bind();
                 Rlgl.ClearColor(0, 0, 0, 255);
                 Rlgl.ClearScreenBuffers();
                 return;
@@ -141,6 +151,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         finally
         {
+            target.Present();
+            Rlgl.Viewport(0, 0, width, height);
             runtime.ActiveScene.Physics.EndInterpolation();
             runtime.Persistent.Physics.EndInterpolation();
         }
@@ -237,10 +249,12 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     void DrawCamera(Camera cam, RenderList a, RenderList b, int width, int height)
     {
+        // the camera's rectangle is in window pixels; the view may be drawn smaller
         var r = cam.PixelRect;
-        int vx = (int)r.X, vw = (int)r.Width, vh = (int)r.Height;
-        var vy = height - (int)(r.Y + r.Height);
-        Rlgl.DrawRenderBatchActive();
+        float sx = (float)target.Width / width, sy = (float)target.Height / height;
+        int vx = (int)MathF.Round(r.X * sx), vw = (int)MathF.Round(r.Width * sx), vh = (int)MathF.Round(r.Height * sy);
+        var vy = target.Height - (int)MathF.Round((r.Y + r.Height) * sy);
+        target.Bind();
         Rlgl.Viewport(vx, vy, vw, vh);
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(vx, vy, vw, vh);
@@ -652,6 +666,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>For the raw replay: draw into the 3D view's target as a frame does, then present it.</summary>
+    public void BindView() => target.Bind();
+
+    public void PresentView(int width, int height)
+    {
+        target.Present();
+        Rlgl.Viewport(0, 0, width, height);
+    }
+
     public void Dispose()
     {
         foreach (var gm in uploaded) gm.Release();
@@ -661,6 +684,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         RL.UnloadMesh(skyDome);
         RL.UnloadTexture(softDot);
         shadow?.Dispose();
+        target.Dispose();
     }
 }
 

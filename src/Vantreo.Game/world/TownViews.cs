@@ -99,6 +99,28 @@ public static class TownViews
         menu.Quietly(() => menu.Traffic(choice));
     }
 
+    /// <summary>Sets the graphics quality (0 … 3) as the settings would; outside the town it is logged and changes nothing.</summary>
+    public static bool SetQuality(Scene scene, int level)
+    {
+        var menu = scene.FindComponent<SettingMenu>(true);
+        if (menu == null || level is < 0 or > QualitySettings.MaxLevel)
+        {
+            Log.Warning($"Cannot set the quality to {level}; it takes 0 to {QualitySettings.MaxLevel} in the town");
+            return false;
+        }
+        menu.Quietly(() => menu.Quality(level));
+        // the saved settings come in as the game loads: the quality asked for wins
+        if (scene.FindComponent<ProgressManager>(true) is { loaded: false } progress)
+            progress.StartRoutine(KeepQuality(menu, progress, level));
+        return true;
+    }
+
+    static IEnumerator KeepQuality(SettingMenu menu, ProgressManager progress, int level)
+    {
+        yield return Wait.Until(() => progress.loaded);
+        menu.Quietly(() => menu.Quality(level));
+    }
+
     public static bool TryParseTime(string text, out float hours)
     {
         hours = 0;

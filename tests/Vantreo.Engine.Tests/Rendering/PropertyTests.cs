@@ -125,4 +125,32 @@ public class PropertyTests
         q.Level = 1;
         Assert.False(q.ShadowsEnabled);
     }
+
+    [Fact]
+    public void Quality_levels_cost_less_going_down_and_a_chosen_scale_or_sample_count_outlasts_a_level_change()
+    {
+        using var w = new TestWorld();
+        var q = QualitySettings.For(w.Runtime);
+        for (var level = 1; level <= QualitySettings.MaxLevel; level++)
+        {
+            var lower = QualitySettings.Presets[level - 1];
+            var p = QualitySettings.Presets[level];
+            Assert.True(lower.RenderScale <= p.RenderScale && lower.Msaa <= p.Msaa && lower.DetailDistance <= p.DetailDistance, $"level {level - 1} costs more than {level}");
+        }
+        q.Level = 0;
+        Assert.True(q.RenderScale < 1f);
+        Assert.Equal(0, q.Msaa);
+        q.ChooseRenderScale(0.1f);
+        Assert.Equal(QualitySettings.MinRenderScale, q.RenderScale);
+        q.ChooseRenderScale(float.NaN);
+        Assert.Equal(1f, q.RenderScale);
+        q.ChooseMsaa(3);
+        q.Level = 3;
+        Assert.Equal(4, q.Msaa);
+        Assert.Equal(1f, q.RenderScale);
+        q.ChooseMsaa(null);
+        q.ChooseRenderScale(null);
+        q.Level = 0;
+        Assert.Equal(QualitySettings.Presets[0].RenderScale, q.RenderScale);
+    }
 }
