@@ -42,6 +42,11 @@ sealed unsafe class GpuProgram : IDisposable
         var shadowMap = Loc("shadowMap");
         // the shadow map rides in the second material map slot, which the mesh draw binds to texture unit 1
         if (shadowMap >= 0) Shader.Locs[(int)ShaderLocationIndex.MapMetalness] = shadowMap;
+        // and the still lamps' light map in the third, on unit 2
+        var lampMap = Loc("lampMap");
+        if (lampMap >= 0) Shader.Locs[(int)ShaderLocationIndex.MapNormal] = lampMap;
+        LampMapRect = Loc("lampMapRect");
+        LampMapOn = Loc("lampMapOn");
         ResolveProperties();
     }
 
@@ -51,6 +56,7 @@ sealed unsafe class GpuProgram : IDisposable
     public bool Valid { get; }
     public readonly int CamPos, SunDir, SunColor, AmbSky, AmbEquator, AmbGround, FogColor, FogParams;
     public readonly int LightCount, LightPos, LightDir, LightColor, Emission, UseTexture, TexScale, LightVP, ShadowOn, ShadowTexel;
+    public readonly int LampMapRect, LampMapOn;
 
     /// <summary>Locations of the named properties this shader declares, in id order (−1 for those it does not).</summary>
     public ReadOnlySpan<int> PropertyLocations => propertyLocations;

@@ -27,11 +27,16 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly Texture2D softDot;
     readonly ShadowMap? shadow;
     readonly SceneTarget target = new();
+    readonly LampLightMap lampMap = new();
+    bool lampMapOn;
     readonly DrawList drawList = new();
     readonly List<GpuMesh> uploaded = new();
     readonly List<Camera> cameras = new();
     readonly Vector4[] lightPos = new Vector4[MaxLights], lightDir = new Vector4[MaxLights], lightColor = new Vector4[MaxLights];
     readonly float[] lightScore = new float[MaxLights];
+    // the lamps one draw is lit by: those of the view's eight whose reach touches its bounds
+    readonly Vector4[] itemPos = new Vector4[MaxLights], itemDir = new Vector4[MaxLights], itemColor = new Vector4[MaxLights];
+    readonly List<int> programLights;
     int lightCount;
     int frame;
     int passStamp;
@@ -59,6 +64,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         raceWarning = raceLine.Loc("warningColor");
         raceFade = raceLine.Loc("fadeDistance");
         programStamp = [.. new int[programs.Count]];
+        programLights = [.. new int[programs.Count]];
         skyDome = RL.GenMeshSphere(1f, 24, 32);
         var img = RL.GenImageGradientRadial(64, 64, 0f, new RColor(255, 255, 255, 255), new RColor(255, 255, 255, 0));
         softDot = RL.LoadTextureFromImage(img);
@@ -104,6 +110,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         settings = RenderSettings.For(runtime.ActiveScene);
         var quality = QualitySettings.For(runtime);
         target.Prepare(width, height, quality.RenderScale, quality.Msaa);
+        drawList.DetailDistance = quality.DetailDistance;
+        // still lamps from their light map unless the quality lights them per pixel
+        lampMapOn = false;
+        if (!quality.PixelLamps)
+        {
+            lampMap.Update(a, b, runtime.ActiveScene.Physics);
+            lampMapOn = lampMap.Active;
+        }
         var alpha = runtime.Clock.InterpolationAlpha;
         runtime.Persistent.Physics.BeginInterpolation(alpha);
         runtime.ActiveScene.Physics.BeginInterpolation(alpha);
@@ -200,6 +214,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             var l = lights[i];
             if (l.Type == LightType.Directional || l.Intensity <= 0f || l.Range <= 0f) continue;
+            if (lampMapOn && LampLightMap.Mapped(l)) continue;
             var p = l.Transform.Position;
             var score = Vector3.Distance(p, eye) - l.Range;
             var slot = lightCount;
@@ -355,6 +370,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             {
                 programs.Add(p);
                 programStamp.Add(0);
+                programLights.Add(0);
             }
         }
         return p;
@@ -392,6 +408,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             programStamp[pi] = passStamp;
             SetPassUniforms(prog);
+            programLights[pi] = -1;
+        }
+        // a fragment pays for every lamp it loops over: each draw gets only the lamps that reach it, most get none
+        var lit = mat.Kind is ShaderKind.Unlit or ShaderKind.Emissive or ShaderKind.Sky ? 0 : LightsReaching(item.WorldBounds);
+        if (programLights[pi] != lit)
+        {
+            programLights[pi] = lit;
+            SetItemLights(prog, lit);
         }
         prog.Set(prog.Emission, mat.Emission.ToVector4());
         prog.Set(prog.UseTexture, mat.MainTexture != null ? 1f : 0f);
@@ -401,6 +425,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         prog.Material.Maps[0].Texture = mat.MainTexture != null ? TextureFor(mat.MainTexture) : default;
         if (mat.MainTexture == null) prog.Material.Maps[0].Texture.Id = Rlgl.GetTextureIdDefault();
         prog.Material.Maps[1].Texture.Id = shadowOn && shadow != null ? shadow.DepthTexture : 0;
+        prog.Material.Maps[2].Texture.Id = lampMapOn ? lampMap.TextureId : 0;
         if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
         if (mat.Kind == ShaderKind.Particle || mat.Kind == ShaderKind.Emissive && mat.IsTransparent) Rlgl.SetBlendMode(BlendMode.Additive);
         ref var part = ref gm.Part(item.SubMesh);
@@ -410,6 +435,36 @@ public sealed unsafe class SceneRenderer : IDisposable
         Stats.DrawCalls++;
         Stats.Triangles += part.TriangleCount;
         Capture?.Add(new RawDraw(part, prog.Material, Matrix4x4.Transpose(item.World)));
+    }
+
+    // a bit per lamp of the view's eight
+    int LightsReaching(in Bounds b)
+    {
+        var mask = 0;
+        for (var i = 0; i < lightCount; i++)
+        {
+            var p = lightPos[i];
+            if (b.SqrDistance(new Vector3(p.X, p.Y, p.Z)) < p.W * p.W) mask |= 1 << i;
+        }
+        return mask;
+    }
+
+    void SetItemLights(GpuProgram p, int mask)
+    {
+        var n = 0;
+        for (var i = 0; i < lightCount; i++)
+        {
+            if ((mask & (1 << i)) == 0) continue;
+            itemPos[n] = lightPos[i];
+            itemDir[n] = lightDir[i];
+            itemColor[n] = lightColor[i];
+            n++;
+        }
+        p.Set(p.LightCount, n);
+        if (n == 0) return;
+        p.Set(p.LightPos, itemPos, n);
+        p.Set(p.LightDir, itemDir, n);
+        p.Set(p.LightColor, itemColor, n);
     }
 
     static void SetMainColor(GpuProgram prog, Color c) =>
@@ -426,11 +481,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         p.Set(p.AmbGround, s.AmbientGround * s.AmbientIntensity);
         p.Set(p.FogColor, s.FogColor);
         p.Set(p.FogParams, new Vector3(s.FogStart, s.FogEnd, s.FogEnabled ? 1f : 0f));
-        p.Set(p.LightCount, lightCount);
-        p.Set(p.LightPos, lightPos, lightCount);
-        p.Set(p.LightDir, lightDir, lightCount);
-        p.Set(p.LightColor, lightColor, lightCount);
         p.Set(p.ShadowOn, shadowOn ? 1f : 0f);
+        p.Set(p.LampMapOn, lampMapOn ? 1f : 0f);
+        if (lampMapOn) p.Set(p.LampMapRect, lampMap.Rect);
         if (shadow != null)
         {
             p.Set(p.ShadowTexel, 1f / shadow.Size);
@@ -685,6 +738,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         RL.UnloadTexture(softDot);
         shadow?.Dispose();
         target.Dispose();
+        lampMap.Dispose();
     }
 }
 

@@ -62,6 +62,9 @@ static class ShaderSources
         uniform vec4 lightColor[8];
         uniform float shadowOn;
         uniform float shadowTexel;
+        uniform sampler2D lampMap;
+        uniform vec4 lampMapRect;
+        uniform float lampMapOn;
         uniform float _Time_scale;
         uniform vec4 _Glass_color;
         // VARIANT DECLARATIONS
@@ -106,6 +109,19 @@ static class ShaderSources
             return sum * base;
         }
 
+        // the still lamps, read from their light map: made for an upward face on the ground, walls take a little less
+        // and anything well above the lamps' ground fades out
+        vec3 mappedLamps(vec3 n, vec3 base)
+        {
+            if (lampMapOn < 0.5) return vec3(0.0);
+            vec2 uv = (vPos.xz - lampMapRect.xy) * lampMapRect.zw;
+            if (uv.x <= 0.0 || uv.y <= 0.0 || uv.x >= 1.0 || uv.y >= 1.0) return vec3(0.0);
+            vec4 m = texture(lampMap, uv);
+            float facing = n.y >= 0.0 ? mix(0.6, 1.0, n.y) : 0.6 * (1.0 + n.y);
+            float height = 1.0 - smoothstep(5.0, 14.0, vPos.y - m.a);
+            return m.rgb * (facing * height) * base;
+        }
+
         vec3 hemisphere(vec3 n)
         {
             float h = n.y;
@@ -145,7 +161,7 @@ static class ShaderSources
             float ndl = max(dot(n, sunDir), 0.0);
             float sh = ndl > 0.0 ? sunShadow(n) : 1.0;
             vec3 light = hemisphere(n) + sunColor * ndl * sh;
-            vec3 c = base.rgb * light + lamps(n, base.rgb) + glow;
+            vec3 c = base.rgb * light + lamps(n, base.rgb) + mappedLamps(n, base.rgb) + glow;
             if (shine > 0.0)
             {
                 vec3 H = normalize(sunDir + V);

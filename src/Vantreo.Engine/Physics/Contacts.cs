@@ -52,15 +52,18 @@ public struct ContactPoint
 
 /// <summary>
 /// A collision seen from one collider: normal points from the other body towards this one.
-/// The instance is reused for the enter, stay and exit calls of one touching pair; copy what you keep.
+/// The instance is reused for the enter, stay and exit calls of one touching pair, and after the exit for another
+/// pair; copy what you keep.
 /// </summary>
 public sealed class Collision
 {
     static readonly ContactPoint[] none = Array.Empty<ContactPoint>();
     readonly ContactPoint[][] bySize = [new ContactPoint[1], new ContactPoint[2], new ContactPoint[3], new ContactPoint[4]];
 
-    public required Collider Self { get; init; }
-    public required Collider Other { get; init; }
+    internal Collision() { }
+
+    public Collider Self { get; internal set; } = null!;
+    public Collider Other { get; internal set; } = null!;
 
     /// <summary>Contact points of the last step (empty on exit).</summary>
     public ContactPoint[] Contacts { get; private set; } = none;

@@ -21,12 +21,12 @@ public sealed partial class PhysicsWorld
         public long Stamp;
     }
 
+    // pooled: a pair that has ended serves the next one, so touching and parting allocates nothing once warm
     sealed class CollisionPair
     {
-        public required Collider A;
-        public required Collider B;
-        public required Collision ASide;
-        public required Collision BSide;
+        public Collider A = null!;
+        public Collider B = null!;
+        public readonly Collision ASide = new(), BSide = new();
         public long Key;
         public long Stamp;
         public int Count;
@@ -47,6 +47,9 @@ public sealed partial class PhysicsWorld
     readonly List<TriggerPair> triggerPairList = new();
     readonly Dictionary<long, CollisionPair> collisionPairs = new();
     readonly List<CollisionPair> collisionPairList = new();
+    readonly Stack<CollisionPair> freeCollisionPairs = new();
+    // ended this step: back to the pool once their exit calls are delivered
+    readonly List<CollisionPair> endedCollisionPairs = new();
     readonly List<PendingEvent> events = new();
     readonly List<IDynamicTreeProxy> candidates = new();
     long passStamp;
@@ -257,15 +260,13 @@ public sealed partial class PhysicsWorld
             var key = PairKey(ca, cb);
             if (!collisionPairs.TryGetValue(key, out var pair))
             {
-                pair = new CollisionPair
-                {
-                    A = ca,
-                    B = cb,
-                    ASide = new Collision { Self = ca, Other = cb },
-                    BSide = new Collision { Self = cb, Other = ca },
-                    Key = key,
-                    Stamp = -1,
-                };
+                pair = freeCollisionPairs.Count > 0 ? freeCollisionPairs.Pop() : new CollisionPair();
+                pair.A = ca;
+                pair.B = cb;
+                pair.ASide.Self = pair.BSide.Other = ca;
+                pair.ASide.Other = pair.BSide.Self = cb;
+                pair.Key = key;
+                pair.Stamp = -1;
                 collisionPairs.Add(key, pair);
                 collisionPairList.Add(pair);
                 events.Add(new PendingEvent { Kind = EventKind.CollisionEnter, Pair = pair });
@@ -302,6 +303,7 @@ public sealed partial class PhysicsWorld
             collisionPairList[i] = collisionPairList[^1];
             collisionPairList.RemoveAt(collisionPairList.Count - 1);
             events.Add(new PendingEvent { Kind = EventKind.CollisionExit, Pair = pair });
+            endedCollisionPairs.Add(pair);
         }
     }
 
@@ -372,6 +374,8 @@ public sealed partial class PhysicsWorld
             }
         }
         events.Clear();
+        for (var i = 0; i < endedCollisionPairs.Count; i++) freeCollisionPairs.Push(endedCollisionPairs[i]);
+        endedCollisionPairs.Clear();
     }
 
     static void SendTrigger(Collider self, SceneObject? owner, TriggerContact contact, EventKind kind)

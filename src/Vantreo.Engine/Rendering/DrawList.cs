@@ -15,6 +15,9 @@ public struct DrawItem
 
     /// <summary>Squared distance from the camera to the nearest point of the world bounds.</summary>
     public float DistanceSq;
+
+    /// <summary>The mesh's bounds in the world (which lamps can reach it).</summary>
+    public Bounds WorldBounds;
     public MeshRenderer? Renderer;
     public bool TwoSidedShadow;
 }
@@ -43,6 +46,9 @@ public sealed class DrawList
 
     /// <summary>Shadow casters further than this from the camera are skipped.</summary>
     public float ShadowDistance { get; set; } = 120f;
+
+    /// <summary>Multiplies every renderer's <see cref="MeshRenderer.DrawDistance"/> (the quality's detail distance).</summary>
+    public float DetailDistance { get; set; } = 1f;
 
     /// <summary>Frustum of the camera being gathered (set by <see cref="Append"/>).</summary>
     public Frustum Frustum { get; private set; }
@@ -88,6 +94,15 @@ public sealed class DrawList
             var world = mr.Transform.WorldMatrix;
             var bounds = mesh.Bounds.Transformed(world);
             var distSq = bounds.SqrDistance(eye);
+            if (mr.DrawDistance > 0f)
+            {
+                var reach = mr.DrawDistance * DetailDistance;
+                if (distSq > reach * reach)
+                {
+                    if (mr.ShadowMode != ShadowMode.ShadowsOnly) CulledCount++;
+                    continue;
+                }
+            }
             var castsShadow = mr.ShadowMode != ShadowMode.Off && distSq <= shadowSq;
             var seen = mr.ShadowMode != ShadowMode.ShadowsOnly && frustum.Intersects(bounds);
             if (seen) mr.visibleThisFrame = true;
@@ -100,7 +115,7 @@ public sealed class DrawList
                 var item = new DrawItem
                 {
                     Mesh = mesh, SubMesh = s, Material = mat, World = world, Properties = mr.Properties,
-                    DistanceSq = distSq, Renderer = mr, TwoSidedShadow = mr.ShadowMode == ShadowMode.TwoSided,
+                    DistanceSq = distSq, WorldBounds = bounds, Renderer = mr, TwoSidedShadow = mr.ShadowMode == ShadowMode.TwoSided,
                 };
                 if (seen) (mat.IsTransparent ? Transparent : Opaque).Add(item);
                 if (castsShadow && !mat.IsTransparent && mat.Kind != ShaderKind.Sky) ShadowCasters.Add(item);
@@ -116,7 +131,7 @@ public sealed class DrawList
             Transparent.Add(new DrawItem
             {
                 Mesh = mesh, SubMesh = 0, Material = tr.Material ?? DefaultTrailMaterial, World = Matrix4x4.Identity,
-                DistanceSq = mesh.Bounds.SqrDistance(eye),
+                DistanceSq = mesh.Bounds.SqrDistance(eye), WorldBounds = mesh.Bounds,
             });
         }
     }

@@ -19,6 +19,12 @@ public sealed class Light : Component
     /// <summary>Full cone angle of a spot light, degrees.</summary>
     public float SpotAngle { get; set; } = 30f;
 
+    /// <summary>
+    /// The lamp stays where it is with the same colour while it is on (street lamps): the backend may light the world
+    /// with it from a light map made when the set of such lamps changes, instead of per pixel every frame.
+    /// </summary>
+    public bool IsStatic { get; set; }
+
     bool? castsShadows;
 
     /// <summary>Whether the light draws a shadow; on by default for the sun (the only light that casts on the desktop build).</summary>

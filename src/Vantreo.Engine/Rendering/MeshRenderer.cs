@@ -38,6 +38,12 @@ public sealed class MeshRenderer : Component
     public PropertyBlock Properties { get; } = new();
 
     public ShadowMode ShadowMode { get; set; } = ShadowMode.On;
+
+    /// <summary>
+    /// Beyond this distance from the camera (scaled by the quality's detail distance) the renderer is not drawn; small
+    /// things far away cost draws and triangles and show a few pixels. 0 draws it as far as the camera sees.
+    /// </summary>
+    public float DrawDistance { get; set; }
     public bool ReceiveShadows { get; set; } = true;
 
     /// <summary>Whether any camera had it inside its view in the last drawn frame.</summary>

@@ -70,7 +70,8 @@ public static class RoadsideProps
         part.Transform.LocalPosition = new Vector3(0f, size.Y * 0.5f + 0.02f, 0f);
         part.AddComponent<BoxCollider>(c => c.Size = size);
         var body = part.AddComponent<RigidBody>(r => r.Mass = mass);
-        part.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = Props; });
+        // knock-over props are small: past a street or two they are not worth their draw
+        part.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = Props; r.DrawDistance = 150f; });
         return holder.AddComponent<OnHitDetach>(d => { d.body = body; d.parent = holder; });
     }
 

@@ -101,6 +101,7 @@ public static class TrafficSetup
     {
         var model = VehicleModelBuilder.BuildTraffic(scene, def, catalogue, parent);
         var car = model.SceneObject;
+        DrawWithin(car, TrafficDrawDistance);
         car.Tag = Tags.Car;
         car.Layer = GameLayers.Vehicle;
         model.enterExitZone?.SetActive(false);
@@ -147,6 +148,7 @@ public static class TrafficSetup
     {
         var model = VehicleModelBuilder.BuildTraffic(scene, def, catalogue, parent);
         var car = model.SceneObject;
+        DrawWithin(car, ParkedDrawDistance);
         car.Layer = GameLayers.Vehicle;
         model.enterExitZone?.SetActive(false);
         if (model.headlights != null) model.headlights.Enabled = false;
@@ -158,6 +160,15 @@ public static class TrafficSetup
             p.rims.AddRange(model.rims);
             foreach (var m in model.mainMaterials) p.mainMaterials.Add(new ParkedVehicle.VehicleMaterials { renderer = m.renderer, main = m.main, second = m.second, third = m.third });
         });
+    }
+
+    // how far (at the default quality) the town's cars and people are drawn: each costs draws and triangles, and past
+    // these they are a few pixels in the fog
+    public const float TrafficDrawDistance = 260f, ParkedDrawDistance = 200f, PedestrianDrawDistance = 110f;
+
+    static void DrawWithin(SceneObject o, float distance)
+    {
+        foreach (var r in o.GetComponentsInChildren<MeshRenderer>(true)) r.DrawDistance = distance;
     }
 
     static void AddBodyCollider(SceneObject car, TrafficModelDefinition def)
@@ -178,6 +189,7 @@ public static class TrafficSetup
         var model = AvatarBuilder.Build(scene, look, AvatarRole.Pedestrian, parent, "Pedestrian");
         model.CombineMesh();
         var o = model.SceneObject;
+        DrawWithin(o, PedestrianDrawDistance);
         o.Layer = GameLayers.Pedestrian;
         o.AddComponent<RigidBody>(r =>
         {

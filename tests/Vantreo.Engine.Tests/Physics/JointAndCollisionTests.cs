@@ -193,3 +193,47 @@ public class CollisionTests
         protected internal override void OnCollisionEnter(Collision collision) => Seen?.Invoke(collision);
     }
 }
+
+public class CollisionPairPoolTests
+{
+    sealed class Landings : Component
+    {
+        public int Enters, Exits;
+        public string LastOther = "";
+        protected internal override void OnCollisionEnter(Collision collision)
+        {
+            Enters++;
+            LastOther = collision.OtherObject.Name;
+        }
+        protected internal override void OnCollisionExit(Collision collision) => Exits++;
+    }
+
+    [Fact]
+    public void Touching_and_parting_again_and_again_allocates_nothing_once_warm_and_each_touch_names_its_own_pair()
+    {
+        using var w = new PhysicsScene();
+        w.Ground();
+        w.StaticBox("Ledge", new Vector3(20, 0.5f, 0), new Vector3(4, 1, 4));
+        var crate = w.DynamicBox("Crate", new Vector3(0, 1, 0), Vector3.One, 10f);
+        var seen = crate.SceneObject.AddComponent<Landings>();
+        void Cycle(float x)
+        {
+            crate.Position = new Vector3(x, 3, 0);
+            crate.Velocity = Vector3.Zero;
+            crate.Rotation = Quaternion.Identity;
+            w.Steps(40);
+            crate.Position = new Vector3(x, 30, 0);
+            crate.Velocity = Vector3.Zero;
+            w.Steps(2);
+        }
+        for (var i = 0; i < 4; i++) Cycle(i % 2 == 0 ? 0f : 20f);
+        Assert.Equal("Ledge", seen.LastOther);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 4; i++) Cycle(i % 2 == 0 ? 0f : 20f);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(8, seen.Enters);
+        Assert.Equal(seen.Enters, seen.Exits);
+        Assert.Equal("Ledge", seen.LastOther);
+        Assert.Equal(0, allocated);
+    }
+}

@@ -45,6 +45,25 @@ public class CullingAndOrderTests
         Assert.Equal(seen, r.IsVisible);
     }
 
+    [Theory]
+    [InlineData(40f, 1f, true)]      // within its draw distance
+    [InlineData(40f, 0.5f, false)]   // a lower detail distance draws it nearer only
+    [InlineData(70f, 1f, false)]     // past its draw distance: neither drawn nor casting a shadow
+    [InlineData(70f, 1.5f, true)]    // a higher detail distance draws it further
+    public void A_draw_distance_scaled_by_the_detail_distance_drops_far_small_things(float z, float detail, bool drawn)
+    {
+        using var w = new TestWorld();
+        var cam = Cam(w);
+        var r = Put(w, "prop", new Vector3(0, 0, z));
+        r.DrawDistance = 50f;
+        var unlimited = Put(w, "house", new Vector3(3, 0, z));
+        var list = new DrawList { DetailDistance = detail, ShadowDistance = 500f };
+        list.Build(RenderList.For(w.Scene), cam);
+        Assert.Equal(drawn, list.Opaque.Exists(i => i.Renderer == r));
+        Assert.Equal(drawn, list.ShadowCasters.Exists(i => i.Renderer == r));
+        Assert.Contains(list.Opaque, i => i.Renderer == unlimited);
+    }
+
     [Fact]
     public void Headless_visibility_follows_the_cameras()
     {
