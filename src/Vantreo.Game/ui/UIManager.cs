@@ -38,6 +38,8 @@ public partial class UIManager : GameComponent
     public IUiPanel? tuningGaragePanel, vehicleStorePanel, characterPanel;
     /// <summary>The vehicle store's statistics card.</summary>
     public VehicleStatsUI? vehicleStats;
+    /// <summary>The rewarded video, over everything while it plays (it hides the HUD; Back closes it early).</summary>
+    public IUiPanel? rewardedVideo;
 
 
     /// <summary>True when no panel is open.</summary>
