@@ -43,6 +43,7 @@ public class VehicleSelector : GameComponent, IUiPanel
     public Action<IReadOnlyList<UpgradeGarageItem>>? layoutRow;
 
     float standYaw;
+    bool wasBusy;
     readonly List<UpgradeGarageItem> shownButtons = new();
 
     bool IUiPanel.IsOpen => IsOpen;
@@ -82,6 +83,8 @@ public class VehicleSelector : GameComponent, IUiPanel
     protected override void OnFrame()
     {
         if (!IsOpen) return;
+        // a dialog coming up or going away changes what can be pressed
+        if (Busy != wasBusy) PanelUpdate();
         var car = Shown;
         var gm = Game;
         if (car == null || carPoint == null || gm == null || car.Body == null || gm.IsTeleporting(car.Body)) return;
@@ -254,7 +257,7 @@ public class VehicleSelector : GameComponent, IUiPanel
         }
         layoutRow?.Invoke(shownButtons);
 
-        var busy = Busy;
+        var busy = wasBusy = Busy;
         if (garage != null) garage.State = busy || ownedCount == 0 ? KestButtonState.Disabled : showOwned ? KestButtonState.Selected : KestButtonState.Normal;
         if (shop != null) shop.State = busy || forSaleCount == 0 || Tutorial ? KestButtonState.Disabled : showOwned ? KestButtonState.Normal : KestButtonState.Selected;
 
@@ -314,7 +317,7 @@ public class VehicleSelector : GameComponent, IUiPanel
                     AskToBuy(gm, car);
                     break;
                 case VehiclePurchaseOption.FreeWithAD:
-                    if (Ads.Instance is { } ads && !ads.requestIsProcessing) ads.UnlockCar(car);
+                    if (Ads.Instance is { } ads && !ads.requestIsProcessing) ads.UnlockCar(car, BuyAndSwitchToCurrentVehicle);
                     break;
                 case VehiclePurchaseOption.FreeToTake:
                     gm.player.SubtractMoney(0f);
@@ -441,7 +444,7 @@ public class VehicleSelector : GameComponent, IUiPanel
         PanelUpdate();
     }
 
-    void RequesttestDrive() => Ads.Instance?.RequestTestDrive();
+    void RequesttestDrive() => Ads.Instance?.RequestTestDrive(TestDrive);
 
     /// <summary>After the test-drive advertisement: drives off in the shown vehicle for three minutes (only while the store is open).</summary>
     public void TestDrive()

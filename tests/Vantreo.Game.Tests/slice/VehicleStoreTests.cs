@@ -77,6 +77,12 @@ public sealed class VehicleStoreTests : IDisposable
         Assert.False(Card.Button1Shown);
         Assert.Equal(KestButtonState.Disabled, Card.button1!.State);
         Assert.Equal(KestButtonState.Selected, Store.garage!.State);
+        // the walking and driving controls are away while the store is open, and the car turns on its stand
+        Assert.False(run.gm.inputManager!.pedPanel!.ActiveSelf);
+        Assert.False(run.gm.inputManager.vehiclePanel!.ActiveSelf);
+        var yaw = run.startCar.Transform.EulerAngles.Y;
+        run.Seconds(1f);
+        Assert.InRange(Math.Abs(run.startCar.Transform.EulerAngles.Y - yaw) % 360f, VehicleSelector.StandTurnSpeed * 0.5f, VehicleSelector.StandTurnSpeed * 2f);
         // only the classes of this entrance are in the row: no utility vehicle
         Assert.All(Store.buttonsList.Where(b => b.SceneObject.ActiveSelf), b => Assert.True(Store.carList[b.ID].owned));
         run.Step("the for-sale tab", () => Store.ChangeView(false));
@@ -116,8 +122,7 @@ public sealed class VehicleStoreTests : IDisposable
         Assert.Equal("Buy", Dialog.Showing.confirmText);
         Assert.Equal("No", Dialog.Showing.declineText);
         // while the dialog is up the tabs and the card are out of reach
-        run.host.Frames(1);
-        Store.PanelUpdate();
+        run.host.Frames(2);
         Assert.Equal(KestButtonState.Disabled, Store.garage!.State);
         Assert.Equal(KestButtonState.Disabled, Store.shop!.State);
         Assert.Equal(KestButtonState.Disabled, Card.button2!.State);
@@ -179,6 +184,56 @@ public sealed class VehicleStoreTests : IDisposable
         Assert.Equal(before, Money);
     }
 
+    AdClip Clip => run.scene.FindComponent<AdClip>(true)!;
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_vehicle_free_with_an_advertisement_is_the_players_only_when_it_was_watched_to_the_end(bool watched)
+    {
+        run.Until("an advertisement is ready", () => Ads.Instance is { rewardedReady: true }, 30f);
+        Enter();
+        var vela = run.Vehicle("vela");
+        Assert.Equal(VehiclePurchaseOption.FreeWithAD, vela.vehiclePurchaseOption);
+        run.Step("the for-sale tab", () => Store.ChangeView(false));
+        Show("vela");
+        Assert.Equal("<sprite name=AD><color=green>FREE</color>", Card.Button2String);
+        Assert.Same(Store.buttonsList[Index("vela")].free, Store.buttonsList[Index("vela")].background!.Sprite);
+        var before = Money;
+        run.Step("watch for it", () => Card.Button2());
+        run.Until("the clip plays", () => Clip.IsOpen, 3f);
+        if (!watched) run.Step("close it early", () => Clip.Skip());
+        run.Until("the clip is over", () => !Clip.IsOpen && !Ads.Instance!.requestIsProcessing, 10f);
+        run.host.Frames(2);
+        Assert.Equal(watched, vela.owned);
+        Assert.Equal(before, Money);
+        Assert.Same(vela, Store.Shown);
+        Assert.Equal(watched, Store.showOwned);
+        Assert.Equal(watched ? "Drive" : "<sprite name=AD><color=green>FREE</color>", Card.Button2String);
+    }
+
+    [Fact]
+    public void A_test_drive_after_its_advertisement_drives_off_in_the_shown_vehicle()
+    {
+        run.Until("an advertisement is ready", () => Ads.Instance is { rewardedReady: true }, 30f);
+        Enter();
+        run.Step("the for-sale tab", () => Store.ChangeView(false));
+        Show("kestra");
+        var kestra = run.Vehicle("kestra");
+        run.Step("test drive", () => Card.Button1());
+        run.Until("the dialog shows", () => Dialog.Showing != null, 3f);
+        Assert.Equal("Do you want to test drive the <color=#DD0031>" + kestra.SceneObject.Name + "</color> for 3 minutes?", Dialog.Showing!.description);
+        Assert.Equal("<sprite name=AD> Yes", Dialog.Showing.confirmText);
+        Confirm();
+        run.Until("the clip is over", () => !Clip.IsOpen && !Ads.Instance!.requestIsProcessing, 10f);
+        run.Until("out on the street", () => !Store.IsOpen && run.player.action == Player.Action.None && !(run.gm.uIManager!.loadingScreen?.IsOpen ?? false), 30f);
+        Assert.Equal(Player.Status.InVehicle, run.player.condition);
+        Assert.Same(kestra, run.gm.car);
+        Assert.True(kestra.testDrive);
+        Assert.False(kestra.owned);
+        Assert.True(kestra.SceneObject.ActiveSelf);
+    }
+
     [Fact]
     public void Selling_an_upgraded_painted_car_pays_its_value_and_puts_it_back_plain()
     {
@@ -227,6 +282,34 @@ public sealed class VehicleStoreTests : IDisposable
         Assert.True(car.SceneObject.ActiveSelf);
         Assert.False(run.startCar.SceneObject.ActiveSelf);
         Assert.False(Card.IsOpen);
+    }
+
+    [Fact]
+    public void The_homes_garage_is_a_store_entrance_and_a_house_not_owned_has_none_open()
+    {
+        var home = Entrance("house_start");
+        Assert.True(home.SceneObject.ActiveInHierarchy);
+        Assert.Equal(StoreEntrances.HouseGarageClasses, home.classAllowed);
+        Assert.False(Entrance("house_orchard").SceneObject.ActiveInHierarchy);
+        Own("rondo");
+        Enter("house_start");
+        Assert.Same(run.startCar, Store.Shown);
+        Assert.Equal(home.Transform.Position, Store.carPoint!.Position);
+        Assert.Equal(2, Store.buttonsList.Count(b => b.SceneObject.ActiveSelf));
+    }
+
+    [Fact]
+    public void While_the_tutorial_runs_the_for_sale_tab_is_shut_and_a_driven_car_does_not_open_the_store()
+    {
+        var car = run.GetInto("rondo");
+        run.gm.tutorialManager!.doTutorial = true;
+        var entrance = Entrance("vehicle_store");
+        run.Step("drive into the entrance", () => car.Teleport(entrance.Transform.Position + System.Numerics.Vector3.UnitY * 0.4f, entrance.Transform.EulerAngles.Y, null));
+        run.Seconds(1f);
+        Assert.Null(run.gm.vehicleSelectorTrigger);
+        run.Step("get out", () => run.gm.EnterExitVehicle());
+        Enter();
+        Assert.Equal(KestButtonState.Disabled, Store.shop!.State);
     }
 
     [Fact]
