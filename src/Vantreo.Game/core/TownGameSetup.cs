@@ -52,6 +52,7 @@ public static class TownGameSetup
         if (r.Has(GameParts.Settings)) AddSettings(scene, r);
         if (r.panels != null && r.settings != null) TownInterface.AddSettingsPages(r);
         AddProgression(r);
+        TownBonusBoxes.Add(r);
         return r;
     }
 
