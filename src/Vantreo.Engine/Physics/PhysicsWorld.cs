@@ -250,12 +250,6 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         if (world != null && !world.IsDisposed) j.Release(world);
     }
 
-    /// <summary>
-    /// Takes in every collider, body and joint added so far (the query tree included), as the first query or step
-    /// would: call it at the end of loading so the first frames do not pay for it.
-    /// </summary>
-    public void Prepare() => Sync();
-
     /// <summary>Applies pending collider, body and joint changes. Cheap when nothing changed.</summary>
     internal void Sync()
     {

@@ -47,8 +47,6 @@ public static class TownScene
         scene.BeginBuild();
         try { TownGameSetup.AddPlaces(world, gm); }
         finally { scene.EndBuild(); }
-        // the physics world takes in the whole town now, while the loading screen is up, not on the first wheel's raycast
-        scene.Physics.Prepare();
         yield return 1f;
     }
 
