@@ -100,13 +100,11 @@ public sealed class TestDriveTests : IDisposable
     public void Returning_the_vehicle_hides_it_and_puts_the_player_at_the_place_for_its_class(string key, Return expected)
     {
         var jobs = run.gm.gameJobs!;
-        var entrance = new Vector3(-30f, 0f, -30f);
-        run.Step("in the store at an entrance", () =>
+        // the drive starts in the store, at its entrance
+        var entrance = run.world.Place("vehicle_store")!.SceneObject.GetComponentsInChildren<VehicleSelectorTrigger>(true).Single();
+        run.Step("in the store at its entrance", () =>
         {
-            var o = run.scene.CreateObject("Store entrance");
-            o.Transform.Position = run.player.Transform.Position + new Vector3(8f, 0f, 0f);
-            entrance = o.Transform.Position;
-            run.gm.vehicleSelectorTrigger = o.AddComponent<VehicleSelectorTrigger>();
+            run.gm.vehicleSelectorTrigger = entrance;
             if (expected == Return.StoreEntrance)
                 foreach (var h in jobs.houses) h.home = false;
         });
@@ -122,8 +120,10 @@ public sealed class TestDriveTests : IDisposable
         {
             Return.Home => jobs.houses.First(h => h.owned && h.home) is var home ? (home.spawnPoint ?? home.Transform).Position : default,
             Return.UtilityGarage => jobs.properties[0].Transform.Position,
-            _ => entrance,
+            _ => entrance.Transform.Position,
         };
+        // the registry's first property is the utility garage
+        Assert.Same(run.world.Place("utility_garage")!.SceneObject.GetComponentInChildren<PropertyTrigger>(true), jobs.properties[0]);
         var at = run.player.Transform.Position;
         Assert.True(Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(target.X, target.Z)) < 1.5f,
             $"the player stands at {at}, not at {target} ({expected})");
