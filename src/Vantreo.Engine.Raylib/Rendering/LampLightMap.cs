@@ -32,7 +32,7 @@ sealed unsafe class LampLightMap : IDisposable
     public int Builds { get; private set; }
 
     /// <summary>Makes the map again when the lit still lamps of the two lists are no longer those it holds.</summary>
-    public void Update(RenderList a, RenderList b, PhysicsWorld ground)
+    public void Update(RenderList a, RenderList b)
     {
         var s = Signature(a, Signature(b, 17));
         if (s == signature) return;
@@ -40,7 +40,7 @@ sealed unsafe class LampLightMap : IDisposable
         lamps.Clear();
         Collect(a);
         Collect(b);
-        Build(ground);
+        Build();
     }
 
     public static bool Mapped(Light l) =>
@@ -55,7 +55,7 @@ sealed unsafe class LampLightMap : IDisposable
             if (!Mapped(l)) continue;
             var p = l.Transform.Position;
             var c = l.Color * l.Intensity;
-            h = h * 31 + HashCode.Combine(p, c.R, c.G, c.B, l.Range, l.Type, l.SpotAngle);
+            h = h * 31 + HashCode.Combine(p, c.R, c.G, c.B, l.Range, l.Type, l.SpotAngle, l.GroundHeight);
         }
         return h;
     }
@@ -67,7 +67,7 @@ sealed unsafe class LampLightMap : IDisposable
             if (Mapped(lights[i])) lamps.Add(lights[i]);
     }
 
-    void Build(PhysicsWorld physics)
+    void Build()
     {
         if (texture.Id != 0) RL.UnloadTexture(texture);
         texture = default;
@@ -83,9 +83,7 @@ sealed unsafe class LampLightMap : IDisposable
             minZ = MathF.Min(minZ, p.Z - l.Range);
             maxX = MathF.Max(maxX, p.X + l.Range);
             maxZ = MathF.Max(maxZ, p.Z + l.Range);
-            // the lamp lights the ground it stands over; without one below, a street lamp's height
-            var groundY = physics.Raycast(p, -Vector3.UnitY, 60f, LayerMask.Everything, QueryTriggers.Ignore, null, out var hit) ? hit.Point.Y : p.Y - 5f;
-            grounds.Add(new Vector3(p.X, groundY, p.Z));
+            grounds.Add(new Vector3(p.X, l.GroundHeight ?? p.Y - l.Range / 3f, p.Z));
         }
         var texel = MathF.Max(FinestTexel, MathF.Max(maxX - minX, maxZ - minZ) / (MaxSize - 2));
         // a texel of dark border all round: outside the map nothing is lit

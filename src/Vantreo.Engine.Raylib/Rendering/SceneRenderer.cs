@@ -115,7 +115,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         lampMapOn = false;
         if (!quality.PixelLamps)
         {
-            lampMap.Update(a, b, runtime.ActiveScene.Physics);
+            lampMap.Update(a, b);
             lampMapOn = lampMap.Active;
         }
         var alpha = runtime.Clock.InterpolationAlpha;

@@ -25,6 +25,9 @@ public sealed class Light : Component
     /// </summary>
     public bool IsStatic { get; set; }
 
+    /// <summary>For a still lamp: the height (world y) of the ground it lights; unset, a third of its range below it.</summary>
+    public float? GroundHeight { get; set; }
+
     bool? castsShadows;
 
     /// <summary>Whether the light draws a shadow; on by default for the sun (the only light that casts on the desktop build).</summary>

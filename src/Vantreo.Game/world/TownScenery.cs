@@ -747,7 +747,7 @@ public static class TownScenery
             var yaw = lamp.pose.yaw * MathF.PI / 180f;
             o.Transform.Position = lamp.pose.position + new Vector3(MathF.Sin(yaw) * 1.1f, lamp.height - 0.4f, MathF.Cos(yaw) * 1.1f);
             // a street lamp never moves: it lights the streets from the lamps' light map, however many are in view
-            var light = o.AddComponent<Light>(x => { x.Type = LightType.Point; x.Color = colour; x.Intensity = clock.lampIntensity; x.Range = clock.lampRange; x.IsStatic = true; });
+            var light = o.AddComponent<Light>(x => { x.Type = LightType.Point; x.Color = colour; x.Intensity = clock.lampIntensity; x.Range = clock.lampRange; x.IsStatic = true; x.GroundHeight = lamp.pose.position.Y; });
             lighting.nightLights.Add(light);
         }
         LightPools(root, l, lighting);
