@@ -22,6 +22,7 @@ public sealed class PlacesWindowTests
     {
         var data = Path.Combine(dir, "house");
         Directory.CreateDirectory(data);
+        PlaysOffline(data);
         using var x = VirtualDisplay.Start();
         int wallet;
         using (var game = x.StartGame(data, "--dev", "--scene", "town-house"))
@@ -75,6 +76,7 @@ public sealed class PlacesWindowTests
     {
         var data = Path.Combine(dir, "station");
         Directory.CreateDirectory(data);
+        PlaysOffline(data);
         using var x = VirtualDisplay.Start();
         float capacity;
         using (var game = x.StartGame(data, "--dev", "--scene", "town-station"))
@@ -99,6 +101,9 @@ public sealed class PlacesWindowTests
         Assert.Contains((int)MathF.Truncate(capacity), tanks);
         Directory.Delete(dir, true);
     }
+
+    /// <summary>A player who chose to play offline: no sign-in is asked.</summary>
+    static void PlaysOffline(string data) => File.WriteAllText(Path.Combine(data, "settings.cfg"), "Offline=1\n");
 
     static void Click(VirtualDisplay x, (int X, int Y) at)
     {
