@@ -85,6 +85,9 @@ public class RacePreviewScript : GameComponent
             if (v.SceneObject.GetComponent<SaveableEntity>()?.Id == TownGameSetup.VehicleIdPrefix + vehicle) { v.owned = true; car = v.carSystem; }
         if (car == null) yield break;
         car.owned = true;
+        // out of the store straight to the race's start (where it waits hidden is no place to appear)
+        var trigger = race.raceEventTrigger.Transform;
+        car.Transform.SetPositionAndRotation(trigger.Position + Vector3.UnitY * 0.4f, trigger.Rotation);
         car.SceneObject.SetActive(true);
         car.UpdateTuning();
         yield return null;
@@ -93,7 +96,6 @@ public class RacePreviewScript : GameComponent
         gm.EnterExitVehicle();
         yield return null;
 
-        var trigger = race.raceEventTrigger.Transform;
         car.Teleport(trigger.Position + Vector3.UnitY * 0.4f, trigger.EulerAngles.Y, null);
         while (gm.currentRaceEvent != race) yield return null;
         race.CheckoutRace();
@@ -130,7 +132,11 @@ public class RacePreviewScript : GameComponent
         // the player through every gate in order
         foreach (var cp in race.checkpoints)
         {
+            // one move at a time: a teleport asked for while the last one runs is refused
+            while (car.Body != null && gm.IsTeleporting(car.Body)) yield return null;
             car.Teleport(cp.Transform.Position + Vector3.UnitY * 0.4f, cp.Transform.EulerAngles.Y, null);
+            yield return null;
+            while (car.Body != null && gm.IsTeleporting(car.Body)) yield return null;
             var waited = 0f;
             while (!cp.playerHasPass && !race.raceHasFinished && waited < 3f)
             {
