@@ -85,9 +85,10 @@ public class RacePreviewScript : GameComponent
             if (v.SceneObject.GetComponent<SaveableEntity>()?.Id == TownGameSetup.VehicleIdPrefix + vehicle) { v.owned = true; car = v.carSystem; }
         if (car == null) yield break;
         car.owned = true;
-        // out of the store straight to the race's start (where it waits hidden is no place to appear)
+        // out of the store to the road short of the race's start (where it waits hidden is no place to appear)
         var trigger = race.raceEventTrigger.Transform;
-        car.Transform.SetPositionAndRotation(trigger.Position + Vector3.UnitY * 0.4f, trigger.Rotation);
+        var back = Vector3.Transform(Vector3.UnitZ, trigger.Rotation) * 20f;
+        car.Transform.SetPositionAndRotation(trigger.Position - back + Vector3.UnitY * 0.4f, trigger.Rotation);
         car.SceneObject.SetActive(true);
         car.UpdateTuning();
         yield return null;
