@@ -194,6 +194,7 @@ public sealed partial class PhysicsWorld
         if (!Overlaps(ts, os)) return false;
         if (pair == null)
         {
+            CountBuild();
             pair = new TriggerPair
             {
                 Trigger = trig,
@@ -260,6 +261,7 @@ public sealed partial class PhysicsWorld
             var key = PairKey(ca, cb);
             if (!collisionPairs.TryGetValue(key, out var pair))
             {
+                CountBuild();
                 pair = freeCollisionPairs.Count > 0 ? freeCollisionPairs.Pop() : new CollisionPair();
                 pair.A = ca;
                 pair.B = cb;
