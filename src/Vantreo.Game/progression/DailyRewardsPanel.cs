@@ -19,12 +19,13 @@ public class DailyRewardsPanel : MenuPanel
         UiPanels.LabelButton(body, "Close", "CLOSE", new Vector2(1f, 1f), new Vector2(220f, 80f), new Vector2(-140f, -70f), panel.Close, true);
         for (var i = 0; i < 8; i++)
         {
-            var item = body.CreateChild("Day " + (i + 1)).AddComponent<DailyRewardItem>();
+            // the item needs a rectangle of its own: the layout (and so drawing and clicks) stops at an object without one
+            var item = UiPanels.Stretched(body, "Day " + (i + 1)).SceneObject.AddComponent<DailyRewardItem>();
             item.id = i;
             item.manager = daily;
             var it = item;
             item.button = UiPanels.LabelButton(item.SceneObject, "Button", "", new Vector2(0.5f, 1f), new Vector2(190f, 220f),
-                new Vector2(-735f + i * 210f, -280f), () => it.Claim(), i == 7);
+                new Vector2(-735f + i * 210f, -160f), () => it.Claim(), i == 7);
             item.content = item.button.SceneObject.Transform.Find("Label")?.SceneObject.GetComponent<UiText>();
             daily.dailyRewardItems.Add(item);
         }
