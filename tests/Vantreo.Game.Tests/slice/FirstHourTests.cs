@@ -284,7 +284,27 @@ public sealed class FirstHourTests : IDisposable
         Assert.Equal(8842 + 10000, Money);
         CloseMenus();
 
-        // 6. (the second car)
+        // 6. a second car from the store: the Rondo at its price of 15000, driven off from there
+        GetOut();
+        var store = Gm.vehicleSelector!;
+        var entrance = run.world.Place("vehicle_store")!.SceneObject.GetComponentsInChildren<VehicleSelectorTrigger>(true).Single();
+        WalkInto(entrance.Transform, () => Gm.vehicleSelectorTrigger == entrance, "the vehicle store");
+        Tap(Key.G, "the action key goes in");
+        run.Until("inside the store", () => store.IsOpen && !(Ui.loadingScreen?.IsOpen ?? false), 30f);
+        Click(store.shop, "the for-sale tab");
+        var rondo = run.Vehicle("rondo");
+        Assert.Equal(15000f, rondo.carPrice);
+        Click(store.buttonsList[store.carList.IndexOf(rondo)].selectButton, "the Rondo");
+        Assert.Same(rondo, store.Shown);
+        var card = Ui.vehicleStats!;
+        Click(card.button2, "buy");
+        Assert.Equal("Do you want to buy the <color=#DD0031>" + rondo.SceneObject.Name + "</color> for <sprite name=money><color=red>15.000</color>?", Answer("Vehicle store"));
+        Assert.True(rondo.owned);
+        Assert.Equal(18842 - 15000, Money);
+        Click(card.button2, "drive");
+        run.Until("out on the street in the Rondo", () => !store.IsOpen && run.player.action == Player.Action.None && !(Ui.loadingScreen?.IsOpen ?? false), 30f);
+        Assert.Same(rondo, Gm.car);
+        Assert.Equal(Player.Status.InVehicle, run.player.condition);
 
         // 7. let the second house at 22:00, sleep across midnight at home, and the rent comes in
         var orchard = House("house_orchard");
@@ -316,18 +336,18 @@ public sealed class FirstHourTests : IDisposable
         run.Until("morning", () => clock.day == day + 1 && !(Ui.loadingScreen?.IsOpen ?? false), 30f);
         run.Seconds(1f);
         // 22:00 to midnight of 3100 a day, twice over: 2 × trunc(120 / 1440 × 3100) = 2 × 258 = 516
-        Assert.Equal(18842 + 516, Money);
+        Assert.Equal(3842 + 516, Money);
 
         // 8. the daily gift of day 1 (1500, twice over), from the menu
         run.Until("the day is known", () => Gm.dailyRewards!._check, 10f);
         var daily = Gm.dailyRewards!;
         FromTheMenu(Ui.dailyRewardsButton, "daily rewards");
         Click(daily.dailyRewardItems[0].button, "day 1");
-        Assert.Equal(19358 + 3000, Money);
+        Assert.Equal(4358 + 3000, Money);
         CloseMenus();
         // the hour's balance: 3621 + 3137 (courier) + 1748 (downtown) − 3083 (engine) + 1637 (residential)
-        //   + 1782 (downtown) + 10000 (objective) + 516 (rent) + 3000 (gift) = 22358
-        Assert.Equal(22358, Money);
+        //   + 1782 (downtown) + 10000 (objective) − 15000 (Rondo) + 516 (rent) + 3000 (gift) = 7358
+        Assert.Equal(7358, Money);
 
         // 9. quit the way the window's close does, and start again on the same data folder
         var statistics = (run.player.job, run.player.race, run.player.refill, run.player.checkpoints, run.player.deliveries);
@@ -336,10 +356,11 @@ public sealed class FirstHourTests : IDisposable
         run.Quit();
         run.Dispose();
         run = Start();
-        Assert.Equal(22358, Money);
+        Assert.Equal(7358, Money);
         Assert.Equal(statistics, (run.player.job, run.player.race, run.player.refill, run.player.checkpoints, run.player.deliveries));
         Assert.Equal(days, Gm.gametime!.day);
         Assert.Equal(1, run.startCar.engineUpgrade);
+        Assert.True(run.Vehicle("rondo").owned, "the bought car is still the player's");
         Assert.True(House("house_orchard").owned && House("house_orchard").rented, "the let house is still let");
         Assert.Equal(3, Gm.gameJobs!.RaceList(Activities.EventActivity.Race)![0].stars);
         Assert.Equal(3, Gm.gameJobs.RaceList(Activities.EventActivity.Race)![1].stars);
