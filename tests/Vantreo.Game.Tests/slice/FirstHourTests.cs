@@ -91,8 +91,6 @@ public sealed class FirstHourTests : IDisposable
         Assert.True(offered(), $"rolled out of {what}");
     }
 
-    static string Path(Transform t) => t.Parent == null ? t.SceneObject.Name + (t.SceneObject.ActiveSelf ? "" : "(off)") : Path(t.Parent) + "/" + t.SceneObject.Name + (t.SceneObject.ActiveSelf ? "" : "(off)");
-
     static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
 
     void SeatInStartCar()
@@ -159,12 +157,7 @@ public sealed class FirstHourTests : IDisposable
         run.Input.SetKey(Key.S, true);
         try { run.Until("stopped", () => Gm.car!.speed < 1f, 10f); }
         finally { run.Input.SetKey(Key.S, false); }
-        try { run.Until("the exit button shows", () => Gm.inputManager!.enterExitButton!.SceneObject.ActiveInHierarchy, 5f); }
-        catch (ScenarioException e)
-        {
-            var im = Gm.inputManager!;
-            throw new ScenarioException($"{e.Message}: action {run.player.action}, offered {run.player.canEnterInVehicle}, garage {Gm.garageTrigger != null}, speed {Gm.car!.speed:0.00}, state {Gm.car.GetState()}, restricted {im.playerIsRestrictedToEnterTheVehicle}, car {Gm.car.Transform.Position}, current car {Gm.car == run.startCar}, self {im.enterExitButton!.SceneObject.ActiveSelf}, canLeave {im.canLeave}, parent {im.enterExitButton.Transform.Parent?.SceneObject.Name} {im.enterExitButton.Transform.Parent?.SceneObject.ActiveInHierarchy}, hide {Ui.hideMainCanvas} wanted {Ui.HudWanted()} notif {Ui.NotificationPanelsAreOn()} dialog {Dialog.Showing?.title}:{Dialog.Showing?.description} countdown {Ui.countDown?.IsOpen} anim {Gm.cameraController?.anim} prep {Ui.eventPrep?.IsOpen} over {Ui.eventOver?.IsOpen} daily {Ui.dailyRewardsPanel?.IsOpen} menu {Ui.menuPanel?.IsOpen} obj {Ui.objectivesPanel?.IsOpen} map {Ui.bigMapPanel?.IsOpen} house {Ui.housePanel?.IsOpen} prop {Ui.propertyPanel?.IsOpen} loading {Ui.loadingScreen?.IsOpen} events {Ui.eventsAndBonusesUI?.IsOpen}");
-        }
+        run.Until("the exit button shows", () => Gm.inputManager!.enterExitButton!.SceneObject.ActiveInHierarchy, 5f);
         Tap(Key.F, "get out");
         run.Until("on foot", () => run.player.condition == Player.Status.OnFoot, 3f);
     }
@@ -307,6 +300,8 @@ public sealed class FirstHourTests : IDisposable
         Assert.Equal(Player.Status.InVehicle, run.player.condition);
 
         // 7. let the second house at 22:00, sleep across midnight at home, and the rent comes in
+        // the tutorial's last steps hand the player a second house (it tops the wallet up to the price) and let it; an
+        // hour's pay is far from 150000, so here the house is owned but not let, and the player lets it
         var orchard = House("house_orchard");
         run.Step("the house the tutorial bought", () => { orchard.owned = true; orchard.CheckHouse(); });
         GetOut();
