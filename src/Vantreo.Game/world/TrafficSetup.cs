@@ -184,7 +184,17 @@ public static class TrafficSetup
             r.IsKinematic = true;
             r.UseGravity = false;
         });
-        var sensor = o.AddComponent<BoxCollider>(c =>
+        // the body, on the pedestrians' layer, is what a traffic car's sensor sees; walking through it stays possible
+        o.AddComponent<BoxCollider>(c =>
+        {
+            c.IsTrigger = true;
+            c.Size = new Vector3(0.6f, 1.7f, 0.5f);
+            c.Center = new Vector3(0f, 0.85f, 0f);
+        });
+        // the zone ahead lives on the trigger layer, so a car's sensor never stops for the space in front of someone
+        var ahead = o.CreateChild("Way ahead");
+        ahead.Layer = GameLayers.Trigger;
+        var sensor = ahead.AddComponent<BoxCollider>(c =>
         {
             c.IsTrigger = true;
             c.Size = new Vector3(1f, 1.6f, 1.8f);
