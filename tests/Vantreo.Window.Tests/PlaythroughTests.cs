@@ -20,7 +20,7 @@ public sealed class PlaythroughTests
         using var x = VirtualDisplay.Start();
 
         // first visit: a new game
-        using (var game = x.StartGame(data))
+        using (var game = x.StartGame(data, "--tutorial-done"))
         {
             var window = x.FindWindow();
             var town = PlayFromTheMenu(x, window, "first");
@@ -42,7 +42,7 @@ public sealed class PlaythroughTests
         var first = StartOfPlay(save);
 
         // second visit: the same data folder; the game carries on from the save
-        using (var game = x.StartGame(data))
+        using (var game = x.StartGame(data, "--tutorial-done"))
         {
             var window = x.FindWindow();
             PlayFromTheMenu(x, window, "second");
@@ -63,7 +63,7 @@ public sealed class PlaythroughTests
         var data = Path.Combine(dir, "data");
         Directory.CreateDirectory(data);
         using var x = VirtualDisplay.Start();
-        using var game = x.StartGame(data);
+        using var game = x.StartGame(data, "--tutorial-done");
         var window = x.FindWindow();
         var town = PlayFromTheMenu(x, window, "look");
 

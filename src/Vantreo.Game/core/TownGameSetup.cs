@@ -50,7 +50,16 @@ public static class TownGameSetup
         if (r.Has(GameParts.Settings)) AddSettings(scene, r);
         if (r.panels != null && r.settings != null) TownInterface.AddSettingsPages(r);
         AddProgression(r);
+        AddTutorial(r);
         return r;
+    }
+
+    /// <summary>The tutorial's header and highlight frame over the dialog, under the loading screen.</summary>
+    static void AddTutorial(GameRoot r)
+    {
+        if (r.tutorial == null) return;
+        r.tutorial.GM = r.gm;
+        if (r.overlay != null) TutorialPanels.Build(r.overlay, r.tutorial, r.loadingScreen);
     }
 
     /// <summary>Dialogs and notices over the controls, the loading screen over everything, the UI manager holding them.</summary>
@@ -386,6 +395,7 @@ public static class TownGameSetup
                 progress.saveable.Add(entity);
             }
         }
+        TownTutorial.Wire(world, gm);
     }
 
     static List<CarSystem> AddVehicles(Scene scene, TownWorld world, VehicleCatalogue catalogue, GameManager gm, ProgressManager progress, TownLayout.PlaceLayout? home)

@@ -11,7 +11,7 @@ public class TownMenuTests
         var folder = DataFolder.CreateThrowaway("vantreo-town-menu");
         try
         {
-            using var run = new TownRun(folder);
+            using var run = new TownRun(folder, tutorialDone: true);
             var ui = run.gm.uIManager!;
             run.Until("the loading screen is gone", () => run.progress.loaded && !ui.loadingScreen!.IsOpen, 25f);
             run.Seconds(0.4f);
