@@ -31,6 +31,9 @@ public sealed class GameRoot(SceneObject root, GameRootOptions options)
     public TrafficManager? traffic;
     public VehicleTuningManager? tuning;
     public TestDriveManager? testDrive;
+    public Ads? ads;
+    /// <summary>The desktop's rewarded video (when no other advertising service was registered).</summary>
+    public AdClip? adClip;
     public BotVehicles? bots;
     public CharacterManagement? character;
     public Camera? camera;

@@ -44,6 +44,7 @@ public static class TownGameSetup
         if (r.Has(GameParts.Panels) && r.ui != null) r.panels = TownInterface.AddPanels(scene, r.ui);
         if (r.panels != null && r.ui != null && r.houses != null && r.properties != null) TownPlaces.BuildPanels(r.panels.SceneObject, r.ui, r.houses, r.properties);
         if (r.panels != null && r.ui != null && r.tuning != null) TuningGarageScreen.Build(r.panels.SceneObject, r.ui, r.tuning);
+        if (r.Has(GameParts.Managers)) AddAds(scene, r);
         if (!options.gameManager) return r;
         AddGameManager(scene, r);
         if (r.Has(GameParts.Saving)) AddSaving(r);
@@ -130,6 +131,24 @@ public static class TownGameSetup
             var icons = r.options.icons;
             r.minimap = o.AddComponent<Minimap>(m => { if (icons != null) m.gameIcons = icons; });
             if (r.options.world != null) AddResetPoints(o, r.options.world);
+        }
+    }
+
+    /// <summary>The rewarded ads with the desktop's clip on the overlay (a host may register its own advertising service),
+    /// offered by the menu's free-money button.</summary>
+    static void AddAds(Scene scene, GameRoot r)
+    {
+        var service = scene.Runtime.GetService<IRewardedAds>();
+        if (service == null && r.overlay != null)
+        {
+            r.adClip = AdClip.Build(r.overlay, r.loadingScreen?.images ?? []);
+            service = r.adClip;
+        }
+        r.ads = r.root.AddComponent<Ads>(a => a.service = service);
+        if (r.ui != null)
+        {
+            r.ui.rewardedVideo = r.adClip;
+            r.ui.freeMoneyAdReady = r.ads.NeedMoneyADReady;
         }
     }
 

@@ -34,6 +34,12 @@ public partial class UIManager
     /// </summary>
     public void Back()
     {
+        // the advertisement covers everything: Back ends it early, and nothing under it moves
+        if (Open(rewardedVideo))
+        {
+            rewardedVideo!.Close();
+            return;
+        }
         if (loadingScreen?.IsOpen ?? false) return;
         var dialog = notificationDialog;
         if (dialog != null && dialog.IsOpen)

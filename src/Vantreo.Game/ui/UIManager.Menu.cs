@@ -141,13 +141,18 @@ public partial class UIManager
     public void Discord() => GameLinks.Open(Runtime, notificationDialog, GameLinks.ChatGroup);
 
     /// <summary>Asks for the money-bonus advertisement (the rewarded ads answer it).</summary>
-    public void AdRequest() => Click();
+    public void AdRequest()
+    {
+        Click();
+        Ads.Instance?.RequestMoneyBonus();
+    }
 
     /// <summary>Closes the menu and asks for the free-money advertisement.</summary>
     public void NeedMoneyRequest()
     {
         if (menuPanel?.IsOpen ?? false) ToggleMenu();
         else Click();
+        Ads.Instance?.RequestFreeMoney();
     }
 
     static void Click() => UiUtilities.Instance?.PlaySound("Click");

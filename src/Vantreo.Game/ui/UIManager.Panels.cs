@@ -28,7 +28,8 @@ public partial class UIManager
         || Open(housePanel)
         || Open(propertyPanel)
         || (eventsAndBonusesUI?.IsOpen ?? false)
-        || Open(characterPanel);
+        || Open(characterPanel)
+        || Open(rewardedVideo);
 
     /// <summary>Whether the HUD should show: none of the screens that cover it is up, and no race finish hides it.
     /// The tuning garage, the store and the character panel keep it.</summary>
@@ -47,7 +48,8 @@ public partial class UIManager
             || Open(countDown)
             || (Game?.cameraController?.anim ?? false)
             || (loadingScreen?.IsOpen ?? false)
-            || (eventsAndBonusesUI?.IsOpen ?? false);
+            || (eventsAndBonusesUI?.IsOpen ?? false)
+            || Open(rewardedVideo);
         return !covered && !hideMainCanvas;
     }
 
