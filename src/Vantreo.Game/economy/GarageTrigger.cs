@@ -38,4 +38,12 @@ public class GarageTrigger : GameComponent
         gm.garageTrigger = null;
         mainIcon?.SceneObject.SetActive(true);
     }
+
+    // a zone hidden with the car still in it gets no exit call: it must not go on offering the garage from afar
+    protected override void OnDisable()
+    {
+        var gm = Game;
+        if (gm == null || gm.garageTrigger != this || gm.player?.action == Player.Action.TuningGarage) return;
+        gm.garageTrigger = null;
+    }
 }

@@ -76,8 +76,8 @@ public class TutorialManager : GameComponent
 
     public TutorialManager() => steps = new TutorialSteps(this);
 
-    /// <summary>The tutorial runs, or the loaded game has not been looked at yet (a new game's tutorial comes first).</summary>
-    public bool RunningOrPending => doTutorial || !playerChecked;
+    /// <summary>The tutorial runs, or the game being loaded has not been looked at yet (a new game's tutorial comes first).</summary>
+    public bool RunningOrPending => doTutorial || (!playerChecked && Game?.progressManager != null);
 
     protected override void OnCreate()
     {
