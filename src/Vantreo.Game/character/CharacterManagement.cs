@@ -16,6 +16,14 @@ public class CharacterManagement : GameComponent
 
     public bool IsOpen;
 
+    /// <summary>The screen on the panels canvas (the UI manager's character panel).</summary>
+    public MenuPanel? panel;
+    public UISelection? hair, beard, accessory, hat, shirt, pants, shoes;
+    public KestButton? male, female, buy, reset;
+    public UiText? buyText, priceText;
+    /// <summary>The hair colour sliders on the screen (0..10, whole steps).</summary>
+    public UiSlider? sliderR, sliderG, sliderB;
+
     /// <summary>The look the player owns (last bought or loaded).</summary>
     public Look owned;
 
@@ -37,6 +45,7 @@ public class CharacterManagement : GameComponent
         var s = Setup;
         if (s == null) return;
         IsOpen = true;
+        panel?.Open();
         owned = Of(s);
         SetSliders(owned.hairColor);
         UpdatePanel();
@@ -48,6 +57,7 @@ public class CharacterManagement : GameComponent
         ResetPlayerSetup(false);
         Game?.progressManager?.SaveGame();
         IsOpen = false;
+        panel?.Close();
     }
 
     public void SetHair(int i) => Step(s => s.hair += i);
@@ -87,6 +97,31 @@ public class CharacterManagement : GameComponent
         R = (int)MathF.Round(c.R * 10f);
         G = (int)MathF.Round(c.G * 10f);
         B = (int)MathF.Round(c.B * 10f);
+        // the screen's sliders follow without calling back into the colour change
+        sliderR?.SetValueWithoutNotify(R);
+        sliderG?.SetValueWithoutNotify(G);
+        sliderB?.SetValueWithoutNotify(B);
+    }
+
+    /// <summary>A screen slider moved (0 red, 1 green, 2 blue).</summary>
+    public void SliderMoved(int channel, float value)
+    {
+        var v = Math.Clamp((int)MathF.Round(value), 0, 10);
+        if (channel == 0) R = v;
+        else if (channel == 1) G = v;
+        else B = v;
+        ChangeColor();
+    }
+
+    /// <summary>A step button beside a slider (keys and pad reach these; the sliders themselves take the pointer).</summary>
+    public void StepSlider(int channel, int step)
+    {
+        var now = channel == 0 ? R : channel == 1 ? G : B;
+        var v = Math.Clamp(now + step, 0, 10);
+        if (v == now) return;
+        var slider = channel == 0 ? sliderR : channel == 1 ? sliderG : sliderB;
+        slider?.SetValueWithoutNotify(v);
+        SliderMoved(channel, v);
     }
 
     void Step(Action<CharacterSetup> change)
@@ -109,6 +144,38 @@ public class CharacterManagement : GameComponent
         canReset = changes > 0;
         canBuy = changes > 0 && (Player?.GetPlayerMoneyAmount() ?? 0) >= price;
         buyLabel = "<sprite name=money>" + UiUtilities.ConvertToUnit(price);
+        ShowScreen(s);
+    }
+
+    /// <summary>Buttons, titles and labels of the screen for the look on the avatar.</summary>
+    void ShowScreen(CharacterSetup s)
+    {
+        SetState(male, s.isFemale ? KestButtonState.Normal : KestButtonState.Selected);
+        SetState(female, s.isFemale ? KestButtonState.Selected : KestButtonState.Normal);
+        beard?.Show(!s.isFemale);
+        hair?.Show("HAIR", s.hair, 0, CharacterSetup.HairCount);
+        beard?.Show("BEARD", s.beard, -1, CharacterSetup.BeardCount);
+        accessory?.Show("ACCESSORY", s.accessory, -1, CharacterSetup.AccessoryCount);
+        hat?.Show("HAT", s.hat, -1, CharacterSetup.HatCount);
+        shirt?.Show("SHIRT", s.shirt, 0, CharacterSetup.ShirtCount);
+        pants?.Show("PANTS", s.pants, 0, CharacterSetup.PantsCount);
+        shoes?.Show("SHOES", s.shoes, 0, CharacterSetup.ShoesCount);
+        SetState(reset, canReset ? KestButtonState.Normal : KestButtonState.Disabled);
+        SetState(buy, canBuy ? KestButtonState.Normal : KestButtonState.Disabled);
+        if (buyText != null) buyText.Text = buyLabel;
+        if (priceText != null) priceText.Text = price == 0 ? "" : "<size=24>" + price / PricePerItem + " changed, " + UiUtilities.ConvertToUnit(PricePerItem) + " each";
+    }
+
+    static void SetState(KestButton? b, KestButtonState state)
+    {
+        if (b != null) b.State = state;
+    }
+
+    /// <summary>The screen's leave button: out of the wardrobe the way the action button goes.</summary>
+    public void Leave()
+    {
+        if (!IsOpen) return;
+        Game?.EnterCharacterManagement();
     }
 
     /// <summary>Items that differ from the owned look: the beard only on a male body, the body type itself when switched.</summary>

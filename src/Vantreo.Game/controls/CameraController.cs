@@ -229,10 +229,13 @@ public class CameraController : GameComponent
         switch (player.action)
         {
             case Player.Action.CharacterManagement:
-                pivotPosition = pt.Position + Vector3.UnitY;
+                // the whole avatar in view, right of the wardrobe's side panel: the camera steps back and to its left
+                pivotPosition = pt.Position + Vector3.UnitY * WardrobePivotHeight;
+                // a small room keeps the camera close: a wider view still shows the avatar from head to feet
+                targetFov = WardrobeFov;
                 pivotRotation = MathUtil.FromEulerDegrees(xRot, yRot, 0f);
-                zoom = ZoomCheck(-2f, 0f, dt, false, null);
-                localPosition = new Vector3(0f, 0f, zoom);
+                zoom = ZoomCheck(WardrobeDistance, 0f, dt, false, null);
+                localPosition = new Vector3(zoom * WardrobeSideShift, 0f, zoom);
                 localRotation = Quaternion.Identity;
                 ShowAvatar(player, true);
                 return;
@@ -322,6 +325,10 @@ public class CameraController : GameComponent
     /// <paramref name="z"/> (≤ 0). A hit pulls the camera in (on foot right up to the obstacle, driving never closer
     /// than half the distance); with no hit it eases back out with a smooth step.
     /// </summary>
+    /// <summary>The wardrobe's view of the avatar: the pivot's height on the avatar, the distance in front of it, and the
+    /// sideways step per metre of distance that puts the avatar about two thirds across the screen.</summary>
+    public const float WardrobePivotHeight = 0.9f, WardrobeDistance = -3.4f, WardrobeSideShift = 0.36f, WardrobeFov = 72f;
+
     public float ZoomCheck(float z, float h, float dt, bool driving, RigidBody? ignore)
     {
         var pivot = cameraParent!;

@@ -131,7 +131,7 @@ public class GameManager : Component
 
     /// <summary>
     /// Overwrites the settings present in <paramref name="json"/>; absent fields keep their values. A value of the
-    /// wrong kind, or a number that is not finite, is ignored and logged.
+    /// wrong kind, a number that is not finite, or one outside its field's range, is ignored and logged.
     /// </summary>
     internal static void OverwriteFromJson(GameEventsManager target, string json)
     {
@@ -205,6 +205,11 @@ public class GameManager : Component
             if (!float.IsFinite(f))
             {
                 Log.Warning($"Remote setting \"{p.Name}\" is not a finite number ({p.Value.GetRawText()}); it keeps {field.ToString(CultureInfo.InvariantCulture)}.");
+                return;
+            }
+            if (!GameEventsManager.InRange(p.Name, f))
+            {
+                Log.Warning($"Remote setting \"{p.Name}\" is out of range ({p.Value.GetRawText()}, {GameEventsManager.RangeText(p.Name)}); it keeps {field.ToString(CultureInfo.InvariantCulture)}.");
                 return;
             }
             field = f;

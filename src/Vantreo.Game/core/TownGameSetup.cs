@@ -44,6 +44,7 @@ public static class TownGameSetup
         if (r.Has(GameParts.Panels) && r.ui != null) r.panels = TownInterface.AddPanels(scene, r.ui);
         if (r.panels != null && r.ui != null && r.houses != null && r.properties != null) TownPlaces.BuildPanels(r.panels.SceneObject, r.ui, r.houses, r.properties);
         if (r.panels != null && r.ui != null && r.tuning != null) TuningGarageScreen.Build(r.panels.SceneObject, r.ui, r.tuning);
+        if (r.panels != null && r.ui != null && r.character != null) WardrobeScreen.Build(r.panels.SceneObject, r.ui, r.character);
         if (r.Has(GameParts.Managers)) AddAds(scene, r);
         if (!options.gameManager) return r;
         AddGameManager(scene, r);
@@ -51,6 +52,7 @@ public static class TownGameSetup
         if (r.Has(GameParts.Settings)) AddSettings(scene, r);
         if (r.panels != null && r.settings != null) TownInterface.AddSettingsPages(r);
         AddProgression(r);
+        TownBonusBoxes.Add(r);
         AddTutorial(r);
         return r;
     }

@@ -24,6 +24,28 @@ public class GameEventsManager
     public float eventBonusBoxSpawnTime = 600f;
     public float eventBonusBoxActiveTime = 300f;
 
+    /// <summary>The box cycle counts in whole seconds: shorter times would spawn or expire a box on every check.</summary>
+    public const float ShortestBoxTime = 1f;
+
+    /// <summary>
+    /// Whether a remote value suits its field: the reveal radius must be above 0 and the box times at least
+    /// <see cref="ShortestBoxTime"/>, or the box cycle breaks. Percentages only need to be finite, their caps hold them.
+    /// </summary>
+    public static bool InRange(string field, float value) => float.IsFinite(value) && field switch
+    {
+        nameof(eventBonusBoxRadius) => value > 0f,
+        nameof(eventBonusBoxSpawnTime) or nameof(eventBonusBoxActiveTime) => value >= ShortestBoxTime,
+        _ => true,
+    };
+
+    /// <summary>The range <see cref="InRange"/> asks of a field, for the log.</summary>
+    public static string RangeText(string field) => field switch
+    {
+        nameof(eventBonusBoxRadius) => "must be above 0",
+        nameof(eventBonusBoxSpawnTime) or nameof(eventBonusBoxActiveTime) => "must be at least 1 second",
+        _ => "must be a finite number",
+    };
+
     /// <summary>The event discount on a kind of property ("House", "Utility garage"), percent: −30 to 0.</summary>
     public float GetPropertyDiscount(string propertyType)
     {

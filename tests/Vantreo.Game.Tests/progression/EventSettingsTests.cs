@@ -114,3 +114,42 @@ public sealed class TimeServiceTests
         Assert.False(new TimeService("ftp://example").UsesWeb);
     }
 }
+
+/// <summary>Remote box settings outside their range are refused the way non-numbers are.</summary>
+public sealed class RemoteBoxSettingsTests
+{
+    [Theory]
+    [InlineData("eventBonusBoxRadius", "0", 150f, true)]
+    [InlineData("eventBonusBoxRadius", "-40", 150f, true)]
+    [InlineData("eventBonusBoxRadius", "0.5", 0.5f, false)]
+    [InlineData("eventBonusBoxSpawnTime", "0", 600f, true)]
+    [InlineData("eventBonusBoxSpawnTime", "-600", 600f, true)]
+    [InlineData("eventBonusBoxSpawnTime", "0.5", 600f, true)]
+    [InlineData("eventBonusBoxSpawnTime", "1", 1f, false)]
+    [InlineData("eventBonusBoxActiveTime", "0", 300f, true)]
+    [InlineData("eventBonusBoxActiveTime", "-1", 300f, true)]
+    [InlineData("eventBonusBoxActiveTime", "45", 45f, false)]
+    public void A_box_time_or_radius_out_of_range_is_ignored_and_logged(string field, string value, float kept, bool refused)
+    {
+        var logged = new List<string>();
+        void Capture(Vantreo.Engine.LogType type, string message, string _) { if (type == Vantreo.Engine.LogType.Warning) logged.Add(message); }
+        Vantreo.Engine.Log.MessageLogged += Capture;
+        try
+        {
+            var target = new GameEventsManager();
+            GameManager.OverwriteFromJson(target, "{ \"" + field + "\": " + value + ", \"eventBonusValue\": -70 }");
+            var read = field switch
+            {
+                "eventBonusBoxRadius" => target.eventBonusBoxRadius,
+                "eventBonusBoxSpawnTime" => target.eventBonusBoxSpawnTime,
+                _ => target.eventBonusBoxActiveTime,
+            };
+            Assert.Equal(kept, read);
+            // a percentage out of its cap still arrives: the cap holds it
+            Assert.Equal(-70f, target.eventBonusValue);
+            Assert.Equal(50f, target.GetActivitiesBonusPercent());
+            Assert.Equal(refused ? 1 : 0, logged.Count(m => m.Contains(field) && m.Contains("out of range")));
+        }
+        finally { Vantreo.Engine.Log.MessageLogged -= Capture; }
+    }
+}

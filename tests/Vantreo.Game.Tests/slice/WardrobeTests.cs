@@ -59,6 +59,10 @@ public sealed class WardrobeTests : IDisposable
         Assert.Equal(300, W.price);
         Assert.Equal(buys, W.canBuy);
         Assert.Contains("300", W.buyLabel);
+        // what the screen shows
+        Assert.Equal(buys ? KestButtonState.Normal : KestButtonState.Disabled, W.buy!.State);
+        Assert.Equal(KestButtonState.Normal, W.reset!.State);
+        Assert.Equal("<sprite name=money>300", W.buyText!.Text);
         run.Step("buy", () => W.BuyPlayerSetup());
         Assert.Equal(buys ? 0 : 299, run.player.GetPlayerMoneyAmount());
         run.Step("leave", () => W.Close());
@@ -83,6 +87,8 @@ public sealed class WardrobeTests : IDisposable
     public void A_female_body_ignores_beard_changes_and_the_beard_stays_in_its_list()
     {
         Open(female: true);
+        Assert.False(W.beard!.row!.ActiveSelf, "no beard row on a female body");
+        Assert.Equal((KestButtonState.Selected, KestButtonState.Normal), (W.female!.State, W.male!.State));
         run.Step("step the beard", () => W.SetBeard(1));
         Assert.Equal(0, W.price);
         Assert.Equal(-1, Look.beard);
@@ -106,6 +112,16 @@ public sealed class WardrobeTests : IDisposable
         });
         Assert.Equal((-1, -1, 0, 0, 0, 0), (Look.hat, Look.accessory, Look.hair, Look.shirt, Look.pants, Look.shoes));
         Assert.Equal(0, W.price);
+        foreach (var row in new[] { W.hat!, W.accessory!, W.hair!, W.shirt! })
+        {
+            Assert.Equal(KestButtonState.Disabled, row.previous!.State);
+            Assert.Equal(KestButtonState.Normal, row.next!.State);
+        }
+        Assert.Equal(KestButtonState.Disabled, W.buy!.State);
+        Assert.Equal(KestButtonState.Disabled, W.reset!.State);
+        run.Step("hats to the last", () => { for (var i = 0; i < 20; i++) W.SetHat(1); });
+        Assert.Equal(KestButtonState.Disabled, W.hat!.next!.State);
+        Assert.Contains(CharacterSetup.HatCount + " / " + CharacterSetup.HatCount, W.hat.title!.Text);
     }
 
     [Fact]
@@ -147,6 +163,28 @@ public sealed class WardrobeTests : IDisposable
         run.Step("female again, then undo", () => { W.SetFemale(); W.ResetPlayerSetup(); });
         Assert.False(Look.isFemale);
         Assert.Equal(0, W.price);
+    }
+
+    [Fact]
+    public void The_action_button_opens_the_screen_with_the_whole_avatar_in_view_beside_it_and_leave_closes_it()
+    {
+        var wardrobe = Spot("wardrobe");
+        run.Step("walk into the wardrobe", () => run.player.Teleport(wardrobe.Transform, true));
+        run.Until("the wardrobe is offered", () => run.gm.characterManagementTrigger == wardrobe, 3f);
+        run.Step("press the action key", () => run.host.Runtime.Input.TapKey(Key.G));
+        run.Until("the wardrobe is open", () => run.gm.uIManager!.characterPanel!.IsOpen && !(run.gm.uIManager.loadingScreen?.IsOpen ?? false), 10f);
+        Assert.Equal(Player.Action.CharacterManagement, run.player.action);
+        run.Seconds(2f);
+        var cam = run.scene.FindComponent<CameraController>()!.cam!;
+        var feet = run.player.Transform.Position + new System.Numerics.Vector3(0f, 0.05f, 0f);
+        var head = run.player.Transform.Position + new System.Numerics.Vector3(0f, 1.75f, 0f);
+        Assert.True(cam.IsOnScreen(feet) && cam.IsOnScreen(head), "the avatar stands in view from head to feet");
+        // right of the side panel, which ends about half-way across a 1920-wide layout
+        var x = cam.WorldToScreenPoint(head).X / cam.PixelRect.Width;
+        Assert.InRange(x, 0.55f, 0.9f);
+
+        run.Step("leave", () => W.Leave());
+        run.Until("back on foot", () => run.player.action == Player.Action.None && !run.gm.uIManager!.characterPanel!.IsOpen, 10f);
     }
 
     CharacterManagementTrigger Spot(string name) =>
