@@ -103,6 +103,7 @@ public sealed class DesktopHost : Host
         }
         // Esc belongs to the game (pause, close panels), never to the window
         RL.SetExitKey(KeyboardKey.Null);
+        Runtime.SetService<IClipboard>(new RaylibClipboard());
         appliedVSync = options.VSync && !unattended;
         var quality = QualitySettings.For(Runtime);
         quality.VSync = appliedVSync;

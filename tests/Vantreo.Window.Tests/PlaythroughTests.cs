@@ -16,6 +16,7 @@ public sealed class PlaythroughTests
     {
         var data = Path.Combine(dir, "data");
         Directory.CreateDirectory(data);
+        PlaysOffline(data);
         var save = Path.Combine(data, "save.pmd");
         using var x = VirtualDisplay.Start();
 
@@ -65,6 +66,7 @@ public sealed class PlaythroughTests
     {
         var data = Path.Combine(dir, "data");
         Directory.CreateDirectory(data);
+        PlaysOffline(data);
         using var x = VirtualDisplay.Start();
         using var game = x.StartGame(data, "--tutorial-done");
         var window = x.FindWindow();
@@ -177,6 +179,9 @@ public sealed class PlaythroughTests
     }
 
     /// <summary>When the player started this game, as the save remembers it: a new game starts it afresh.</summary>
+    /// <summary>A player who chose to play offline: the start menu shows Play at once and asks no sign-in.</summary>
+    static void PlaysOffline(string data) => File.WriteAllText(Path.Combine(data, "settings.cfg"), "Offline=1\n");
+
     static DateTime StartOfPlay(string save)
     {
         var state = SaveFormat.Decode(File.ReadAllBytes(save));

@@ -318,6 +318,9 @@ public sealed class InputState
 
     // ---------------------------------------------------------------- text
 
+    /// <summary>The control that has the keyboard for typing, if any: while set, key navigation and key bindings leave the keys to it.</summary>
+    public object? TextEntry { get; set; }
+
     /// <summary>Characters typed during the frame (empty string when none).</summary>
     public string InputString => frameText;
 

@@ -44,6 +44,7 @@ public static class TownGameSetup
         if (r.Has(GameParts.Panels) && r.ui != null) r.panels = TownInterface.AddPanels(scene, r.ui);
         if (r.panels != null && r.ui != null && r.houses != null && r.properties != null) TownPlaces.BuildPanels(r.panels.SceneObject, r.ui, r.houses, r.properties);
         if (r.panels != null && r.ui != null && r.tuning != null) TuningGarageScreen.Build(r.panels.SceneObject, r.ui, r.tuning);
+        if (r.panels != null && r.ui != null && r.selector != null) VehicleStoreScreen.Build(r.panels.SceneObject, r.ui, r.selector, options.catalogue?.vehicles.Count ?? 0);
         if (r.panels != null && r.ui != null && r.character != null) WardrobeScreen.Build(r.panels.SceneObject, r.ui, r.character);
         if (r.Has(GameParts.Managers)) AddAds(scene, r);
         if (!options.gameManager) return r;
@@ -289,6 +290,7 @@ public static class TownGameSetup
         if (r.minimap != null) MinimapLayout.ForTown(scene, world, gm, r.minimap, r.input?.mapButton);
 
         var cars = AddVehicles(scene, world, catalogue, gm, r.progress!, start);
+        if (r.selector != null) StoreEntrances.FillStore(r.selector, cars, catalogue);
         if (r.traffic != null) AddTraffic(scene, world, catalogue, gm, r.traffic);
         AddJobs(scene, world, r, catalogue);
         r.root.AddComponent<TownGameStart>(s =>
@@ -416,6 +418,7 @@ public static class TownGameSetup
                 progress.saveable.Add(entity);
             }
         }
+        StoreEntrances.Add(world, gm);
         TownTutorial.Wire(world, gm);
     }
 
@@ -453,7 +456,7 @@ public static class TownGameSetup
     }
 
     /// <summary>Where the home's vehicle parks: the home's "carSpot" point, else the parking place nearest its spawn point.</summary>
-    static Transform? CarSpot(TownWorld world, TownLayout.PlaceLayout home)
+    internal static Transform? CarSpot(TownWorld world, TownLayout.PlaceLayout home)
     {
         var authored = world.Point(home.place.id, CarSpotPoint);
         if (authored != null) return authored;

@@ -11,4 +11,7 @@ public interface IRemoteConfigService
 
     /// <summary>The JSON text under <paramref name="key"/>, or <paramref name="defaultValue"/>.</summary>
     string GetJson(string key, string defaultValue);
+
+    /// <summary>Whether the service can reach its settings; a local file always can.</summary>
+    bool CheckForInternetConnection() => true;
 }

@@ -30,7 +30,13 @@ public static class TownTutorial
         t.gasStationTrigger = At<GasStationTrigger>(data.gasStation, "gas station");
         t.propertyTrigger = At<PropertyTrigger>(data.utilityGarage, "utility garage");
         t.utilityGarage = world.Place(data.utilityGarage);
-        // the store's entrances come with the store: looked up, not required
+        t.utilityGarageSpots.Clear();
+        if (t.utilityGarage != null)
+        {
+            // the garage is a big building: its store entrance and the store's player point count as being there too
+            if (t.utilityGarage.Find("playerPoint") is { } point) t.utilityGarageSpots.Add(point);
+            foreach (var e in t.utilityGarage.SceneObject.GetComponentsInChildren<VehicleSelectorTrigger>(true)) t.utilityGarageSpots.Add(e.Transform);
+        }
         t.normalCarTrigger = world.Place(data.vehicleStore)?.SceneObject.GetComponentInChildren<VehicleSelectorTrigger>(true);
         t.jobTrigger = At<JobSystem>(data.job, "job")?.jobTrigger;
         t.secondHouse = At<HouseTrigger>(data.secondHouse, "house");
@@ -78,6 +84,6 @@ public static class TownTutorial
         return c?.SceneObject.GetComponent<UiRect>();
     };
 
-    // the store's card button that drives the shown vehicle out
-    static Component? StoreDrive(GameManager gm) => null;
+    // the store's card button that drives the shown vehicle out (buys or takes it first when it is not owned)
+    static Component? StoreDrive(GameManager gm) => gm.uIManager?.vehicleStats?.button2;
 }

@@ -67,9 +67,14 @@ public class TutorialManager : GameComponent
     public Transform? tutorialCarSpawn;
     /// <summary>Where the utility garage stands (the 20-unit steps measure from here).</summary>
     public Transform? utilityGarage;
+    /// <summary>Its other spots that count as being there: the store entrance and where the store puts the player.</summary>
+    public List<Transform> utilityGarageSpots = new();
 
     /// <summary>The on-screen control of a target name, or null when there is none (yet).</summary>
     public Func<string, UiRect?>? findTarget;
+
+    /// <summary>The van was lent for the job (the player did not own it): it goes back at the end.</summary>
+    public bool vanLent;
 
     RepeatingTimer? repeating;
     readonly TutorialSteps steps;
@@ -134,6 +139,14 @@ public class TutorialManager : GameComponent
         if (tutorialText != null) tutorialText.Text = "<size=25>" + task.description;
     }
 
+    /// <summary>The utility garage's van is the player's to drive out for the job (a new player cannot buy one yet).</summary>
+    public void LendVan()
+    {
+        if (utilityVehicle == null || utilityVehicle.owned) return;
+        utilityVehicle.owned = true;
+        vanLent = true;
+    }
+
     /// <summary>The end: the first car parked at <see cref="tutorialCarSpawn"/>, the van put away, every trigger back and the game saved.</summary>
     public void End()
     {
@@ -153,6 +166,8 @@ public class TutorialManager : GameComponent
         {
             utilityVehicle.SetState(VehicleState.None);
             utilityVehicle.SceneObject.SetActive(false);
+            if (vanLent) utilityVehicle.owned = false;
+            vanLent = false;
         }
         if (cs != null)
         {

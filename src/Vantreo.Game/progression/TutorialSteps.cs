@@ -63,7 +63,14 @@ public sealed class TutorialSteps
     bool NearUtilityGarage(PlayerControlls player)
     {
         var at = t.utilityGarage ?? t.propertyTrigger?.Transform;
-        if (at == null) return false;
+        if (at != null && Near(player, at)) return true;
+        foreach (var spot in t.utilityGarageSpots)
+            if (spot != null && Near(player, spot)) return true;
+        return false;
+    }
+
+    static bool Near(PlayerControlls player, Transform at)
+    {
         var d = player.Transform.Position - at.Position;
         d.Y = 0f;
         return d.Length() <= UtilityGarageRange;
@@ -125,6 +132,7 @@ public sealed class TutorialSteps
                 gm.gameJobs?.Check();
                 t.propertyTrigger?.Enable(true);
                 t.normalCarTrigger?.SceneObject.SetActive(false);
+                t.LendVan();
                 player.action = Player.Action.None;
                 gm.minimap?.GetActiveIcons();
                 Say("Earn some money",

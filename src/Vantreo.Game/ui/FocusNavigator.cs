@@ -67,7 +67,8 @@ public sealed class FocusNavigator
 
     void OnFrameStarted()
     {
-        if (buttons.Count == 0) return;
+        // arrows and Enter belong to a text field while it has the keyboard
+        if (buttons.Count == 0 || input.TextEntry != null) return;
         var pad = input.PrimaryGamepad;
         var padOn = pad.Connected;
         var move = input.GetKeyDown(Key.Up) || padOn && pad.GetButtonDown(GamepadButton.DpadUp) ? Move.Up

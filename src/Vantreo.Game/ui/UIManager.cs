@@ -36,6 +36,8 @@ public partial class UIManager : GameComponent
     public IUiPanel? bigMapPanel, housePanel, propertyPanel;
     /// <summary>The tuning garage, the vehicle store and the character panel (they keep the HUD).</summary>
     public IUiPanel? tuningGaragePanel, vehicleStorePanel, characterPanel;
+    /// <summary>The vehicle store's statistics card.</summary>
+    public VehicleStatsUI? vehicleStats;
     /// <summary>The rewarded video, over everything while it plays (it hides the HUD; Back closes it early).</summary>
     public IUiPanel? rewardedVideo;
 

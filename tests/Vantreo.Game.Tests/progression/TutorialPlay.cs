@@ -56,7 +56,7 @@ sealed class TutorialPlay : IDisposable
         if (!condition())
             throw new Xunit.Sdk.XunitException($"timed out waiting for: {what} (step {Tutorial.step}, action {Player.action}, condition {Player.condition}, " +
                 $"car {gm.car?.Name} speed {gm.car?.speed:0.0}, canEnter {Player.canEnterInVehicle}, restricted {gm.inputManager?.playerIsRestrictedToEnterTheVehicle}, " +
-                $"garage {gm.garageTrigger != null}, dialog '{Dialog.Showing?.title}', dialogs: {string.Join(" | ", dialogs.Select(d => d.title))})");
+                $"garage {gm.garageTrigger != null}, highlight rule {Tutorial.meetRequirement} on {Tutorial.i} ({Tutorial.CurrentTarget()?.SceneObject.Name} shown {Tutorial.CurrentTarget()?.SceneObject.ActiveInHierarchy}), player at {Player.Transform.Position}, dialog '{Dialog.Showing?.title}', dialogs: {string.Join(" | ", dialogs.Select(d => d.title))})");
     }
 
     public void Key(Key key)

@@ -10,6 +10,8 @@ public class MainMenuTests : IDisposable
     public MainMenuTests()
     {
         Log.ConsoleLevel = LogType.Exception;
+        // a player who chose to play offline: Play shows at once and no sign-in is asked (sign-in has tests of its own)
+        host.Runtime.Settings.SetInt(GameServicesManager.OfflineSetting, 1);
         host.Runtime.RegisterScene(0, "menu", MainMenuScene.Build);
         host.Runtime.RegisterScene(1, "town", Town);
         host.Runtime.LoadScene(0);
