@@ -58,12 +58,12 @@ public static class TownGameSetup
         return r;
     }
 
-    /// <summary>The tutorial's header and highlight frame over the dialog, under the loading screen.</summary>
+    /// <summary>The tutorial's header over the screens and its highlight frame over the dialog, both under the loading screen.</summary>
     static void AddTutorial(GameRoot r)
     {
         if (r.tutorial == null) return;
         r.tutorial.GM = r.gm;
-        if (r.overlay != null) TutorialPanels.Build(r.overlay, r.tutorial, r.loadingScreen);
+        if (r.overlay != null) TutorialPanels.Build(r.overlay, r.panels?.SceneObject, r.tutorial, r.loadingScreen);
     }
 
     /// <summary>Dialogs and notices over the controls, the loading screen over everything, the UI manager holding them.</summary>

@@ -4,21 +4,25 @@ using Vantreo.Engine;
 namespace Vantreo.Game;
 
 /// <summary>
-/// The tutorial's view on the overlay canvas: the header across the top (the task's icon and text) and the highlight
-/// frame, four bright edges laid over the control the step asks for. Both draw over the dialog (the frame points at its
-/// button) and under the loading screen.
+/// The tutorial's view on the overlay canvas: the header on the left under the minimap (the task's icon and text) and the highlight
+/// frame, four bright edges laid over the control the step asks for. The header draws over the screens and under the
+/// dialog; the frame over the dialog too (it points at its button); both under the loading screen.
 /// </summary>
 public static class TutorialPanels
 {
     public static readonly Color FrameColor = new(1f, 0.83f, 0f, 1f);
     public const float FrameWidth = 6f;
+    public static readonly Vector2 HeaderSize = new(860f, 120f);
+    public static readonly Vector2 HeaderPosition = new(40f, -530f);
 
-    public static void Build(SceneObject overlay, TutorialManager tutorial, LoadingScreen? loadingScreen)
+    /// <summary>The header goes on <paramref name="panels"/> (over the screens, under the dialog), the frame on the overlay.</summary>
+    public static void Build(SceneObject overlay, SceneObject? panels, TutorialManager tutorial, LoadingScreen? loadingScreen)
     {
-        var header = UiPanels.Rect(overlay, "TutorialHeader", new Vector2(0.5f, 1f), new Vector2(1100f, 120f), new Vector2(0f, -16f), new Vector2(0.5f, 1f));
+        // on the left under the minimap: the top edge holds the blinkers, the gauge, the clock and the panels' tabs
+        var header = UiPanels.Rect(panels ?? overlay, "TutorialHeader", new Vector2(0f, 1f), HeaderSize, HeaderPosition, new Vector2(0f, 1f));
         UiPanels.Image(header, UiPanels.PanelColor);
         var icon = UiPanels.Image(UiPanels.Rect(header.SceneObject, "Icon", new Vector2(0f, 0.5f), new Vector2(90f, 90f), new Vector2(20f, 0f), new Vector2(0f, 0.5f)), Color.White);
-        var textRect = UiPanels.Rect(header.SceneObject, "Text", new Vector2(0f, 0.5f), new Vector2(950f, 110f), new Vector2(130f, 0f), new Vector2(0f, 0.5f));
+        var textRect = UiPanels.Rect(header.SceneObject, "Text", new Vector2(0f, 0.5f), new Vector2(HeaderSize.X - 150f, 110f), new Vector2(130f, 0f), new Vector2(0f, 0.5f));
         var text = textRect.SceneObject.AddComponent<UiText>(t =>
         {
             t.FontSize = 25f;

@@ -26,8 +26,12 @@ public sealed class TutorialTests
             Assert.Equal(welcomed, again.Tutorial.doTutorial);
             Assert.Equal(welcomed, again.dialogs.Any(d => d.title == TutorialManager.WelcomeTitle));
             Assert.Equal(welcomed, again.Tutorial.tutorialHeader!.ActiveSelf);
-            // the world is open to a returning player
-            Assert.Equal(!welcomed, again.gm.gameJobs!.gasStations.All(g => g.SceneObject.ActiveSelf));
+            // the world is open to a returning player; for a new one its places are hidden, markers and map icons too
+            var stations = again.gm.gameJobs!.gasStations;
+            Assert.Equal(!welcomed, stations.All(g => g.SceneObject.ActiveSelf));
+            Assert.Equal(!welcomed, stations.All(g => g.mainIcon!.SceneObject.ActiveSelf));
+            var onMap = again.gm.minimap!.activeMapIcons.Select(m => m.reference).ToHashSet();
+            Assert.Equal(!welcomed, stations.All(g => onMap.Contains(g.Transform.Parent!.SceneObject)));
         }
         finally { Directory.Delete(folder, true); }
     }
