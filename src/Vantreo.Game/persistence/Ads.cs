@@ -76,10 +76,11 @@ public class Ads : GameComponent, IRewardedAdsListener
 
     // ---- initialisation ----
 
-    /// <summary>Starts the initialisation (once the game is loaded and no panel is open). A second call while it runs, or after it succeeded, does nothing.</summary>
+    /// <summary>Starts the initialisation (once the game is loaded and no panel is open). A second call while it runs,
+    /// after it succeeded, or after the third failed attempt, does nothing.</summary>
     public void Init()
     {
-        if (isInitialized || initRunning) return;
+        if (isInitialized || initRunning || initAttempts >= MaxInitAttempts) return;
         initRunning = true;
         StartRoutine(Initialise());
     }

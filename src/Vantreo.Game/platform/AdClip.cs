@@ -128,10 +128,10 @@ public class AdClip : Component, IRewardedAds, IUiPanel
         var badge = UiPanels.Rect(main.SceneObject, "Badge", new Vector2(0f, 1f), new Vector2(150f, 64f), new Vector2(40f, -40f), new Vector2(0f, 1f));
         UiPanels.Image(badge, new Color(1f, 0.83f, 0f, 1f));
         UiPanels.Text(badge.SceneObject, "Label", "<b>AD", 40f).Color = Color.Black;
-        var ring = UiPanels.Rect(main.SceneObject, "Countdown", new Vector2(1f, 1f), new Vector2(110f, 110f), new Vector2(-250f, -40f), new Vector2(0.5f, 1f));
+        var ring = UiPanels.Rect(main.SceneObject, "Countdown", new Vector2(1f, 1f), new Vector2(110f, 110f), new Vector2(-230f, -95f));
         UiPanels.Image(ring, UiPanels.Shade);
         var count = UiPanels.Text(ring.SceneObject, "Seconds", "5", 56f);
-        var close = UiPanels.LabelButton(main.SceneObject, "Close", "X", new Vector2(1f, 1f), new Vector2(110f, 110f), new Vector2(-110f, -95f), null, true, 56f);
+        var close = UiPanels.LabelButton(main.SceneObject, "Close", "X", new Vector2(1f, 1f), new Vector2(110f, 110f), new Vector2(-95f, -95f), null, true, 56f);
         var line = UiPanels.Rect(main.SceneObject, "Progress", new Vector2(0.5f, 0f), new Vector2(1920f, 14f), default, new Vector2(0.5f, 0f));
         var bar = UiPanels.Image(line, new Color(1f, 0.83f, 0f, 1f));
         bar.Type = UiImageType.Filled;

@@ -19,16 +19,19 @@ public class DailyRewardsPanel : MenuPanel
         UiPanels.LabelButton(body, "Close", "CLOSE", new Vector2(1f, 1f), new Vector2(220f, 80f), new Vector2(-140f, -70f), panel.Close, true);
         for (var i = 0; i < 8; i++)
         {
-            var item = body.CreateChild("Day " + (i + 1)).AddComponent<DailyRewardItem>();
+            // a rectangle of its own over the body, so the button lays out against the panel
+            var item = UiPanels.Stretched(body, "Day " + (i + 1)).SceneObject.AddComponent<DailyRewardItem>();
             item.id = i;
             item.manager = daily;
             var it = item;
-            item.button = UiPanels.LabelButton(item.SceneObject, "Button", "", new Vector2(0.5f, 1f), new Vector2(190f, 220f),
-                new Vector2(-735f + i * 210f, -280f), () => it.Claim(), i == 7);
+            item.button = UiPanels.LabelButton(item.SceneObject, "Button", "", new Vector2(0.5f, 1f), new Vector2(200f, 220f),
+                new Vector2(-717.5f + i * 205f, -180f), () => it.Claim(), i == 7);
             item.content = item.button.SceneObject.Transform.Find("Label")?.SceneObject.GetComponent<UiText>();
+            // "Everyday" in its large size is about as wide as the button: one line, never broken
+            if (item.content != null) item.content.Wrap = false;
             daily.dailyRewardItems.Add(item);
         }
-        var mission = UiPanels.Rect(body, "Mission", new Vector2(0.5f, 0f), new Vector2(1500f, 380f), new Vector2(0f, 230f));
+        var mission = UiPanels.Rect(body, "Mission", new Vector2(0.5f, 0f), new Vector2(1500f, 380f), new Vector2(0f, 50f));
         UiPanels.Image(mission, new Color(1f, 1f, 1f, 0.06f));
         var heading = UiPanels.Rect(mission.SceneObject, "Heading", new Vector2(0.5f, 1f), new Vector2(1400f, 70f), new Vector2(0f, -45f));
         UiPanels.Text(heading.SceneObject, "Text", "<b><i>DAILY MISSION</i></b>", 45f);
@@ -38,6 +41,7 @@ public class DailyRewardsPanel : MenuPanel
         UiPanels.Image(bar, new Color(0f, 0f, 0f, 0.5f));
         var fill = UiPanels.Rect(bar.SceneObject, "Fill", new Vector2(0.5f, 0.5f), new Vector2(800f, 50f));
         daily.progressFill = UiPanels.Image(fill, new Color(0.87f, 0f, 0.19f, 1f));
+        daily.progressFill.Type = UiImageType.Filled;
         daily.progressFill.FillMethod = UiFillMethod.Horizontal;
         daily.progressFill.FillAmount = 0f;
         daily.progress = UiPanels.Text(bar.SceneObject, "Progress", "", 28f);

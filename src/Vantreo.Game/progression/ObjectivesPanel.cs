@@ -28,26 +28,29 @@ public class ObjectivesPanel : MenuPanel
             var column = k % 2;
             var line = k / 2;
             var rect = UiPanels.Rect(body, "Row " + types[k], new Vector2(0.5f, 1f), new Vector2(820f, 150f),
-                new Vector2(column == 0 ? -420f : 420f, -260f - line * 160f));
+                new Vector2(column == 0 ? -420f : 420f, -175f - line * 160f));
             UiPanels.Image(rect, new Color(1f, 1f, 1f, 0.06f));
             var row = rect.SceneObject.AddComponent<ObjectiveItem>();
             row.objectiveType = types[k];
             row.body = rect.SceneObject;
-            var text = UiPanels.Rect(rect.SceneObject, "Description", new Vector2(0f, 0.5f), new Vector2(520f, 140f), new Vector2(270f, 0f));
+            // description on the left, reward, progress and the collect button in a column on the right
+            var text = UiPanels.Rect(rect.SceneObject, "Description", new Vector2(0f, 0.5f), new Vector2(520f, 140f), new Vector2(20f, 0f));
             row.descriptionText = UiPanels.Text(text.SceneObject, "Text", "", 15f, TextAlign.Left);
-            var reward = UiPanels.Rect(rect.SceneObject, "Reward", new Vector2(1f, 1f), new Vector2(260f, 60f), new Vector2(-140f, -35f));
+            var reward = UiPanels.Rect(rect.SceneObject, "Reward", new Vector2(1f, 1f), new Vector2(250f, 60f), new Vector2(-20f, -15f));
             row.rewardText = UiPanels.Text(reward.SceneObject, "Text", "", 20f, TextAlign.Left);
-            var bar = UiPanels.Rect(rect.SceneObject, "Bar", new Vector2(1f, 0f), new Vector2(260f, 40f), new Vector2(-140f, 35f));
+            var bar = UiPanels.Rect(rect.SceneObject, "Bar", new Vector2(1f, 0f), new Vector2(250f, 44f), new Vector2(-20f, 20f));
             UiPanels.Image(bar, new Color(0f, 0f, 0f, 0.5f));
-            var fill = UiPanels.Rect(bar.SceneObject, "Fill", new Vector2(0.5f, 0.5f), new Vector2(260f, 40f));
+            var fill = UiPanels.Rect(bar.SceneObject, "Fill", new Vector2(0.5f, 0.5f), new Vector2(250f, 44f));
             row.fillGO = bar.SceneObject;
             row.progress = UiPanels.Image(fill, new Color(0.87f, 0f, 0.19f, 1f));
+            row.progress.Type = UiImageType.Filled;
             row.progress.FillMethod = UiFillMethod.Horizontal;
             row.progress.FillAmount = 0f;
-            var count = UiPanels.Rect(rect.SceneObject, "Progress", new Vector2(1f, 0f), new Vector2(260f, 30f), new Vector2(-140f, 75f));
+            // the count sits on the bar
+            var count = UiPanels.Rect(rect.SceneObject, "Progress", new Vector2(1f, 0f), new Vector2(250f, 44f), new Vector2(-20f, 20f));
             row.progressText = UiPanels.Text(count.SceneObject, "Text", "", 22f);
             var row1 = row;
-            row.collectButon = UiPanels.LabelButton(rect.SceneObject, "Collect", "COLLECT", new Vector2(1f, 0f), new Vector2(260f, 60f), new Vector2(-140f, 40f), () => row1.Collect(), false, 30f);
+            row.collectButon = UiPanels.LabelButton(rect.SceneObject, "Collect", "COLLECT", new Vector2(1f, 0f), new Vector2(250f, 60f), new Vector2(-20f, 15f), () => row1.Collect(), false, 30f);
             row.collectButon.SceneObject.SetActive(false);
             manager.objectivesContainer.Add(row);
         }

@@ -24,7 +24,7 @@ public static class TownBonusBoxes
         if (manager == null) return;
         manager.GM = r.gm;
         var spots = r.options.world?.bonusBoxes;
-        if (spots == null || spots.Count == 0) return;
+        if (spots == null) return;
         if (spots.Count < BonusBoxesManager.LeastSpawnPoints)
             Log.Warning($"Town data: {spots.Count} bonus box spot(s); a special event's boxes need at least {BonusBoxesManager.LeastSpawnPoints}.");
         AddSpots(manager, r.gm, spots, BonusBoxList.Load(), r.minimap);

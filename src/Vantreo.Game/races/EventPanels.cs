@@ -97,7 +97,8 @@ public static class EventPanels
         }
         var description = UiPanels.Text(UiPanels.Rect(panel.SceneObject, "Description", new Vector2(0.5f, 0.5f), new Vector2(800f, 440f), new Vector2(0f, -90f)).SceneObject,
             "Text", "", 25f);
-        var doubleReward = UiPanels.LabelButton(panel.SceneObject, "DoubleReward", "", new Vector2(0.5f, 0f), new Vector2(380f, 100f), new Vector2(-210f, 40f), null);
+        // the advertisement button asks for the money bonus; the panel keeps it hidden
+        var doubleReward = UiPanels.LabelButton(panel.SceneObject, "DoubleReward", "", new Vector2(0.5f, 0f), new Vector2(380f, 100f), new Vector2(-210f, 40f), ui.AdRequest);
         var close = UiPanels.LabelButton(panel.SceneObject, "Close", "CLOSE", new Vector2(0.5f, 0f), new Vector2(380f, 100f), new Vector2(0f, 40f), ui.CloseEventOverPanel);
         doubleReward.SceneObject.SetActive(false);
         return holder.SceneObject.AddComponent<EventOverUI>(o =>

@@ -55,10 +55,15 @@ public class TestDriveManager : GameComponent
         countDown = Repeat(CountDown, 1f, 1f);
     }
 
-    /// <summary>Ends the countdown (at its end, and when the player goes into the store); the HUD line goes.</summary>
+    /// <summary>Ends the countdown when the player goes into the store; the HUD line goes.</summary>
     public void StopTestDrive()
     {
         Game?.uIManager?.textManager?.RemoveText(notificationBox);
+        EndCountDown();
+    }
+
+    void EndCountDown()
+    {
         if (!isTestDriving) return;
         countDown?.Cancel();
         countDown = null;
@@ -75,10 +80,11 @@ public class TestDriveManager : GameComponent
         }
         time = Math.Clamp(time, 0, Length);
         if (time > 0) return;
+        // the line says the drive is over until the vehicle is returned
         notificationBox.message = OverText;
         car?.SetState(VehicleState.Frezee);
         Game?.uIManager?.notificationDialog?.AddNotification(DialogTitle, DialogText, DialogButton, ReturnTheVehicle);
-        StopTestDrive();
+        EndCountDown();
     }
 
     /// <summary>The dialog's button: the vehicle goes back behind the loading screen.</summary>
@@ -94,6 +100,7 @@ public class TestDriveManager : GameComponent
         var gm = Game;
         var player = gm?.player;
         var cs = car;
+        gm?.uIManager?.textManager?.RemoveText(notificationBox);
         if (gm == null || player == null || cs == null) return;
         if (player.condition == Player.Status.InVehicle && gm.car == cs) gm.EnterExitVehicle();
         cs.SetState(VehicleState.Frezee);

@@ -25,5 +25,9 @@ public static class HudTexts
         // under the gauges, clear of the map at the left and the buttons at the right
         var activity = UiPanels.Rect(o, "Activity", new Vector2(0.5f, 1f), new Vector2(900f, 260f), new Vector2(0f, -370f), new Vector2(0.5f, 1f));
         texts.activityText = UiPanels.Text(activity.SceneObject, "Text", "", 100f, TextAlign.Center, TextVerticalAlign.Top);
+        // a line written without size marks (the bonus box countdown) shrinks to fit instead of running off the box
+        texts.activityText.AutoSize = true;
+        texts.activityText.MaxFontSize = 100f;
+        texts.activityText.MinFontSize = 24f;
     }
 }
