@@ -14,6 +14,8 @@ namespace Vantreo.Game;
 /// </summary>
 public static class TrafficSetup
 {
+    /// <summary>No parked car stands within this of a house's garage spot.</summary>
+    public const float GarageClearance = 3f;
     public const int TrafficPoolSize = 30;
     public const int PedestrianPoolSize = 22;
     public const float SpringTravel = 0.25f;
@@ -85,8 +87,15 @@ public static class TrafficSetup
                 t.manager = manager;
                 t.coll = s.point.SceneObject.GetComponent<BoxCollider>();
             }));
+        // a house's parking place is its garage: the player's cars come and go there, no parked car may stand in it
+        var garages = new List<Vector3>();
+        foreach (var p in world.layout?.places ?? [])
+            if (p.place.kind == "house" && TownGameSetup.CarSpot(world, p) is { } garage) garages.Add(garage.Position);
         foreach (var spot in world.parkingSpots)
+        {
+            if (garages.Exists(g => Vector3.DistanceSquared(g, spot.Position) < GarageClearance * GarageClearance)) continue;
             manager.parkedVehicleSpawners.Add(spot.SceneObject.AddComponent<ParkedVehicleSpawner>(p => p._transform = spot));
+        }
         foreach (var (point, node) in world.pedestrianSpawners)
             manager.pedestriansSpawners.Add(point.SceneObject.AddComponent<PedestrianSpawner>(p =>
             {
