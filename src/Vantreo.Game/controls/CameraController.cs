@@ -243,9 +243,11 @@ public class CameraController : GameComponent
             {
                 var distance = gm.vehicleSelectorTrigger != null && gm.vehicleSelectorTrigger.longRangeCamera ? -9f : -6f;
                 var point = gm.vehicleSelector?.carPoint;
-                pivotPosition = point != null ? point.Position : pt.Position;
+                // the display point is on the ground: the view turns about the vehicle's middle, clear of the road
+                pivotPosition = point != null ? point.Position + Vector3.UnitY : pt.Position;
                 pivotRotation = MathUtil.FromEulerDegrees(xRot, yRot, 0f);
-                zoom = ZoomCheck(distance, 1f, dt, false, null);
+                // the shown vehicle stands on the pivot: the view steps back past it, not into it
+                zoom = ZoomCheck(distance, 1f, dt, false, gm.vehicleSelector?.Shown?.Body);
                 localPosition = new Vector3(0f, 0.5f, zoom);
                 localRotation = Quaternion.Identity;
                 ShowAvatar(player, true);

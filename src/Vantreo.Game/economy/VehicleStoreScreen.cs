@@ -9,6 +9,8 @@ public static class VehicleStoreScreen
 {
     public const float RowButtonWidth = 150f;
     public const float RowButtonGap = 12f;
+    /// <summary>Base sizes of the card's texts, which size their lines in percent of it ("size=%30").</summary>
+    public const float CardNameSize = 140f, CardCellSize = 110f;
 
     static readonly string[] ActivityLabels = ["RACE", "DRAG", "TIME", "RALLY", "OFF-ROAD", "DRIFT", "COURIER", "AGGREGATE", "WOOD", "FUEL", "TOW", "RESUPPLY", "WASTE"];
 
@@ -61,26 +63,27 @@ public static class VehicleStoreScreen
 
     static VehicleStatsUI BuildCard(SceneObject screen)
     {
-        var card = UiPanels.Rect(screen, "Vehicle statistics", new Vector2(0f, 0.5f), new Vector2(560f, 700f), new Vector2(320f, 60f));
-        UiPanels.Image(card, UiPanels.PanelColor);
+        var card = UiPanels.Rect(screen, "Vehicle statistics", new Vector2(0f, 0.5f), new Vector2(560f, 720f), new Vector2(40f, 40f));
+        // opaque: the minimap's corner lies under it
+        UiPanels.Image(card, new Color(UiPanels.PanelColor.R, UiPanels.PanelColor.G, UiPanels.PanelColor.B, 1f));
         var c = card.SceneObject;
         var stats = c.AddComponent<VehicleStatsUI>();
         stats.mainPanel = c;
         var left = new Vector2(0.5f, 1f);
-        stats.vehicleName = UiPanels.Text(UiPanels.Rect(c, "Name", left, new Vector2(520f, 110f), new Vector2(0f, -70f)).SceneObject, "Text", "", 40f);
-        stats.vehicleClass = Cell(c, "Class", new Vector2(-130f, -180f));
-        stats.vehiclePower = Cell(c, "Power", new Vector2(130f, -180f));
-        stats.vehicleTopSpeed = Cell(c, "Top speed", new Vector2(-130f, -270f));
-        stats.vehicleTransmission = Cell(c, "Transmission", new Vector2(130f, -270f));
-        stats.vehicleMass = Cell(c, "Mass", new Vector2(-130f, -360f));
+        stats.vehicleName = UiPanels.Text(UiPanels.Rect(c, "Name", left, new Vector2(520f, 110f), new Vector2(0f, -30f)).SceneObject, "Text", "", CardNameSize);
+        stats.vehicleClass = Cell(c, "Class", new Vector2(-130f, -150f));
+        stats.vehiclePower = Cell(c, "Power", new Vector2(130f, -150f));
+        stats.vehicleTopSpeed = Cell(c, "Top speed", new Vector2(-130f, -240f));
+        stats.vehicleTransmission = Cell(c, "Transmission", new Vector2(130f, -240f));
+        stats.vehicleMass = Cell(c, "Mass", new Vector2(-130f, -330f));
 
-        var usage = UiPanels.Rect(c, "Usage", left, new Vector2(520f, 150f), new Vector2(0f, -470f));
+        var usage = UiPanels.Rect(c, "Usage", left, new Vector2(520f, 130f), new Vector2(0f, -430f));
         stats.vehicleUsage = usage.SceneObject;
         for (var i = 0; i < VehicleStatsUI.ActivityCount; i++)
         {
-            var chip = UiPanels.Rect(usage.SceneObject, ActivityLabels[i], new Vector2(0f, 1f), new Vector2(120f, 36f), new Vector2(70f + i % 4 * 126f, -22f - i / 4 * 42f));
+            var chip = UiPanels.Rect(usage.SceneObject, ActivityLabels[i], new Vector2(0f, 1f), new Vector2(98f, 34f), new Vector2(11f + i % 5 * 102f, -i / 5 * 40f));
             UiPanels.Image(chip, new Color(1f, 1f, 1f, 0.12f));
-            UiPanels.Text(chip.SceneObject, "Label", ActivityLabels[i], 18f);
+            UiPanels.Text(chip.SceneObject, "Label", ActivityLabels[i], 16f);
             stats.activityIcons[i] = chip.SceneObject;
         }
 
@@ -94,5 +97,5 @@ public static class VehicleStoreScreen
     }
 
     static UiText Cell(SceneObject card, string name, Vector2 at) =>
-        UiPanels.Text(UiPanels.Rect(card, name, new Vector2(0.5f, 1f), new Vector2(250f, 84f), at).SceneObject, "Text", "", 26f);
+        UiPanels.Text(UiPanels.Rect(card, name, new Vector2(0.5f, 1f), new Vector2(250f, 84f), at).SceneObject, "Text", "", CardCellSize);
 }

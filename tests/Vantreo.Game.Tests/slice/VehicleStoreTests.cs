@@ -296,6 +296,10 @@ public sealed class VehicleStoreTests : IDisposable
         Assert.Same(run.startCar, Store.Shown);
         Assert.Equal(home.Transform.Position, Store.carPoint!.Position);
         Assert.Equal(2, Store.buttonsList.Count(b => b.SceneObject.ActiveSelf));
+        // the view stands back from the car on show, not inside it
+        run.Seconds(2f);
+        var distance = System.Numerics.Vector3.Distance(run.gm.cameraController!.Transform.Position, run.startCar.Transform.Position);
+        Assert.InRange(distance, 4f, 10f);
     }
 
     [Fact]
