@@ -1,3 +1,4 @@
+using Vantreo.Engine;
 using System.Numerics;
 
 namespace Vantreo.Game.Tests.Slice;
