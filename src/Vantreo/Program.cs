@@ -26,7 +26,7 @@ public static class Program
           --time HH:MM          (town) time of day, for example 23:00 for night
           --traffic LEVEL       (town) traffic density: low, medium or high
           --tutorial-done       (town) a game without a save starts as a player who has finished the tutorial
-                                (what --screenshot and bench runs do unless --tutorial is given)
+                                (what --screenshot, bench runs and developer scenes do unless --tutorial is given)
           --tutorial            (town) a game without a save starts with the tutorial, in unattended runs too
         """;
 
@@ -79,8 +79,8 @@ public static class Program
         try
         {
             var runtime = new Runtime(new RuntimeOptions { DataPath = dataPath, Seed = unattended ? 12345 : null });
-            // pictures and measurements are of the game after the tutorial unless the tutorial is asked for
-            if (o.TutorialDone || (unattended && !o.Tutorial)) runtime.SetService(new Game.NewGameStart { tutorialDone = true });
+            // pictures, measurements and the developers' scenes are of the game after the tutorial unless it is asked for
+            if (o.TutorialDone || ((unattended || scene.Info.BuildIndex < 0) && !o.Tutorial)) runtime.SetService(new Game.NewGameStart { tutorialDone = true });
             foreach (var s in scenes.Values)
                 if (s.Info.BuildIndex >= 0) runtime.RegisterScene(s.Info.BuildIndex, s.Info.Name, s.Build);
             var index = scene.Info.BuildIndex >= 0 ? scene.Info.BuildIndex : 1000;

@@ -65,7 +65,11 @@ public static class TutorialPreviews
     [NamedScene("town-tutorial-17")]
     public static IEnumerable<float> Step17(Scene scene) => Build(scene, 17);
 
-    static IEnumerable<float> Build(Scene scene, int step)
+    /// <summary>The whole tutorial with every step held for a few seconds and logged ("Tutorial preview: step N"), to be filmed.</summary>
+    [NamedScene("town-tutorial-walkthrough")]
+    public static IEnumerable<float> Walkthrough(Scene scene) => Build(scene, 17, 5f);
+
+    static IEnumerable<float> Build(Scene scene, int step, float hold = 0f)
     {
         foreach (var p in TownScene.Build(scene)) yield return p * 0.95f;
         var gm = scene.FindComponent<GameManager>(true);
@@ -74,6 +78,7 @@ public static class TutorialPreviews
         {
             s.GM = gm;
             s.untilStep = step;
+            s.hold = hold;
         });
         yield return 1f;
     }
@@ -83,8 +88,33 @@ public static class TutorialPreviews
 public class TutorialPreviewScript : GameComponent
 {
     public int untilStep;
+    /// <summary>Seconds each step stays on screen before the script acts on it.</summary>
+    public float hold;
+    int shownStep = -1;
+    bool ended;
+    float shownAt;
 
     protected override void OnStart() => StartRoutine(Play());
+
+    protected override void OnFrame()
+    {
+        var t = T;
+        if (t != null && !t.doTutorial && shownStep >= 0 && !ended)
+        {
+            ended = true;
+            if (hold > 0f) Log.Info("Tutorial preview: end");
+        }
+        if (t == null || !t.doTutorial || t.step == shownStep) return;
+        shownStep = t.step;
+        shownAt = Time.Time;
+        if (hold > 0f) Log.Info($"Tutorial preview: step {shownStep}");
+    }
+
+    // dialogs are answered after the first part of the hold, controls pressed at its end
+    IEnumerator Held(float share = 1f)
+    {
+        while (hold > 0f && Time.Time < shownAt + hold * share) yield return null;
+    }
 
     TutorialManager? T => Game?.tutorialManager;
     bool Loading => Game?.uIManager?.loadingScreen?.IsOpen ?? false;
@@ -98,6 +128,7 @@ public class TutorialPreviewScript : GameComponent
         {
             if (T?.HighlightedTarget is { } r && !Loading && r.SceneObject.GetComponent<KestButton>() is { } b)
             {
+                yield return Held();
                 yield return Wait.Seconds(0.3f);
                 b.Tap();
                 yield return Wait.Seconds(0.5f);
@@ -111,7 +142,13 @@ public class TutorialPreviewScript : GameComponent
     {
         for (var t = 0f; t < 20f; t += Time.DeltaTime)
         {
-            if (Dialog?.Showing?.title == title) { Dialog.Confirm(); yield return Wait.Seconds(0.6f); yield break; }
+            if (Dialog?.Showing?.title == title)
+            {
+                yield return Held(0.4f);
+                Dialog.Confirm();
+                yield return Wait.Seconds(0.6f);
+                yield break;
+            }
             yield return null;
         }
     }

@@ -14,8 +14,6 @@ namespace Vantreo.Game;
 /// </summary>
 public static class TrafficSetup
 {
-    /// <summary>No parked car stands within this of a house's garage spot.</summary>
-    public const float GarageClearance = 3f;
     public const int TrafficPoolSize = 30;
     public const int PedestrianPoolSize = 22;
     public const float SpringTravel = 0.25f;
@@ -87,15 +85,8 @@ public static class TrafficSetup
                 t.manager = manager;
                 t.coll = s.point.SceneObject.GetComponent<BoxCollider>();
             }));
-        // a house's parking place is its garage: the player's cars come and go there, no parked car may stand in it
-        var garages = new List<Vector3>();
-        foreach (var p in world.layout?.places ?? [])
-            if (p.place.kind == "house" && TownGameSetup.CarSpot(world, p) is { } garage) garages.Add(garage.Position);
         foreach (var spot in world.parkingSpots)
-        {
-            if (garages.Exists(g => Vector3.DistanceSquared(g, spot.Position) < GarageClearance * GarageClearance)) continue;
             manager.parkedVehicleSpawners.Add(spot.SceneObject.AddComponent<ParkedVehicleSpawner>(p => p._transform = spot));
-        }
         foreach (var (point, node) in world.pedestrianSpawners)
             manager.pedestriansSpawners.Add(point.SceneObject.AddComponent<PedestrianSpawner>(p =>
             {
@@ -193,7 +184,17 @@ public static class TrafficSetup
             r.IsKinematic = true;
             r.UseGravity = false;
         });
-        var sensor = o.AddComponent<BoxCollider>(c =>
+        // the body, on the pedestrians' layer, is what a traffic car's sensor sees; walking through it stays possible
+        o.AddComponent<BoxCollider>(c =>
+        {
+            c.IsTrigger = true;
+            c.Size = new Vector3(0.6f, 1.7f, 0.5f);
+            c.Center = new Vector3(0f, 0.85f, 0f);
+        });
+        // the zone ahead lives on the trigger layer, so a car's sensor never stops for the space in front of someone
+        var ahead = o.CreateChild("Way ahead");
+        ahead.Layer = GameLayers.Trigger;
+        var sensor = ahead.AddComponent<BoxCollider>(c =>
         {
             c.IsTrigger = true;
             c.Size = new Vector3(1f, 1.6f, 1.8f);
