@@ -191,6 +191,7 @@ public sealed partial class PhysicsWorld
         if (!Overlaps(ts, os)) return false;
         if (pair == null)
         {
+            CountBuild();
             pair = new TriggerPair
             {
                 Trigger = trig,
@@ -257,6 +258,7 @@ public sealed partial class PhysicsWorld
             var key = PairKey(ca, cb);
             if (!collisionPairs.TryGetValue(key, out var pair))
             {
+                CountBuild();
                 pair = new CollisionPair
                 {
                     A = ca,

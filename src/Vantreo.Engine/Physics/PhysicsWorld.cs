@@ -47,6 +47,13 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
 
     public Scene Scene { get; }
 
+    /// <summary>
+    /// Bodies and shapes built or dropped and contacts begun since the world was made: the moments the simulation
+    /// allocates (a steady step between them allocates nothing).
+    /// </summary>
+    public int BuildCount { get; private set; }
+    internal void CountBuild() => BuildCount++;
+
     /// <summary>Gravity in m/s² (default 9.81 down).</summary>
     public Vector3 Gravity
     {
@@ -142,6 +149,7 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
             return;
         }
         var j = JWorld.CreateRigidBody();
+        BuildCount++;
         var b = new PhysicsBody(this, j, rb.Transform, rb, null);
         rb.body = b;
         rb.OnBodyCreated();
@@ -165,6 +173,7 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
     internal PhysicsBody CreateStaticBody(Collider owner)
     {
         var j = JWorld.CreateRigidBody();
+        BuildCount++;
         j.MotionType = MotionType.Static;
         j.Friction = 0.6f;
         var b = new PhysicsBody(this, j, owner.Transform, null, owner);
@@ -176,6 +185,7 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
     internal PhysicsBody CreateKinematicBody(Collider owner)
     {
         var j = JWorld.CreateRigidBody();
+        BuildCount++;
         j.MotionType = MotionType.Kinematic;
         j.AffectedByGravity = false;
         var b = new PhysicsBody(this, j, owner.Transform, null, owner);
@@ -195,6 +205,7 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
     {
         if (b.Removed) return;
         b.Removed = true;
+        BuildCount++;
         foreach (var s in b.J.Shapes) ForgetShape(s);
         foreach (var c in b.Colliders) { c.shapes.Clear(); if (c.body == b) c.body = null; }
         b.Colliders.Clear();
@@ -303,6 +314,7 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
             var b = rebuild[i];
             if (b.Removed) continue;
             b.Rebuild();
+            BuildCount++;
             if (b.IsStatic) added += b.J.Shapes.Count;
             if (b.Rigid != null) b.Rigid.OnTeleported();
         }

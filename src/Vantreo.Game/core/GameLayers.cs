@@ -29,6 +29,8 @@ public static class GameLayers
     public static readonly LayerMask VehicleSensorMask = new(8);
     /// <summary>Layers 0 and 3: static world plus vehicles (mask 9).</summary>
     public static readonly LayerMask WorldAndVehicleMask = new(9);
+    /// <summary>Layer 7: pedestrians' bodies, which traffic cars' forward sensors also look for.</summary>
+    public static readonly LayerMask PedestrianMask = LayerMask.Of(Pedestrian);
     /// <summary>The first-person camera's culling mask: hides layer 1 and every layer above 12.</summary>
     public static readonly LayerMask FirstPersonCameraMask = new(8189);
     /// <summary>What wheels stand on: the static world and breakable props.</summary>

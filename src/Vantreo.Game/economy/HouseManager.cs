@@ -219,6 +219,8 @@ public class HouseManager : MenuPanel
         UiUtilities.Instance?.PlaySound("Click");
         Close();
         var d = Dialog;
+        // the rent grew while the screen stood open: the question names what the answer pays
+        _rentAccumulated = UiUtilities.GetRewardText(house.RentAccumulated);
         var text = "Do you want to stop renting this house and collect the accumulated money " + _rentAccumulated + "</color>?";
         if (d == null) UnRent();
         else d.AddNotification(DialogTitle, text, "Yes", "No", UnRent, Open);

@@ -29,9 +29,18 @@ public static class ProgressionPreviews
     public static IEnumerable<float> Events(Scene scene) => Build(scene, SampleEvent, null);
 
     [NamedScene("town-bonus-box")]
-    public static IEnumerable<float> BonusBox(Scene scene) => Build(scene, e =>
+    public static IEnumerable<float> BonusBox(Scene scene) => BoxInTheStreet(scene, "Gift");
+
+    [NamedScene("town-treasure-box")]
+    public static IEnumerable<float> TreasureBox(Scene scene) => BoxInTheStreet(scene, "Treasure");
+
+    [NamedScene("town-halloween-box")]
+    public static IEnumerable<float> HalloweenBox(Scene scene) => BoxInTheStreet(scene, "Halloween");
+
+    static IEnumerable<float> BoxInTheStreet(Scene scene, string kind) => Build(scene, e =>
     {
         SampleEvent(e);
+        e.eventBonusBox = kind;
         // no announcement in the way of the box
         e.vehicleDiscount = e.eventBonus = "";
         e.eventBonusBoxSpawnTime = 1f;

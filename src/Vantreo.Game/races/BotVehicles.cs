@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vantreo.Engine;
 using Vantreo.Game.Catalogue;
+using Vantreo.Game.Models;
 
 namespace Vantreo.Game;
 
@@ -72,6 +73,57 @@ public class BotVehicles : GameComponent
         slot.built = ai;
         general.Add(ai);
         return ai;
+    }
+
+    /// <summary>
+    /// The driver figure for the opponent in grid order <paramref name="index"/>: a townsperson at the wheel, built the
+    /// first time an event needs that many and kept hidden under <see cref="driverContainer"/> between events.
+    /// </summary>
+    public Driver? DriverFor(int index)
+    {
+        if (index < 0) return null;
+        var gm = Game;
+        if (gm == null) return null;
+        if (driverContainer == null || driverContainer.SceneObject.IsDestroyed)
+            driverContainer = Scene.CreateObject("Drivers", holder).Transform;
+        var container = driverContainer.SceneObject;
+        while (drivers.Count <= index)
+        {
+            var look = AvatarLook.Townsfolk[drivers.Count % AvatarLook.Townsfolk.Length];
+            var model = AvatarBuilder.Build(Scene, look, AvatarRole.SeatedDriver, container, "Driver " + drivers.Count);
+            model.CombineMesh();
+            var driver = model.SceneObject.AddComponent<Driver>();
+            model.SceneObject.SetActive(false);
+            drivers.Add(driver);
+        }
+        return drivers[index];
+    }
+
+    /// <summary>Seats driver figure <paramref name="index"/> in <paramref name="car"/>, where the player sits, hands on its wheel.</summary>
+    public void SeatDriver(int index, CarSystem car)
+    {
+        if (car.driverSeat == null || DriverFor(index) is not { } driver) return;
+        var o = driver.SceneObject;
+        o.Transform.SetParent(car.driverSeat, false);
+        o.Transform.LocalPosition = Vector3.Zero;
+        o.Transform.LocalRotation = Quaternion.Identity;
+        o.SetActive(true);
+        if (o.GetComponent<AvatarModel>() is { } model && car.carController?.steering.steeringWheel?.SceneObject.GetComponent<MeshRenderer>() is { } wheel)
+            model.HoldSteeringWheel(wheel);
+    }
+
+    /// <summary>Every driver figure back in its container, hidden.</summary>
+    public void ReleaseDrivers()
+    {
+        foreach (var d in drivers)
+        {
+            if (d.IsDestroyed) continue;
+            var o = d.SceneObject;
+            o.SetActive(false);
+            if (driverContainer != null && !driverContainer.SceneObject.IsDestroyed) o.Transform.SetParent(driverContainer, false);
+            o.Transform.LocalPosition = Vector3.Zero;
+            o.Transform.LocalRotation = Quaternion.Identity;
+        }
     }
 
     /// <summary>The full-upgrade AI score of a slot's model (building one car of it the first time).</summary>

@@ -210,6 +210,7 @@ public class RaceEvent : GameComponent
             if (i < botFinishPoint.Count) route.Add(botFinishPoint[i]);
             ai.UpdateMap(route);
             ai.Enabled = true;
+            if (ai.carSystem != null) gm.botVehicles?.SeatDriver(i, ai.carSystem);
         }
 
         raceHasStarted = false;
@@ -436,6 +437,7 @@ public class RaceEvent : GameComponent
             ai.carSystem?.carController?.engine.Stop();
             ai.SceneObject.SetActive(false);
         }
+        if (botVehicles.Count > 0) gm?.botVehicles?.ReleaseDrivers();
         if (gm?.car != null)
         {
             gm.car.driftMode = false;

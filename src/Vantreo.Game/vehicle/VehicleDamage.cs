@@ -57,9 +57,20 @@ public class VehicleDamage : Component
     // the meshes as prepared, never written: a repair hands them back to the renderers
     readonly List<Mesh> pristine = new();
     readonly List<bool> refined = new();
+    // the dentable copy of each mesh (refined), made at its first dent and kept: a repair resets it in place, so
+    // a pooled car that crashes again costs no new mesh
+    readonly List<Mesh?> working = new();
+    readonly List<meshVerts?> workingVertices = new();
+    readonly List<Vector3[]?> workingNormals = new();
+    readonly List<Bounds> workingBounds = new();
+    readonly List<meshVerts> coarseVertices = new();
+    readonly List<bool> colTouched = new();
+    bool wheelsTouched;
 
     /// <summary>Times <see cref="Repair"/> ran on prepared data.</summary>
     public int repairs;
+    /// <summary>Impacts taken since preparation.</summary>
+    public int dents;
 
     protected override void OnCreate() => Prepare();
 
@@ -71,26 +82,40 @@ public class VehicleDamage : Component
         rb ??= GetComponent<RigidBody>();
         car ??= GetComponent<CarSystem>();
         tempMeshes.Clear(); meshVertices.Clear(); damagedMeshes.Clear(); pristine.Clear(); refined.Clear();
+        working.Clear(); workingVertices.Clear(); workingNormals.Clear(); workingBounds.Clear(); coarseVertices.Clear();
         foreach (var r in deformMeshes)
         {
             var mesh = r.Mesh;
             refined.Add(false);
-            if (mesh == null) { var empty = new Mesh(); tempMeshes.Add(empty); pristine.Add(empty); meshVertices.Add(new meshVerts()); damagedMeshes.Add(false); continue; }
+            working.Add(null);
+            workingVertices.Add(null);
+            workingNormals.Add(null);
+            workingBounds.Add(default);
+            if (mesh == null)
+            {
+                var empty = new Mesh();
+                var none = new meshVerts();
+                tempMeshes.Add(empty); pristine.Add(empty); meshVertices.Add(none); coarseVertices.Add(none); damagedMeshes.Add(false);
+                continue;
+            }
             mesh = mesh.Clone(mesh.Name);
             mesh.IsDynamic = true;
             r.Mesh = mesh;
             tempMeshes.Add(mesh);
-            meshVertices.Add(new meshVerts { verts = (Vector3[])mesh.Vertices.Clone(), initialVerts = (Vector3[])mesh.Vertices.Clone() });
+            var coarse = new meshVerts { verts = (Vector3[])mesh.Vertices.Clone(), initialVerts = (Vector3[])mesh.Vertices.Clone() };
+            meshVertices.Add(coarse);
+            coarseVertices.Add(coarse);
             damagedMeshes.Add(false);
             pristine.Add(mesh);
         }
-        colVertices.Clear(); damagedCols.Clear();
+        colVertices.Clear(); damagedCols.Clear(); colTouched.Clear();
         foreach (var c in deformColliders)
         {
             // each collider dents its own copy
             var v = c.Vertices;
             colVertices.Add(new meshVerts { verts = (Vector3[])v.Clone(), initialVerts = (Vector3[])v.Clone() });
             damagedCols.Add(false);
+            colTouched.Add(false);
         }
         wheelsOriginalPos.Clear();
         foreach (var w in wheels) wheelsOriginalPos.Add(w.visualOffset);
@@ -109,6 +134,7 @@ public class VehicleDamage : Component
     public void Damage(Vector3 point, Vector3 force, float limit, Vector3 normal)
     {
         if (!init) return;
+        dents++;
         DamageMesh(point, force, limit, normal);
         ApplyDamage();
     }
@@ -133,7 +159,12 @@ public class VehicleDamage : Component
         {
             var r = deformMeshes[i];
             if (r.IsDestroyed || meshVertices[i].verts.Length == 0) continue;
-            if (!refined[i] && refineEdge > 0f && Reaches(meshVertices[i].verts, r.Transform, point, k)) Refine(i);
+            // a mesh no vertex of which is in reach stays as prepared; one in reach dents its working copy, never the prepared one
+            if (!refined[i])
+            {
+                if (!Reaches(meshVertices[i].verts, r.Transform, point, k)) continue;
+                Refine(i);
+            }
             if (Dent(meshVertices[i].verts, r.Transform, point, force, k, h, l, g * depthScale, maxDentPerImpact)) damagedMeshes[i] = true;
         }
 
@@ -150,6 +181,7 @@ public class VehicleDamage : Component
                 var worldMove = push * MathF.Min(h, l / wgt) * 0.8f * g;
                 var frame = (tr ?? Transform).Rotation;
                 w.visualOffset += Vector3.Transform(worldMove, Quaternion.Inverse(frame));
+                wheelsTouched = true;
             }
         }
 
@@ -174,12 +206,20 @@ public class VehicleDamage : Component
 
     void Refine(int i)
     {
-        var fine = MeshSubdivision.Subdivide(tempMeshes[i], refineEdge);
-        fine.IsDynamic = true;
+        var fine = working[i];
+        if (fine == null)
+        {
+            // refined before its first dent, so the fine mesh's shape is the authored one
+            fine = refineEdge > 0f ? MeshSubdivision.Subdivide(pristine[i], refineEdge) : pristine[i].Clone(pristine[i].Name);
+            fine.IsDynamic = true;
+            working[i] = fine;
+            workingVertices[i] = new meshVerts { verts = (Vector3[])fine.Vertices.Clone(), initialVerts = (Vector3[])fine.Vertices.Clone() };
+            workingNormals[i] = (Vector3[])fine.Normals.Clone();
+            workingBounds[i] = fine.Bounds;
+        }
         deformMeshes[i].Mesh = fine;
         tempMeshes[i] = fine;
-        // refined before its first dent, so the fine mesh's shape is the authored one
-        meshVertices[i] = new meshVerts { verts = (Vector3[])fine.Vertices.Clone(), initialVerts = (Vector3[])fine.Vertices.Clone() };
+        meshVertices[i] = workingVertices[i]!;
         refined[i] = true;
     }
 
@@ -212,7 +252,13 @@ public class VehicleDamage : Component
         {
             if (!damagedMeshes[i]) continue;
             var mesh = tempMeshes[i];
-            mesh.Vertices = (Vector3[])meshVertices[i].verts.Clone();
+            var verts = meshVertices[i].verts;
+            if (mesh.Vertices.Length == verts.Length && mesh.Vertices != verts)
+            {
+                Array.Copy(verts, mesh.Vertices, verts.Length);
+                mesh.MarkChanged();
+            }
+            else mesh.Vertices = (Vector3[])verts.Clone();
             // fresh normals make the dent catch the light
             mesh.RecalculateNormals();
             mesh.RecalculateBounds();
@@ -224,6 +270,7 @@ public class VehicleDamage : Component
             var col = deformColliders[i];
             col.SetMesh((Vector3[])colVertices[i].verts.Clone(), col.Triangles);
             damagedCols[i] = false;
+            colTouched[i] = true;
         }
     }
 
@@ -231,23 +278,40 @@ public class VehicleDamage : Component
     public void Repair()
     {
         if (!init) return;
+        // only what a dent touched is put back: an undamaged car (every pooled traffic car at its spawn) costs nothing
         for (var i = 0; i < tempMeshes.Count; i++)
         {
             var mesh = pristine[i];
             if (i < deformMeshes.Count && !deformMeshes[i].IsDestroyed) deformMeshes[i].Mesh = mesh;
             tempMeshes[i] = mesh;
-            meshVertices[i] = new meshVerts { verts = (Vector3[])mesh.Vertices.Clone(), initialVerts = (Vector3[])mesh.Vertices.Clone() };
-            refined[i] = false;
+            meshVertices[i] = coarseVertices[i];
             damagedMeshes[i] = false;
+            if (!refined[i]) continue;
+            refined[i] = false;
+            if (working[i] is { } fine && workingVertices[i] is { } wv)
+            {
+                Array.Copy(wv.initialVerts, wv.verts, wv.verts.Length);
+                if (fine.Vertices.Length == wv.initialVerts.Length) Array.Copy(wv.initialVerts, fine.Vertices, wv.initialVerts.Length);
+                else fine.Vertices = (Vector3[])wv.initialVerts.Clone();
+                var normals = workingNormals[i]!;
+                if (fine.Normals.Length == normals.Length) Array.Copy(normals, fine.Normals, normals.Length);
+                else fine.Normals = (Vector3[])normals.Clone();
+                fine.Bounds = workingBounds[i];
+                fine.MarkChanged();
+            }
         }
         for (var i = 0; i < deformColliders.Count; i++)
         {
+            damagedCols[i] = false;
+            if (!colTouched[i]) continue;
             var cv = colVertices[i];
             Array.Copy(cv.initialVerts, cv.verts, cv.verts.Length);
             deformColliders[i].SetMesh((Vector3[])cv.initialVerts.Clone(), deformColliders[i].Triangles);
-            damagedCols[i] = false;
+            colTouched[i] = false;
         }
-        for (var i = 0; i < wheels.Count && i < wheelsOriginalPos.Count; i++) wheels[i].visualOffset = wheelsOriginalPos[i];
+        if (wheelsTouched)
+            for (var i = 0; i < wheels.Count && i < wheelsOriginalPos.Count; i++) wheels[i].visualOffset = wheelsOriginalPos[i];
+        wheelsTouched = false;
         repairs++;
     }
 

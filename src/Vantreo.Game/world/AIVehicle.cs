@@ -373,7 +373,7 @@ public sealed class AIVehicle : Component
         }
     }
 
-    /// <summary>The forward sensor: a car, the player, a player vehicle or a trailer ahead means a collision risk.</summary>
+    /// <summary>The forward sensor: a car, the player, a player vehicle, a trailer or a pedestrian ahead means a collision risk.</summary>
     void Sense(Vector3 c, float mps)
     {
         var origin = c + Vector3.UnitY * 0.75f;
@@ -382,9 +382,11 @@ public sealed class AIVehicle : Component
         // it reaches as far ahead as the car needs to stop from its speed, and never less than the sensor's length
         var length = SensorLength + mps * mps / 12f;
         var physics = Scene.Physics;
+        // pedestrians on the road count too: the sign zones' rays keep to _layer alone
+        var mask = new LayerMask(_layer.Value | GameLayers.PedestrianMask.Value);
         sensorHasHit = inAreaOfThePlayer
-            ? physics.SphereCast(origin, SensorRadius, dir, length, _layer, QueryTriggers.Collide, out raycastHit, body)
-            : physics.Raycast(origin, dir, length, _layer, QueryTriggers.Collide, body, out raycastHit);
+            ? physics.SphereCast(origin, SensorRadius, dir, length, mask, QueryTriggers.Collide, out raycastHit, body)
+            : physics.Raycast(origin, dir, length, mask, QueryTriggers.Collide, body, out raycastHit);
         collisionRisk = sensorHasHit && IsObstacle(raycastHit.Collider) ? 1f : 0f;
     }
 
@@ -393,6 +395,8 @@ public sealed class AIVehicle : Component
         if (other == null) return false;
         var o = other.AttachedRigidBody?.SceneObject ?? other.SceneObject;
         if (o == SceneObject) return false;
+        // a pedestrian's body (the zone ahead of one sits on the trigger layer, out of the sensor's mask)
+        if (other.SceneObject.Layer == GameLayers.Pedestrian) return true;
         var tag = other.SceneObject.Tag;
         if (tag == Tags.Untagged && o != other.SceneObject) tag = o.Tag;
         return tag == Tags.Car || tag == Tags.Player || tag == Tags.Vehicle || tag == Tags.Trailer;

@@ -36,6 +36,8 @@ public class TrafficManager : GameComponent
     public float denseMaxX = 700f, denseMinZ = 820f;
     /// <summary>Replaces the caps when above 0 (measuring runs).</summary>
     public int vehicleCapOverride;
+    /// <summary>Spawn cycles run so far.</summary>
+    public int cycles;
     /// <summary>Where distances are measured from; the game camera unless set.</summary>
     public Transform? viewer;
 
@@ -87,6 +89,7 @@ public class TrafficManager : GameComponent
 
     public void SpawnCycle()
     {
+        cycles++;
         var cam = Viewer;
         var caps = Caps(density, cam != null && InDenseZone(cam.Position), IsDay);
         maxVehicles = vehicleCapOverride > 0 ? vehicleCapOverride : caps.vehicles;

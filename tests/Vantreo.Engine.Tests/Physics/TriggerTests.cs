@@ -28,6 +28,31 @@ public class TriggerTests
     }
 
     [Fact]
+    public void The_build_count_moves_when_a_body_goes_or_comes_or_a_contact_begins_and_never_while_things_only_stay()
+    {
+        using var z = new Zone();
+        var w = z.W.World;
+        var steady = w.BuildCount;
+        z.W.Steps(10);
+        Assert.Equal(steady, w.BuildCount);
+
+        z.Crate.MovePosition(new Vector3(0, 1, 0));
+        z.W.Steps(1);
+        Assert.True(w.BuildCount > steady, "a trigger contact began uncounted");
+        var inside = w.BuildCount;
+        z.W.Steps(10);
+        Assert.Equal(inside, w.BuildCount);
+
+        z.Crate.SceneObject.SetActive(false);
+        z.W.Steps(1);
+        Assert.True(w.BuildCount > inside, "a body dropped uncounted");
+        var gone = w.BuildCount;
+        z.Crate.SceneObject.SetActive(true);
+        z.W.Steps(1);
+        Assert.True(w.BuildCount > gone, "a body built uncounted");
+    }
+
+    [Fact]
     public void Enter_once_stay_every_step_exit_once_on_both_sides()
     {
         using var z = new Zone();

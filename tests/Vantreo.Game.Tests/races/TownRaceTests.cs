@@ -91,6 +91,12 @@ public sealed class TownRaceTests : IDisposable
         run.Until("racing", () => race.raceHasStarted, 40f);
         Assert.Equal(Player.Action.Race, run.player.action);
         Assert.All(race.botVehicles, b => Assert.True(b.go || b.carSystem!.CompareState(VehicleState.None)));
+        // a different townsperson at the wheel of each opponent, where the player would sit
+        var bots = run.gm.botVehicles!;
+        var seated = race.botVehicles.Select(b => b.carSystem!.driverSeat!.SceneObject.GetComponentInChildren<Driver>(false)).ToList();
+        Assert.All(seated, d => Assert.True(d != null && d.SceneObject.ActiveInHierarchy, "an opponent drives without a driver"));
+        Assert.Equal(3, seated.Distinct().Count());
+        Assert.All(race.botVehicles, b => Assert.Equal(Vector3.Zero, b.carSystem!.driverSeat!.SceneObject.GetComponentInChildren<Driver>(false)!.Transform.LocalPosition));
         // the scripted player waits off the track while the field races away
         run.Step("pull off the grid", () => car.Teleport(car.Transform.Position + new Vector3(0f, 0.4f, -40f), car.Transform.EulerAngles.Y, null));
 
@@ -117,5 +123,7 @@ public sealed class TownRaceTests : IDisposable
         run.Until("left", () => run.gm.currentRaceEvent == null && run.player.action == Player.Action.None, 20f);
         Assert.Equal(before + 2 * race.money0s, run.player.GetPlayerMoneyAmount());
         Assert.All(race.botVehicles, b => Assert.False(b.SceneObject.ActiveSelf));
+        Assert.All(bots.drivers, d => Assert.False(d.SceneObject.ActiveSelf));
+        Assert.All(bots.drivers, d => Assert.Same(bots.driverContainer, d.Transform.Parent));
     }
 }

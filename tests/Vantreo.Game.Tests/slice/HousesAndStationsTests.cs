@@ -98,7 +98,8 @@ public sealed class HousesAndStationsTests : IDisposable
         run.JumpClock(23f);
         var before = Money;
         run.Step("press stop renting", () => run.gm.houseManager.UnRentHouse());
-        Confirm("Do you want to stop renting this house and collect the accumulated money ");
+        // the screen stood open since the letting began (nothing collected then): the question names the hour's rent
+        Confirm("Do you want to stop renting this house and collect the accumulated money <sprite name=money>(<s><color=red>129</s></color>)<color=#FFD400>258</color></color>?");
         // 2 × 60 / 1440 × 3100 = 258.33 → 258
         Assert.Equal(before + 258, Money);
         Assert.False(orchard.rented);

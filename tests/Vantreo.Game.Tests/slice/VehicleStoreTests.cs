@@ -285,6 +285,31 @@ public sealed class VehicleStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_car_driven_in_offers_the_store_until_it_drives_out_and_goes_in_with_the_player_on_foot()
+    {
+        var car = run.GetInto("rondo");
+        var entrance = Entrance("vehicle_store");
+        var inside = entrance.Transform.Position + System.Numerics.Vector3.UnitY * 0.4f;
+        run.Step("drive in", () => car.Teleport(inside, entrance.Transform.EulerAngles.Y, null));
+        run.Until("the entrance offers the store", () => run.gm.vehicleSelectorTrigger == entrance, 5f);
+        run.Seconds(0.5f);
+        run.Step("drive out", () => car.Teleport(inside + new System.Numerics.Vector3(0f, 0f, -40f), entrance.Transform.EulerAngles.Y, null));
+        run.Until("the offer is gone", () => run.gm.vehicleSelectorTrigger == null && !entrance.inUse, 5f);
+        run.Seconds(0.5f);
+
+        run.Step("drive in again", () => car.Teleport(inside, entrance.Transform.EulerAngles.Y, null));
+        run.Until("the entrance offers the store", () => run.gm.vehicleSelectorTrigger == entrance, 5f);
+        run.Step("the action key", () => run.gm.inputManager!.ActionButton());
+        run.Until("inside the store", () => Store.IsOpen && !(run.gm.uIManager!.loadingScreen?.IsOpen ?? false), 30f);
+        Assert.Equal(Player.Status.OnFoot, run.player.condition);
+        Assert.Same(entrance, run.gm.vehicleSelectorTrigger);
+        // the store shows the first owned car of its list; the one driven in waits in the row
+        Assert.Same(run.startCar, Store.Shown);
+        Assert.False(car.SceneObject.ActiveSelf);
+        Assert.Equal(2, Store.buttonsList.Count(b => b.SceneObject.ActiveSelf));
+    }
+
+    [Fact]
     public void The_homes_garage_is_a_store_entrance_and_a_house_not_owned_has_none_open()
     {
         var home = Entrance("house_start");

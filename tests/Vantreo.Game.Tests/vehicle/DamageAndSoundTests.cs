@@ -111,6 +111,44 @@ public class DamageAndSoundTests : IDisposable
         Assert.True(damage.DentDepth() < straight, "a grazing blow dents less");
     }
 
+    [Theory]
+    [InlineData(0.3f)]
+    [InlineData(0f)]
+    public void A_pooled_car_dented_repaired_and_dented_again_reuses_its_dentable_body_and_comes_back_as_authored(float refineEdge)
+    {
+        Ground();
+        scene.BeginBuild();
+        var ai = TrafficSetup.BuildTrafficCar(scene, catalogue.traffic[0], catalogue, null, null, null);
+        ai.Transform.Position = new Vector3(0f, 0.3f, 0f);
+        scene.EndBuild();
+        host.Frames(2);
+        var damage = ai.vehicleDamage!;
+        damage.refineEdge = refineEdge;
+        var renderer = damage.deformMeshes[0];
+        var prepared = renderer.Mesh!;
+        var authored = (Vector3[])prepared.Vertices.Clone();
+        var normals = (Vector3[])prepared.Normals.Clone();
+        void Hit() => damage.Damage(ai.Transform.Position + new Vector3(0f, 0.7f, 2f), new Vector3(0f, 0f, -25f), VehicleDamage.ForceLimit, -Vector3.UnitZ);
+
+        Hit();
+        var dented = renderer.Mesh!;
+        Assert.NotSame(prepared, dented);
+        var firstDent = (Vector3[])dented.Vertices.Clone();
+        damage.Repair();
+        Assert.Same(prepared, renderer.Mesh);
+        Assert.Equal(authored, prepared.Vertices);
+        Assert.Equal(normals, prepared.Normals);
+
+        // the same blow again dents the same working body the same way, from its authored shape
+        Hit();
+        Assert.Same(dented, renderer.Mesh);
+        Assert.Equal(firstDent, dented.Vertices);
+        damage.Repair();
+        Assert.Equal(authored, prepared.Vertices);
+        Assert.Equal(normals, prepared.Normals);
+        Assert.Equal(0f, damage.DentDepth());
+    }
+
     [Fact]
     public void A_traffic_car_dents_too_and_comes_back_from_its_pool_repaired()
     {

@@ -90,6 +90,39 @@ public sealed class TrafficDrivingTests
     }
 
     [Fact]
+    public void A_car_stops_for_a_pedestrian_crossing_in_front_and_drives_on_once_the_road_is_clear()
+    {
+        using var street = new TrafficStreet();
+        var (light, _) = street.run.world.trafficLights[0];
+        var semaphore = light.SceneObject.GetComponent<Semaphore>()!;
+        street.Seconds(0.1f);
+        semaphore.CancelTimers();
+        if (semaphore.red) semaphore.Switch();
+        var zone = light.Find("stopTrigger")!;
+        var heading = Flat(zone.Forward);
+        var end = street.NodeNear(zone.Position, heading);
+        var car = street.Place(street.Upstream(end, 5));
+        street.Look(street.graph.positions[street.Upstream(end, 3)]);
+
+        // one of the town's own pedestrians, standing across the lane as if on its way over
+        var walker = street.manager.pedestrians[0];
+        walker.test = true;
+        var at = street.graph.positions[street.Upstream(end, 2)];
+        var across = Vector3.Cross(Vector3.UnitY, heading);
+        walker.Transform.SetPositionAndRotation(at + Vector3.UnitY * 0.1f, MathUtil.LookRotation(across, Vector3.UnitY));
+        walker.SceneObject.SetActive(true);
+
+        street.Seconds(15f);
+        var gap = Vector3.Dot(Flat(walker.Transform.Position - car.Transform.Position), heading);
+        Assert.True(TrafficStreet.Speed(car) < 0.3f, $"the car did not stop for the pedestrian ({TrafficStreet.Speed(car):0.00} m/s, {gap:0.0} m short)");
+        Assert.InRange(gap, 3f, 9f);
+        Assert.Equal(1f, car.BrakeLight);
+
+        walker.SceneObject.SetActive(false);
+        street.run.Until("the car drives on past where the pedestrian stood", () => Before(car, at, heading) < -2f, 10f);
+    }
+
+    [Fact]
     public void A_car_pushing_against_a_wall_in_drive_goes_back_to_the_pool_after_a_minute()
     {
         using var street = new TrafficStreet();
