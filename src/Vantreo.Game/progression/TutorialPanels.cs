@@ -6,7 +6,7 @@ namespace Vantreo.Game;
 /// <summary>
 /// The tutorial's view on the overlay canvas: the header on the left under the minimap (the task's icon and text) and the highlight
 /// frame, four bright edges laid over the control the step asks for. The header draws over the screens and under the
-/// dialog; the frame over the dialog too (it points at its button); both under the loading screen.
+/// dialog; the frame over the dialog too (it points at its button) and hidden while the loading screen is up.
 /// </summary>
 public static class TutorialPanels
 {
@@ -46,10 +46,6 @@ public static class TutorialPanels
         header.SceneObject.SetActive(false);
         frame.SceneObject.SetActive(false);
 
-        // the loading screen keeps covering everything
-        var cover = loadingScreen?.Transform;
-        while (cover?.Parent != null && cover.Parent != overlay.Transform) cover = cover.Parent;
-        if (cover?.Parent == overlay.Transform) cover.SetAsLastSibling();
     }
 
     static void Edge(UiRect frame, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 size)
