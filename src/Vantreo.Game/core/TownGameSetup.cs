@@ -297,6 +297,8 @@ public static class TownGameSetup
         {
             s.GM = gm;
             s.vehicles.AddRange(cars);
+            s.homeVehicle = cars.Find(c => c.SceneObject.ActiveSelf);
+            s.carContainer = world.carContainer;
         });
         return gm;
     }
