@@ -28,6 +28,9 @@ public static class Program
           --quality N           the graphics quality (in the town: the settings' choice), 0 (low) to 3 (highest)
           --render-scale F      draw the 3D view at F (0.25 to 1) of the window's size whatever the quality
           --msaa N              samples per pixel of the 3D view (0, 2, 4 or 8) whatever the quality
+          --tutorial-done       (town) a game without a save starts as a player who has finished the tutorial
+                                (what --screenshot, bench runs and developer scenes do unless --tutorial is given)
+          --tutorial            (town) a game without a save starts with the tutorial, in unattended runs too
         """;
 
     public static int Main(string[] args)
@@ -81,6 +84,8 @@ public static class Program
             var runtime = new Runtime(new RuntimeOptions { DataPath = dataPath, Seed = unattended ? 12345 : null });
             if (o.RenderScale != null) QualitySettings.For(runtime).ChooseRenderScale(o.RenderScale);
             if (o.Msaa != null) QualitySettings.For(runtime).ChooseMsaa(o.Msaa);
+            // pictures, measurements and the developers' scenes are of the game after the tutorial unless it is asked for
+            if (o.TutorialDone || ((unattended || scene.Info.BuildIndex < 0) && !o.Tutorial)) runtime.SetService(new Game.NewGameStart { tutorialDone = true });
             foreach (var s in scenes.Values)
                 if (s.Info.BuildIndex >= 0) runtime.RegisterScene(s.Info.BuildIndex, s.Info.Name, s.Build);
             var index = scene.Info.BuildIndex >= 0 ? scene.Info.BuildIndex : 1000;
@@ -164,7 +169,7 @@ public static class Program
         public string? Scene, View, Time, Traffic;
         public int? Quality, Msaa;
         public float? RenderScale;
-        public bool Help, ListScenes, Dev, BenchViews;
+        public bool Help, ListScenes, Dev, BenchViews, Tutorial, TutorialDone;
     }
 
     static bool TryParse(string[] args, out Options o, out string error)
@@ -187,6 +192,8 @@ public static class Program
                 case "--fullscreen": o.Desktop.Fullscreen = o.Desktop.WindowGiven = true; break;
                 case "--raw-replay": o.Desktop.RawReplay = true; break;
                 case "--bench-views": o.BenchViews = true; break;
+                case "--tutorial": o.Tutorial = true; break;
+                case "--tutorial-done": o.TutorialDone = true; break;
                 case "--scene":
                     o.Scene = Next();
                     if (string.IsNullOrWhiteSpace(o.Scene)) { error = "--scene needs a name"; return false; }
@@ -260,6 +267,7 @@ public static class Program
         }
         if (o.Desktop.ScreenshotPath != null && o.Desktop.MaxFrames == 0) o.Desktop.MaxFrames = 60;
         if (o.Desktop.RawReplay && o.Desktop.BenchFrames == 0 && !o.BenchViews) { error = "--raw-replay needs --bench-frames"; return false; }
+        if (o.Tutorial && o.TutorialDone) { error = "--tutorial and --tutorial-done exclude each other"; return false; }
         return true;
     }
 
