@@ -108,8 +108,9 @@ public sealed class UiTextField : UiSelectable, IPointerDownHandler, IPointerEnt
     void ReadKeys(float dt)
     {
         var input = Input;
-        var ctrl = input.GetKey(Key.LeftControl) || input.GetKey(Key.RightControl) || input.GetKey(Key.LeftSuper) || input.GetKey(Key.RightSuper);
-        var shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
+        // a modifier tapped together with its key within one frame still counts as held
+        var ctrl = Held(input, Key.LeftControl) || Held(input, Key.RightControl) || Held(input, Key.LeftSuper) || Held(input, Key.RightSuper);
+        var shift = Held(input, Key.LeftShift) || Held(input, Key.RightShift);
         if (input.GetKeyDown(Key.Escape))
         {
             Blur();
@@ -141,6 +142,8 @@ public sealed class UiTextField : UiSelectable, IPointerDownHandler, IPointerEnt
         if (input.GetKeyDown(Key.End)) Move(text.Length, shift);
         blink += dt;
     }
+
+    static bool Held(InputState input, Key key) => input.GetKey(key) || input.GetKeyDown(key);
 
     // a press acts at once; held past the delay it acts again at the repeat rate
     bool Repeats(InputState input, Key key, float dt)

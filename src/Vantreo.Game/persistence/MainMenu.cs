@@ -69,7 +69,8 @@ public class MainMenu : Component
     protected override void OnFrame()
     {
         if (menu == null) return;
-        var dialogUp = notificationDialog?.IsOpen ?? false;
+        // the sign-in panel counts as a dialog: it asks something of the player
+        var dialogUp = (notificationDialog?.IsOpen ?? false) || (gsManager?.signInPanel?.IsOpen ?? false);
         if (dialogUp && menu.IsOpen) menu.Close();
         else if (!dialogUp && !menu.IsOpen) menu.Open();
     }

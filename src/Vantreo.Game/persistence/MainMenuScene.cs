@@ -71,13 +71,14 @@ public static class MainMenuScene
             UiPanels.SecondButtonColor), true);
 
         // the profile at the top right: the player's picture, the sign-in status line and the login button
-        var profile = UiPanels.Rect(canvas, "Profile", new Vector2(1f, 1f), new Vector2(560f, 230f), new Vector2(-60f, -60f));
+        var profile = UiPanels.Rect(canvas, "Profile", new Vector2(1f, 1f), new Vector2(560f, 140f), new Vector2(-60f, -60f));
         UiPanels.Image(profile, UiPanels.Shade);
         var avatar = UiPanels.Image(UiPanels.Rect(profile.SceneObject, "Avatar", new Vector2(0f, 1f), new Vector2(100f, 100f), new Vector2(20f, -20f)),
             new Color(1f, 1f, 1f, 0.25f));
         var statusRect = UiPanels.Rect(profile.SceneObject, "Status", new Vector2(0f, 1f), new Vector2(410f, 100f), new Vector2(135f, -20f));
         var status = statusRect.SceneObject.AddComponent<UiText>(t => { t.FontSize = 32f; t.Align = TextAlign.Left; t.VerticalAlign = TextVerticalAlign.Middle; t.Color = Color.White; });
-        var login = Navigable(UiPanels.Button(profile.SceneObject, "Login", "Sign in", new Vector2(0.5f, 0f), new Vector2(520f, 80f), new Vector2(0f, 20f),
+        // hangs under the profile box while there is no one signed in
+        var login = Navigable(UiPanels.Button(profile.SceneObject, "Login", "Sign in", new Vector2(0.5f, 0f), new Vector2(560f, 90f), new Vector2(0f, -100f),
             () => services.Login()), false);
 
         var overlay = UiPanels.Canvas(scene, "OverlayCanvas", 10).SceneObject;

@@ -78,9 +78,11 @@ public sealed class SignInTests : IDisposable
     {
         Start();
         Assert.False(PlayShown);
+        Assert.False(Menu.menu!.IsOpen, "the menu's buttons wait while the panel asks");
         Assert.Equal(KestButtonState.Disabled, Panel.signIn!.State); // no name yet
         TypeName("Marta <b>");
         Assert.False(Panel.IsOpen);
+        Assert.True(Menu.menu.IsOpen);
         Assert.True(SignedIn);
         Assert.True(PlayShown);
         Assert.False(LoginShown);

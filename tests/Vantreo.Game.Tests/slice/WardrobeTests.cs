@@ -187,6 +187,34 @@ public sealed class WardrobeTests : IDisposable
         run.Until("back on foot", () => run.player.action == Player.Action.None && !run.gm.uIManager!.characterPanel!.IsOpen, 10f);
     }
 
+    [Fact]
+    public void The_screen_works_with_the_mouse()
+    {
+        run.Step("money enough", () => run.player.SetMoney(1000));
+        var wardrobe = Spot("wardrobe");
+        run.Step("into the wardrobe", () => { run.gm.characterManagementTrigger = wardrobe; run.gm.ToggleCharacterManagement(); });
+        run.Seconds(1f);
+        var hat = Look.hat;
+        Click(W.hat!.next!.targetRectTransform!);
+        Assert.Equal(hat + 1, Look.hat);
+        Assert.Equal(100, W.price);
+        Click(W.buy!.targetRectTransform!);
+        Assert.Equal(900, run.player.GetPlayerMoneyAmount());
+    }
+
+    void Click(UiRect r)
+    {
+        var input = run.host.Runtime.Input;
+        run.Step("point", () => input.SetMousePosition(r.ScreenCenter));
+        // press and release between two frames, as a quick click in the window arrives
+        run.Step("click", () =>
+        {
+            input.QueueMouseButton(MouseButton.Left, true);
+            input.QueueMouseButton(MouseButton.Left, false);
+        });
+        run.Seconds(0.1f);
+    }
+
     CharacterManagementTrigger Spot(string name) =>
         run.scene.FindComponents<CharacterManagementTrigger>(true).First(t => t.SceneObject.Name == name && t.SceneObject.ActiveInHierarchy);
 
