@@ -24,6 +24,8 @@ static class RaceBenchRun
         try
         {
             using var host = new HeadlessHost(Frame, dataPath: folder, keepDataFolder: true);
+            // measured as a player past the tutorial
+            host.Runtime.SetService(new NewGameStart { tutorialDone = true });
             host.Runtime.RegisterScene(1, "town", s => TownScene.Build(s, TownData.Load));
             var scene = host.Runtime.LoadScene(1);
             var gm = scene.FindComponent<GameManager>(true)!;

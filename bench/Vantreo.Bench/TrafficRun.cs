@@ -91,6 +91,8 @@ public static class TrafficRun
         try
         {
             using var host = new HeadlessHost(0.02f * stepsPerFrame, dataPath: data, keepDataFolder: true);
+            // measured as a player past the tutorial
+            host.Runtime.SetService(new NewGameStart { tutorialDone = true });
             host.Runtime.RegisterScene(1, "town", s => TownScene.Build(s, TownData.Load));
             var scene = host.Runtime.LoadScene(1);
             var gm = scene.FindComponent<GameManager>(true)!;

@@ -25,6 +25,9 @@ public static class Program
           --view NAME           (town) start at a named viewpoint: downtown, junction, harbour, beach, industrial, hills, overview
           --time HH:MM          (town) time of day, for example 23:00 for night
           --traffic LEVEL       (town) traffic density: low, medium or high
+          --tutorial-done       (town) a game without a save starts as a player who has finished the tutorial
+                                (what --screenshot, bench runs and developer scenes do unless --tutorial is given)
+          --tutorial            (town) a game without a save starts with the tutorial, in unattended runs too
         """;
 
     public static int Main(string[] args)
@@ -76,6 +79,8 @@ public static class Program
         try
         {
             var runtime = new Runtime(new RuntimeOptions { DataPath = dataPath, Seed = unattended ? 12345 : null });
+            // pictures, measurements and the developers' scenes are of the game after the tutorial unless it is asked for
+            if (o.TutorialDone || ((unattended || scene.Info.BuildIndex < 0) && !o.Tutorial)) runtime.SetService(new Game.NewGameStart { tutorialDone = true });
             foreach (var s in scenes.Values)
                 if (s.Info.BuildIndex >= 0) runtime.RegisterScene(s.Info.BuildIndex, s.Info.Name, s.Build);
             var index = scene.Info.BuildIndex >= 0 ? scene.Info.BuildIndex : 1000;
@@ -150,7 +155,7 @@ public static class Program
     {
         public DesktopOptions Desktop { get; } = new();
         public string? Scene, View, Time, Traffic;
-        public bool Help, ListScenes, Dev, BenchViews;
+        public bool Help, ListScenes, Dev, BenchViews, Tutorial, TutorialDone;
     }
 
     static bool TryParse(string[] args, out Options o, out string error)
@@ -173,6 +178,8 @@ public static class Program
                 case "--fullscreen": o.Desktop.Fullscreen = o.Desktop.WindowGiven = true; break;
                 case "--raw-replay": o.Desktop.RawReplay = true; break;
                 case "--bench-views": o.BenchViews = true; break;
+                case "--tutorial": o.Tutorial = true; break;
+                case "--tutorial-done": o.TutorialDone = true; break;
                 case "--scene":
                     o.Scene = Next();
                     if (string.IsNullOrWhiteSpace(o.Scene)) { error = "--scene needs a name"; return false; }
@@ -231,6 +238,7 @@ public static class Program
         }
         if (o.Desktop.ScreenshotPath != null && o.Desktop.MaxFrames == 0) o.Desktop.MaxFrames = 60;
         if (o.Desktop.RawReplay && o.Desktop.BenchFrames == 0 && !o.BenchViews) { error = "--raw-replay needs --bench-frames"; return false; }
+        if (o.Tutorial && o.TutorialDone) { error = "--tutorial and --tutorial-done exclude each other"; return false; }
         return true;
     }
 

@@ -26,7 +26,7 @@ public sealed class FaultRunTests : IDisposable
         var data = Path.Combine(dir, signal);
         Directory.CreateDirectory(data);
         using var x = VirtualDisplay.Start();
-        using var game = x.StartGame(data, "--scene", "town");
+        using var game = x.StartGame(data, "--scene", "town", "--tutorial-done");
         WaitForLog(data, "New game started.", 120);
 
         using (var kill = Process.Start("kill", ["-s", signal, game.Id.ToString()])) kill.WaitForExit();

@@ -19,7 +19,7 @@ public sealed class FirstMinutesWindowTests
         var data = Path.Combine(dir, "data");
         Directory.CreateDirectory(data);
         using var x = VirtualDisplay.Start();
-        using var game = x.StartGame(data, "--scene", "town");
+        using var game = x.StartGame(data, "--scene", "town", "--tutorial-done");
         var window = x.FindWindow();
         x.Xdo("mousemove", "640", "660");
         WaitFor(x, window, p => OnFoot(p) && ActionOffered(p), 180, "spawn", "the town on foot at the start home with its house button");

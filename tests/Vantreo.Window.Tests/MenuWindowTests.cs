@@ -14,7 +14,7 @@ public sealed class MenuWindowTests
         var data = Path.Combine(dir, "data");
         Directory.CreateDirectory(data);
         using var x = VirtualDisplay.Start();
-        using var game = x.StartGame(data, "--scene", "town");
+        using var game = x.StartGame(data, "--scene", "town", "--tutorial-done");
         var window = x.FindWindow();
         // the pointer rests inside the window, as a player's would
         x.Xdo("mousemove", "640", "660");

@@ -21,11 +21,13 @@ public sealed class PlaythroughTests
         using var x = VirtualDisplay.Start();
 
         // first visit: a new game
-        using (var game = x.StartGame(data))
+        DateTime? early;
+        using (var game = x.StartGame(data, "--tutorial-done"))
         {
             var window = x.FindWindow();
             var town = PlayFromTheMenu(x, window, "first");
-            Assert.False(File.Exists(save), "a saved game was written before the player did anything");
+            // past the tutorial the new day's mission is saved at once; any save by now is this new game's
+            early = File.Exists(save) ? StartOfPlay(save) : null;
 
             x.Xdo("keydown", "w");
             Thread.Sleep(3000);
@@ -41,9 +43,10 @@ public sealed class PlaythroughTests
         }
         Assert.True(File.Exists(save), "closing the window did not save the game (no save.pmd in the data folder)");
         var first = StartOfPlay(save);
+        Assert.True(early == null || early == first, $"the save made before playing (start {early:O}) is not this game's (start {first:O})");
 
         // second visit: the same data folder; the game carries on from the save
-        using (var game = x.StartGame(data))
+        using (var game = x.StartGame(data, "--tutorial-done"))
         {
             var window = x.FindWindow();
             PlayFromTheMenu(x, window, "second");
@@ -65,7 +68,7 @@ public sealed class PlaythroughTests
         Directory.CreateDirectory(data);
         PlaysOffline(data);
         using var x = VirtualDisplay.Start();
-        using var game = x.StartGame(data);
+        using var game = x.StartGame(data, "--tutorial-done");
         var window = x.FindWindow();
         var town = PlayFromTheMenu(x, window, "look");
 

@@ -20,7 +20,7 @@ public sealed class SaveRecoveryTests
             var save = Path.Combine(data, "save.pmd");
             File.WriteAllBytes(save, RandomBytes(8192));
 
-            using var game = x.StartGame(data, "--scene", "town");
+            using var game = x.StartGame(data, "--scene", "town", "--tutorial-done");
             var window = x.FindWindow();
             WaitFor(x, window, IsDialog, 90, $"{by}-dialog", "the recovery dialog with its two buttons");
             if (by == "mouse")

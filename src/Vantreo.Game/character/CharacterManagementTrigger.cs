@@ -34,7 +34,8 @@ public class CharacterManagementTrigger : GameComponent
     {
         var gm = Game;
         var p = gm?.player;
-        if (gm == null || p == null || !p.tutorial) return;
+        // never during the tutorial (nor before the loaded game has shown whether it runs)
+        if (gm == null || p == null || (gm.tutorialManager?.RunningOrPending ?? false)) return;
         if (p.action is not (Player.Action.None or Player.Action.CharacterManagement)) return;
         inUse = true;
         if (!sleepTrigger || (gm.gametime?.IsNight ?? false)) gm.characterManagementTrigger = this;

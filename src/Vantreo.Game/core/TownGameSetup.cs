@@ -54,7 +54,16 @@ public static class TownGameSetup
         if (r.panels != null && r.settings != null) TownInterface.AddSettingsPages(r);
         AddProgression(r);
         TownBonusBoxes.Add(r);
+        AddTutorial(r);
         return r;
+    }
+
+    /// <summary>The tutorial's header over the screens and its highlight frame over the dialog, both under the loading screen.</summary>
+    static void AddTutorial(GameRoot r)
+    {
+        if (r.tutorial == null) return;
+        r.tutorial.GM = r.gm;
+        if (r.overlay != null) TutorialPanels.Build(r.overlay, r.panels?.SceneObject, r.tutorial, r.loadingScreen);
     }
 
     /// <summary>Dialogs and notices over the controls, the loading screen over everything, the UI manager holding them.</summary>
@@ -288,6 +297,8 @@ public static class TownGameSetup
         {
             s.GM = gm;
             s.vehicles.AddRange(cars);
+            s.homeVehicle = cars.Find(c => c.SceneObject.ActiveSelf);
+            s.carContainer = world.carContainer;
         });
         return gm;
     }
@@ -410,6 +421,7 @@ public static class TownGameSetup
             }
         }
         StoreEntrances.Add(world, gm);
+        TownTutorial.Wire(world, gm);
     }
 
     static List<CarSystem> AddVehicles(Scene scene, TownWorld world, VehicleCatalogue catalogue, GameManager gm, ProgressManager progress, TownLayout.PlaceLayout? home)

@@ -38,4 +38,16 @@ public class GarageTrigger : GameComponent
         gm.garageTrigger = null;
         mainIcon?.SceneObject.SetActive(true);
     }
+
+    protected override void OnEnable() => mainIcon?.SceneObject.SetActive(true);
+
+    // a zone hidden with the car still in it gets no exit call: it must not go on offering the garage from afar;
+    // its marker stands beside it and goes with it
+    protected override void OnDisable()
+    {
+        mainIcon?.SceneObject.SetActive(false);
+        var gm = Game;
+        if (gm == null || gm.garageTrigger != this || gm.player?.action == Player.Action.TuningGarage) return;
+        gm.garageTrigger = null;
+    }
 }

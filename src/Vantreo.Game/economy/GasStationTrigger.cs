@@ -55,10 +55,14 @@ public class GasStationTrigger : GameComponent
         Leave();
     }
 
+    protected override void OnEnable() => mainIcon?.SceneObject.SetActive(true);
+
+    // the marker stands beside the zone, not in it: a hidden station hides its marker as well
     protected override void OnDisable()
     {
         inside.Clear();
         Leave();
+        mainIcon?.SceneObject.SetActive(false);
     }
 
     void Leave()

@@ -60,6 +60,9 @@ public class HouseTrigger : GameComponent
         if (show) gm?.FollowPlayer(mainIcon.Transform);
     }
 
+    // the marker stands beside the zone: a hidden house hides its marker as well (the next frame shows it again)
+    protected override void OnDisable() => mainIcon?.SceneObject.SetActive(false);
+
     protected override void OnTriggerStay(TriggerContact contact)
     {
         if (!contact.CompareTag(Tags.Player)) return;

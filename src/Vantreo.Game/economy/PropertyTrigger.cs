@@ -37,6 +37,9 @@ public class PropertyTrigger : GameComponent
         if (show) Game?.FollowPlayer(mainIcon.Transform);
     }
 
+    // the marker stands beside the zone: a hidden property hides its marker as well
+    protected override void OnDisable() => mainIcon?.SceneObject.SetActive(false);
+
     protected override void OnTriggerStay(TriggerContact contact)
     {
         if (!contact.CompareTag(Tags.Player) || Tutorial) return;

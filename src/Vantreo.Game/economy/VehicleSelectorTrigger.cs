@@ -35,9 +35,10 @@ public class VehicleSelectorTrigger : GameComponent
 
     protected override void OnEnable() => mainIcon?.SceneObject.SetActive(true);
 
+    // a hidden entrance hides its marker too (the store's own stands beside its zone)
     protected override void OnDisable()
     {
-        mainIcon?.SceneObject.SetActive(true);
+        mainIcon?.SceneObject.SetActive(false);
         var gm = Game;
         if (gm == null || gm.vehicleSelectorTrigger != this) return;
         // a property sold or a house let while the player stands here; inside the store the entrance stays

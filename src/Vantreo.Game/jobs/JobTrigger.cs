@@ -22,7 +22,16 @@ public class JobTrigger : Component
     protected override void OnEnable()
     {
         icon ??= GetComponent<MapIcon>();
+        mainIcon?.SceneObject.SetActive(true);
+        scoreIcon?.SceneObject.SetActive(true);
         SetStars();
+    }
+
+    // the marker stands beside the trigger: a hidden job hides its marker as well
+    protected override void OnDisable()
+    {
+        mainIcon?.SceneObject.SetActive(false);
+        scoreIcon?.SceneObject.SetActive(false);
     }
 
     protected override void OnTriggerEnter(TriggerContact contact)

@@ -78,8 +78,8 @@ public class DailyRewards : GameComponent
 
     bool Reachable() => Runtime.Platform.InternetReachable;
 
-    /// <summary>The tutorial runs, or a new player has not been through it yet (it comes first).</summary>
-    bool TutorialRunning() => (Game?.tutorialManager?.doTutorial ?? false) || !(Game?.player?.tutorial ?? true);
+    /// <summary>The tutorial runs, or the loaded game has not yet shown whether it will (a new player's tutorial comes first).</summary>
+    bool TutorialRunning() => Game?.tutorialManager?.RunningOrPending ?? false;
 
     public void UpdateItems()
     {

@@ -22,6 +22,9 @@ public class RaceEventTrigger : Component
         SetStars();
     }
 
+    // the marker stands beside the trigger: a hidden event hides its marker as well
+    protected override void OnDisable() => mainIcon?.SceneObject.SetActive(false);
+
     protected override void OnTriggerEnter(TriggerContact contact)
     {
         var gm = GameManager.Instance;

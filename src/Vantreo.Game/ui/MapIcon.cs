@@ -19,6 +19,8 @@ public class MapIcon : Component
     /// <summary>A badge on the slot, set by whoever owns the place (a house's rented state).</summary>
     public Sprite? spriteStatus;
     public SceneObject? reference;
+    /// <summary>The marker shows while this is active (a place's zone, hidden while the place is closed); the reference when not set.</summary>
+    public SceneObject? visibleWith;
     /// <summary>Where the marker sits and where fast travel goes; the reference's own transform when not set.</summary>
     public Transform? referenceTransform;
 

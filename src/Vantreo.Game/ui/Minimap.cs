@@ -96,6 +96,7 @@ public partial class Minimap : GameComponent, IUiPanel
             if (m == null || m.IsDestroyed || m == gpsTargetMapIcon) continue;
             if (m.player) { playerIcon = m; continue; }
             if (m.reference == null || m.reference.IsDestroyed || !m.reference.ActiveInHierarchy) continue;
+            if (m.visibleWith is { } shown && (shown.IsDestroyed || !shown.ActiveInHierarchy)) continue;
             activeMapIcons.Add(m);
         }
         if (playerIcon != null) room--;

@@ -118,7 +118,10 @@ public static class MinimapLayout
                 var place = world.Place(p.place.id);
                 if (place == null) continue;
                 var at = place.Find("icon") ?? place;
-                minimap.mapIcons.Add(Marker(at.SceneObject, place.SceneObject, at, IconFor(g, p.place.kind, p.place.owned)));
+                var marker = Marker(at.SceneObject, place.SceneObject, at, IconFor(g, p.place.kind, p.place.owned));
+                // shown while the place's zone is: a place hidden from the world is off the map too
+                marker.visibleWith = place.Find("zone")?.SceneObject;
+                minimap.mapIcons.Add(marker);
             }
             foreach (var j in layout.jobs)
                 if (world.jobs.GetValueOrDefault(j.job.id)?.Find("trigger") is { } trigger)

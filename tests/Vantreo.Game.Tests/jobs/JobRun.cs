@@ -19,7 +19,7 @@ sealed class JobRun : IDisposable
     public JobRun()
     {
         folder = DataFolder.CreateThrowaway("vantreo-jobs");
-        run = new TownRun(folder);
+        run = new TownRun(folder, tutorialDone: true);
         run.Until("the new game is loaded", () => run.progress.loaded, 5f);
         Until("the first loading screen is gone", () => !ui.loadingScreen!.Busy, 15f);
     }

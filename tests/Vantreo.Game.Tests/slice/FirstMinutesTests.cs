@@ -39,7 +39,7 @@ public class FirstMinutesTests
         var folder = DataFolder.CreateThrowaway("vantreo-first");
         try
         {
-            using var run = new TownRun(folder);
+            using var run = new TownRun(folder, tutorialDone: true);
             Seat(run);
             var car = run.startCar;
             run.Seconds(3f);
@@ -78,7 +78,7 @@ public class FirstMinutesTests
         var folder = DataFolder.CreateThrowaway("vantreo-first");
         try
         {
-            using var run = new TownRun(folder);
+            using var run = new TownRun(folder, tutorialDone: true);
             var im = run.gm.inputManager!;
             Ready(run);
             Assert.False(im.NOS!.SceneObject.ActiveInHierarchy, "the nitrous button shows on foot");
@@ -120,7 +120,7 @@ public class FirstMinutesTests
         var folder = DataFolder.CreateThrowaway("vantreo-first");
         try
         {
-            using var run = new TownRun(folder);
+            using var run = new TownRun(folder, tutorialDone: true);
             Ready(run);
             var home = run.world.Place("house_start")!;
             var door = home.Find("front door")!.Position;

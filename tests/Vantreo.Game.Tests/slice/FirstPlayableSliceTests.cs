@@ -20,7 +20,7 @@ public class FirstPlayableSliceTests
         {
             float fuelAtQuit;
             var paint = new Color(0.1f, 0.3f, 0.9f, 1f);
-            using (var run = new TownRun(folder))
+            using (var run = new TownRun(folder, tutorialDone: true))
             {
                 var car = run.startCar;
                 var spawn = run.world.Point("house_start", "spawnPoint")!;
@@ -98,7 +98,7 @@ public class FirstPlayableSliceTests
                 Assert.True(game.ContainsKey("PlayerStatistics") && game.ContainsKey("GameManagerInfo"));
             }
 
-            using (var run = new TownRun(folder))
+            using (var run = new TownRun(folder, tutorialDone: true))
             {
                 var car = run.startCar;
                 run.Until("the saved game is loaded", () => run.progress.loaded, 3f);

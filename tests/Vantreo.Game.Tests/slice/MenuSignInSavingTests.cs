@@ -9,6 +9,8 @@ public class MenuSignInSavingTests
     static HeadlessHost Start(string folder)
     {
         var host = new HeadlessHost(1f / 50f, dataPath: folder, keepDataFolder: true);
+        // a player past the tutorial: the tutorial saves nothing while it runs
+        host.Runtime.SetService(new NewGameStart { tutorialDone = true });
         host.Runtime.RegisterScene(0, "menu", MainMenuScene.Build);
         host.Runtime.RegisterScene(1, "town", s => TownScene.Build(s, TownData.Load));
         host.Runtime.LoadScene(0);

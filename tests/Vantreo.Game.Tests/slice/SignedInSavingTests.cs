@@ -16,7 +16,7 @@ public class SignedInSavingTests
             settings.SetInt(TownGameSetup.OnlineSetting, 1);
             settings.Save();
             string localPath;
-            using (var run = new TownRun(folder))
+            using (var run = new TownRun(folder, tutorialDone: true))
             {
                 run.Until("loaded", () => run.progress.loaded, 3f);
                 Assert.True(run.progress.isAuthenticated);
@@ -31,7 +31,7 @@ public class SignedInSavingTests
             Assert.NotEmpty(stored);
 
             // and the next start reads it back from the same place
-            using var again = new TownRun(folder);
+            using var again = new TownRun(folder, tutorialDone: true);
             again.Until("loaded", () => again.progress.loaded, 3f);
             Assert.Equal(3000, again.player.GetPlayerMoneyAmount());
         }

@@ -11,7 +11,7 @@ public class TownMenuTests
         var folder = DataFolder.CreateThrowaway("vantreo-town-menu");
         try
         {
-            using var run = new TownRun(folder);
+            using var run = new TownRun(folder, tutorialDone: true);
             var ui = run.gm.uIManager!;
             run.Until("the loading screen is gone", () => run.progress.loaded && !ui.loadingScreen!.IsOpen, 25f);
             run.Seconds(0.4f);
@@ -30,8 +30,9 @@ public class TownMenuTests
             Assert.True(Vector3.Distance(at, run.player.Transform.Position) < 0.05f, "the walking keys do not walk the avatar behind the menu");
 
             // the settings from the menu: a change, then Esc back to the menu, which saves
+            // the start saved the new day's mission already: that save is put aside so the one on closing shows
             var save = Path.Combine(folder, "save.pmd");
-            Assert.False(File.Exists(save));
+            File.Delete(save);
             ui.ToggleSettings();
             run.Seconds(0.4f);
             run.menu.qualityButons[3].Tap();

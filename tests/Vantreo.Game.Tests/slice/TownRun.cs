@@ -6,8 +6,9 @@ namespace Vantreo.Game.Tests.Slice;
 
 /// <summary>One start of the game in the town scene (the scene the game registers as build index 1), on a data folder
 /// that outlives it, so a second run can load what the first one saved. <paramref name="changeTown"/> edits the town's
-/// data before it is built; with <paramref name="tutorialDone"/> the run waits for the load and goes on as a player who
-/// finished the tutorial.</summary>
+/// data before it is built. Without a saved game the game starts as a new player does, with the tutorial; with
+/// <paramref name="tutorialDone"/> it starts as a player who has just finished it (the "tutorial done" start) and the run
+/// waits for the load.</summary>
 sealed class TownRun : IDisposable
 {
     public readonly HeadlessHost host;
@@ -40,6 +41,7 @@ sealed class TownRun : IDisposable
             changeTown(data);
             return data;
         };
+        if (tutorialDone) host.Runtime.SetService(new NewGameStart { tutorialDone = true });
         host.Runtime.RegisterScene(1, "town", s => TownScene.Build(s, load));
         scene = host.Runtime.LoadScene(1);
         world = TownWorld.Of(scene)!;

@@ -11,7 +11,7 @@ namespace Vantreo.Game.Tests.Slice;
 public sealed class VehicleStoreTests : IDisposable
 {
     readonly string folder = DataFolder.CreateThrowaway("vantreo-store");
-    readonly TownRun run;
+    TownRun run;
 
     public VehicleStoreTests()
     {
@@ -407,5 +407,39 @@ public sealed class VehicleStoreTests : IDisposable
         Assert.True(entrance.inUse);
         run.Step("walk out", () => run.player.Teleport(run.world.Place("vehicle_store")!.Find("carPoint")!, true));
         run.Until("the offer is gone", () => run.gm.vehicleSelectorTrigger == null && !entrance.inUse, 5f);
+    }
+
+    [Fact]
+    public void After_selling_the_start_car_a_restart_parks_an_owned_car_at_home()
+    {
+        var start = run.startCar;
+        var home = start.Transform.Position;
+        Enter();
+        run.Step("the for-sale tab", () => Store.ChangeView(false));
+        Show("rondo");
+        run.Step("buy", () => Card.Button2());
+        Confirm();
+        Assert.True(run.Vehicle("rondo").owned);
+        run.Step("the own tab", () => Store.ChangeView(true));
+        run.Step("show the start car", () => Store.SelectCar(Store.carList.IndexOf(start)));
+        run.Step("sell", () => Card.Button1());
+        Confirm();
+        Assert.False(start.owned);
+        run.Step("save", () => run.progress.SaveGame());
+        run.Dispose();
+
+        run = new TownRun(folder, tutorialDone: true);
+        var game = run.scene.FindComponent<TownGameStart>(true)!;
+        run.Until("the vehicles are set up", () => game.vehiclesReady, 10f);
+        run.host.Frames(2);
+        Assert.False(run.startCar.owned);
+        Assert.False(run.startCar.SceneObject.ActiveSelf);
+        var atHome = run.scene.FindComponents<CarSystem>(true)
+            .Where(c => c.SceneObject.ActiveSelf && run.scene.FindComponents<VehicleInfo>(true).Any(v => v.carSystem == c))
+            .ToList();
+        var parked = Assert.Single(atHome);
+        Assert.True(parked.owned);
+        Assert.Same(run.Vehicle("rondo"), parked);
+        Assert.True(System.Numerics.Vector3.Distance(home, parked.Transform.Position) < 1f);
     }
 }

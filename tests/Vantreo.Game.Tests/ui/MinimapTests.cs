@@ -14,7 +14,7 @@ public sealed class MinimapTownTests : IDisposable
 
     public MinimapTownTests()
     {
-        run = new TownRun(folder);
+        run = new TownRun(folder, tutorialDone: true);
         run.Until("the new game is loaded", () => run.progress.loaded, 3f);
         run.Until("the first loading screen is over", () => !run.gm.uIManager!.loadingScreen!.IsOpen, 10f);
         run.Until("the HUD is up", () => run.gm.uIManager!.mainCanvas!.ActiveInHierarchy, 5f);

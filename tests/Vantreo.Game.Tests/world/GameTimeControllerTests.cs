@@ -268,7 +268,7 @@ public sealed class TownClockTests
     [Fact]
     public void The_time_asked_for_on_the_command_line_outlasts_the_saved_game_loading()
     {
-        using var run = new TownRun(Directory.CreateTempSubdirectory().FullName);
+        using var run = new TownRun(Directory.CreateTempSubdirectory().FullName, tutorialDone: true);
         var clock = run.gm.gametime!;
         Assert.True(TownViews.SetTime(run.scene, "22:30"));
         run.Until("game loaded", () => run.progress.loaded);
@@ -285,7 +285,7 @@ public sealed class TownClockTests
     public void A_save_straight_after_sleeping_across_midnight_keeps_the_day()
     {
         var folder = Directory.CreateTempSubdirectory().FullName;
-        using (var run = new TownRun(folder))
+        using (var run = new TownRun(folder, tutorialDone: true))
         {
             run.Until("game loaded", () => run.progress.loaded);
             var clock = run.gm.gametime!;
@@ -296,7 +296,7 @@ public sealed class TownClockTests
             run.progress.SaveGame();
             run.Seconds(0.2f);
         }
-        using var again = new TownRun(folder);
+        using var again = new TownRun(folder, tutorialDone: true);
         again.Until("game loaded", () => again.progress.loaded);
         Assert.Equal(1, again.gm.gametime!.day);
         Assert.InRange(again.gm.gametime.timeOfTheDay, 340f, 350f);

@@ -9,7 +9,7 @@ public sealed class TownViewsTests
     [Fact]
     public void A_view_asked_for_before_the_game_loads_outlasts_the_saved_quality()
     {
-        using var run = new TownRun(Directory.CreateTempSubdirectory().FullName);
+        using var run = new TownRun(Directory.CreateTempSubdirectory().FullName, tutorialDone: true);
         Assert.Contains("overview", TownViews.Names(run.scene));
         Assert.True(TownViews.Apply(run.scene, "overview"));
         run.Until("game loaded", () => run.progress.loaded);
@@ -24,7 +24,7 @@ public sealed class TownViewsTests
     [Fact]
     public void An_unknown_view_changes_nothing()
     {
-        using var run = new TownRun(Directory.CreateTempSubdirectory().FullName);
+        using var run = new TownRun(Directory.CreateTempSubdirectory().FullName, tutorialDone: true);
         var camera = run.scene.FindComponent<Camera>()!;
         var before = camera.Transform.Position;
         Assert.False(TownViews.Apply(run.scene, "nowhere"));

@@ -19,7 +19,7 @@ sealed class TrafficStreet : IDisposable
 
     public TrafficStreet(bool spawners = false)
     {
-        run = new TownRun(folder);
+        run = new TownRun(folder, tutorialDone: true);
         manager = run.gm.trafficManager!;
         if (!spawners)
         {

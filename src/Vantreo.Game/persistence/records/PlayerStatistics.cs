@@ -113,7 +113,7 @@ public sealed partial class PlayerStatistics : GameComponent, ISaveable
         {
             p.SetMoney(FreshMoney);
             p.drifting = 0;
-            p.tutorial = false;
+            p.tutorial = NewGameStart.TutorialDone(Runtime);
             p.job = p.refill = 0;
             p.timeAttack = p.rally = 0;
             p.race = p.dragRace = 0;
