@@ -106,9 +106,10 @@ public static class TownPlaces
         var group = main.SceneObject.AddComponent<CanvasGroup>();
         var panel = UiPanels.Rect(main.SceneObject, "Panel", new Vector2(0.5f, 0.5f), new Vector2(1300f, 820f));
         UiPanels.Image(panel, UiPanels.PanelColor);
-        var title = UiPanels.Text(UiPanels.Rect(panel.SceneObject, "Title", new Vector2(0.5f, 1f), new Vector2(820f, 220f), new Vector2(0f, -30f), new Vector2(0.5f, 1f)).SceneObject,
+        // room for a name that wraps to two lines under the small heading; the text below starts after it
+        var title = UiPanels.Text(UiPanels.Rect(panel.SceneObject, "Title", new Vector2(0.5f, 1f), new Vector2(820f, 300f), new Vector2(0f, -20f), new Vector2(0.5f, 1f)).SceneObject,
             "Text", "", 50f);
-        var description = UiPanels.Text(UiPanels.Rect(panel.SceneObject, "Description", new Vector2(0.5f, 0.5f), new Vector2(1150f, 380f), new Vector2(0f, -10f)).SceneObject,
+        var description = UiPanels.Text(UiPanels.Rect(panel.SceneObject, "Description", new Vector2(0.5f, 0.5f), new Vector2(1150f, 320f), new Vector2(0f, -80f)).SceneObject,
             "Text", "", 25f);
         main.SceneObject.SetActive(false);
         return (main.SceneObject, group, title, description, panel.SceneObject);

@@ -113,7 +113,8 @@ public static class EventPanels
             o.emptyStar = JobArt.Sprites.Get("emptyStar");
             o.doubleReward = doubleReward;
             o.doubleRewardText = doubleReward.SceneObject.GetComponentInChildren<UiText>();
-            o.close = close.SceneObject.AddComponent<KestButton>();
+            // the labelled button already carries the panel look; a second game button on it would paint it the HUD's light grey
+            o.close = close;
         });
     }
 }

@@ -36,6 +36,26 @@ public class ButtonReadabilityTests
     }
 
     [Theory]
+    [InlineData(KestButtonState.Normal)]
+    [InlineData(KestButtonState.Selected)]
+    [InlineData(KestButtonState.Disabled)]
+    public void The_results_panel_buttons_show_readable_colours(KestButtonState state)
+    {
+        // built the way the game builds it, so a look lost on the way (a game button with no profile) shows here
+        using var s = new UiScene();
+        EventPanels.Build(s.panels.SceneObject, s.manager, s.gm!);
+        var over = (EventOverUI)s.manager.eventOver!;
+        var buttons = over.SceneObject.GetComponentsInChildren<KestButton>(true);
+        Assert.Contains(over.close, buttons);
+        foreach (var b in buttons)
+        {
+            b.State = state;
+            foreach (var tint in new[] { Color.White, ButtonLooks.HoverTint, ButtonLooks.PressedTint, ButtonLooks.DisabledTint })
+                Label_text_has_a_contrast_of_at_least_4_5_to_1($"results {b.Name} {state}", b.Image!.Color * tint);
+        }
+    }
+
+    [Theory]
     [InlineData(1f, 1f, 1f, 0f, 0f, 0f, 21f)]
     [InlineData(1f, 1f, 1f, 1f, 1f, 1f, 1f)]
     [InlineData(1f, 1f, 1f, 0.9f, 0.9f, 0.9f, 1.26f)]
