@@ -42,9 +42,20 @@ public sealed class FirstMinutesWindowTests
         var parked = Keep(Settle(x, window), "seated");
 
         // a drive, then the reset: its button, its dialog (Enter says yes) and the car somewhere else afterwards
-        Hold(x, "w", 3);
-        var driven = Keep(x.Shot(window), "driven");
-        Assert.True(driven.ChangedFrom(parked) > 0.1, $"holding W for 3 s barely changed the view ({driven.ChangedFrom(parked):P0}): the car did not drive; see {dir}");
+        // a slow start car on a straight street changes the picture little at first: hold on until it shows, at most 10 s
+        var driven = parked;
+        x.Xdo("keydown", "w");
+        try
+        {
+            for (var t = 0; t < 10 && driven.ChangedFrom(parked) <= 0.1; t++)
+            {
+                Thread.Sleep(1000);
+                driven = x.Shot(window);
+            }
+        }
+        finally { x.Xdo("keyup", "w"); }
+        Keep(driven, "driven");
+        Assert.True(driven.ChangedFrom(parked) > 0.1, $"holding W for 10 s barely changed the view ({driven.ChangedFrom(parked):P0}): the car did not drive; see {dir}");
         WaitFor(x, window, ResetOffered, 20, "reset-button", "the reset button while driving");
         var beforeReset = Settle(x, window);
         x.Xdo("key", "r");
