@@ -183,6 +183,7 @@ public sealed class DesktopHost : Host
             ApplyWindow(unattended);
             var dt = options.FixedStep ? 1f / 60f : RL.GetFrameTime();
             var start = sw.Elapsed.TotalMilliseconds;
+            var threadStart = bench != null ? ThreadCpuMs() : 0;
             var allocStart = GC.GetAllocatedBytesForCurrentThread();
             foreach (var h in FrameHooks.PollInput) Guard(h, "an input hook");
             Runtime.Tick(dt);
@@ -194,6 +195,7 @@ public sealed class DesktopHost : Host
             var last = stopAt > 0 && frames >= stopAt;
             if (last && options.ScreenshotPath != null && !SaveScreenshot(options.ScreenshotPath)) exit = 5;
             var submitted = sw.Elapsed.TotalMilliseconds - start;
+            var submittedCpu = bench != null ? ThreadCpuMs() - threadStart : 0;
             RL.EndDrawing();
             if (last) break;
             if (bench == null) continue;
@@ -216,7 +218,7 @@ public sealed class DesktopHost : Host
                 return 1;
             }
             if (++warm <= (runs.Count > 0 ? runs[run].Warmup : BenchWarmup)) continue;
-            bench.Add(sw.Elapsed.TotalMilliseconds - start, submitted, GC.GetAllocatedBytesForCurrentThread() - allocStart, LastFrame);
+            bench.Add(sw.Elapsed.TotalMilliseconds - start, submitted, submittedCpu, GC.GetAllocatedBytesForCurrentThread() - allocStart, LastFrame);
             if (!bench.Full) continue;
             if (runs.Count == 0)
             {
@@ -252,7 +254,7 @@ public sealed class DesktopHost : Host
 
     void PrintBench(BenchSamples b) =>
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"bench: {b.Count} frames after the loading cover, quality {QualitySettings.For(Runtime).Level}, 3D view {renderer!.View.Width}x{renderer.View.Height} with {renderer.View.Samples} samples, load average {LoadAverage()}, frame time median {b.Median:F2} ms, p95 {b.P95:F2} ms, draw calls {LastFrame.DrawCalls}, triangles {LastFrame.Triangles}, shadow draws {LastFrame.ShadowDrawCalls}, culled {LastFrame.Culled}, allocated per frame median {b.AllocatedMedian:F0} B, game and draw submission median {b.SubmitMedian:F2} ms, GPU and presenting median {b.PresentMedian:F2} ms, process CPU per frame {b.CpuPerFrame:F1} ms"));
+            $"bench: {b.Count} frames after the loading cover, quality {QualitySettings.For(Runtime).Level}, 3D view {renderer!.View.Width}x{renderer.View.Height} with {renderer.View.Samples} samples, load average {LoadAverage()}, frame time median {b.Median:F2} ms, p95 {b.P95:F2} ms, draw calls {LastFrame.DrawCalls}, triangles {LastFrame.Triangles}, shadow draws {LastFrame.ShadowDrawCalls}, culled {LastFrame.Culled}, allocated per frame median {b.AllocatedMedian:F0} B, game and draw submission median {b.SubmitMedian:F2} ms (main thread CPU {b.SubmitCpuMedian:F2} ms), GPU and presenting median {b.PresentMedian:F2} ms, process CPU per frame {b.CpuPerFrame:F1} ms"));
 
     // the machine's load over the last one, five and fifteen minutes, where the system tells it
     static string LoadAverage()
@@ -268,18 +270,18 @@ public sealed class DesktopHost : Host
     void PrintBenchHeader(QualitySettings quality)
     {
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"bench views: {options.BenchFrames} frames each after the loading cover, {RL.GetRenderWidth()}x{RL.GetRenderHeight()}, quality {quality.Level} (3D view {renderer!.View.Width}x{renderer.View.Height}, {(renderer.View.Samples > 0 ? renderer.View.Samples + " samples" : "no multisampling")}, load average {LoadAverage()}); times in ms; submit = game and draw submission on the main thread, present = the rest (GPU and presenting), cpu = process CPU per frame (all threads), raw = engine/raw-replay ratio"));
-        Console.WriteLine($"{"view",-24} {"median",7} {"p95",7} {"draws",6} {"tris",8} {"submit",7} {"present",7} {"cpu",7} {"raw",5}");
+            $"bench views: {options.BenchFrames} frames each after the loading cover, {RL.GetRenderWidth()}x{RL.GetRenderHeight()}, quality {quality.Level} (3D view {renderer!.View.Width}x{renderer.View.Height}, {(renderer.View.Samples > 0 ? renderer.View.Samples + " samples" : "no multisampling")}, load average {LoadAverage()}); times in ms; submit = game and draw submission on the main thread, main = the main thread's own CPU time in it (what the load does not stretch), present = the rest (GPU and presenting), cpu = process CPU per frame (all threads), raw = engine/raw-replay ratio"));
+        Console.WriteLine($"{"view",-30} {"median",7} {"p95",7} {"draws",6} {"tris",8} {"submit",7} {"main",6} {"present",7} {"cpu",7} {"raw",5}");
     }
 
     void PrintBenchRow(string name, BenchSamples b, double ratio) =>
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{name,-24} {b.Median,7:F1} {b.P95,7:F1} {b.DrawCalls,6} {b.Triangles,8} {b.SubmitMedian,7:F1} {b.PresentMedian,7:F1} {b.CpuPerFrame,7:F1} {ratio,5:F2}"));
+            $"{name,-30} {b.Median,7:F1} {b.P95,7:F1} {b.DrawCalls,6} {b.Triangles,8} {b.SubmitMedian,7:F1} {b.SubmitCpuMedian,6:F1} {b.PresentMedian,7:F1} {b.CpuPerFrame,7:F1} {ratio,5:F2}"));
 
     /// <summary>The measured frames of one run.</summary>
     sealed class BenchSamples(int frames)
     {
-        readonly List<double> total = new(frames), submit = new(frames), present = new(frames), allocated = new(frames);
+        readonly List<double> total = new(frames), submit = new(frames), submitCpu = new(frames), present = new(frames), allocated = new(frames);
         TimeSpan cpuStart;
 
         public int Count => total.Count;
@@ -291,15 +293,17 @@ public sealed class DesktopHost : Host
         {
             total.Clear();
             submit.Clear();
+            submitCpu.Clear();
             present.Clear();
             allocated.Clear();
         }
 
-        public void Add(double frameMs, double submitMs, double bytes, FrameStats stats)
+        public void Add(double frameMs, double submitMs, double submitCpuMs, double bytes, FrameStats stats)
         {
             if (total.Count == 0) cpuStart = Environment.CpuUsage.TotalTime;
             total.Add(frameMs);
             submit.Add(submitMs);
+            submitCpu.Add(submitCpuMs);
             present.Add(frameMs - submitMs);
             allocated.Add(bytes);
             DrawCalls = stats.DrawCalls;
@@ -310,6 +314,7 @@ public sealed class DesktopHost : Host
         public double Median => Percentile(total, 0.5);
         public double P95 => Percentile(total, 0.95);
         public double SubmitMedian => Percentile(submit, 0.5);
+        public double SubmitCpuMedian => Percentile(submitCpu, 0.5);
         public double PresentMedian => Percentile(present, 0.5);
         public double AllocatedMedian => Percentile(allocated, 0.5);
         public double CpuPerFrame { get; private set; }
@@ -518,6 +523,31 @@ public sealed class DesktopHost : Host
 
     /// <summary>What the last raw replay drew and what it left out.</summary>
     string LastReplay = "";
+
+    [StructLayout(LayoutKind.Sequential)]
+    struct TimeSpec { public long Seconds, Nanoseconds; }
+
+    [DllImport("libc", EntryPoint = "clock_gettime")]
+    static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    static bool threadClockMissing;
+
+    // the calling thread's CPU time in ms (NaN where the system has no such clock)
+    static double ThreadCpuMs()
+    {
+        const int threadCpuClock = 3;
+        if (threadClockMissing || !OperatingSystem.IsLinux()) return double.NaN;
+        try
+        {
+            if (ClockGetTime(threadCpuClock, out var t) != 0) return double.NaN;
+            return t.Seconds * 1000.0 + t.Nanoseconds / 1e6;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            threadClockMissing = true;
+            return double.NaN;
+        }
+    }
 
     static double Percentile(List<double> values, double p)
     {

@@ -257,10 +257,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             var item = casters[i];
             var gm = Gpu(item.Mesh);
-            if (!gm.Sync() || !gm.HasPart(item.SubMesh)) continue;
-            RL.DrawMesh(gm.Part(item.SubMesh), depth.Material, Matrix4x4.Transpose(item.World));
+            var cell = item.Clusters != null ? item.Cell : -1;
+            if (!gm.Sync() || !gm.HasPart(item.SubMesh, cell)) continue;
+            ref var part = ref gm.Part(item.SubMesh, cell);
+            RL.DrawMesh(part, depth.Material, Matrix4x4.Transpose(item.World));
             Stats.ShadowDrawCalls++;
-            Capture?.Add(new RawDraw(gm.Part(item.SubMesh), depth.Material, Matrix4x4.Transpose(item.World), RawPass.Shadow));
+            Capture?.Add(new RawDraw(part, depth.Material, Matrix4x4.Transpose(item.World), RawPass.Shadow));
         }
         shadow.End();
     }
@@ -405,7 +407,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         // properties the application registered after the program was made
         prog.ResolveProperties();
         var gm = Gpu(item.Mesh);
-        if (!gm.Sync() || !gm.HasPart(item.SubMesh)) return;
+        var cell = item.Clusters != null ? item.Cell : -1;
+        if (!gm.Sync() || !gm.HasPart(item.SubMesh, cell)) return;
         prog.Use();
         var pi = IndexOf(prog);
         if (programStamp[pi] != passStamp)
@@ -432,7 +435,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         prog.Material.Maps[2].Texture.Id = lampMapOn ? lampMap.TextureId : 0;
         if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
         if (mat.Kind == ShaderKind.Particle || mat.Kind == ShaderKind.Emissive && mat.IsTransparent) Rlgl.SetBlendMode(BlendMode.Additive);
-        ref var part = ref gm.Part(item.SubMesh);
+        ref var part = ref gm.Part(item.SubMesh, cell);
         RL.DrawMesh(part, prog.Material, Matrix4x4.Transpose(item.World));
         if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
         if (mat.Kind == ShaderKind.Particle || mat.Kind == ShaderKind.Emissive && mat.IsTransparent) Rlgl.SetBlendMode(BlendMode.Alpha);
