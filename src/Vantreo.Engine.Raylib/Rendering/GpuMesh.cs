@@ -6,8 +6,9 @@ using RMesh = Raylib_cs.Mesh;
 namespace Vantreo.Engine.Raylib.Rendering;
 
 /// <summary>
-/// The GPU copy of an engine mesh: one vertex array per sub-mesh, unrolled to plain triangles so there is no
-/// 16-bit index limit and flat-shaded faces keep their own normals. Uploaded again when the mesh's version moves.
+/// The GPU copy of an engine mesh: one vertex array per sub-mesh. A still mesh whose triangles share vertices (welded,
+/// <see cref="Mesh.WeldVertices"/>) is sent with 16-bit indices so each shared corner is shaded once; others, and any
+/// sub-mesh of more than 65 536 vertices, are unrolled to plain triangles. Uploaded again when the mesh's version moves.
 /// </summary>
 sealed unsafe class GpuMesh
 {
@@ -58,24 +59,38 @@ sealed unsafe class GpuMesh
     void Upload()
     {
         var m = Source;
-        var needNew = parts.Length != m.SubMeshCount;
+        var hasMap = m.UV2.Length == m.VertexCount && m.VertexCount > 0;
+        var needNew = parts.Length != m.SubMeshCount || mapped != hasMap;
         if (!needNew)
             for (var s = 0; s < parts.Length; s++)
-                if (parts[s].VertexCount != m.GetTriangles(s).Length) { needNew = true; break; }
+                if (indexed[s] || parts[s].VertexCount != m.GetTriangles(s).Length) { needNew = true; break; }
         if (needNew)
         {
             Release();
             parts = new RMesh[m.SubMeshCount];
+            indexed = new bool[m.SubMeshCount];
+            mapped = hasMap;
             for (var s = 0; s < parts.Length; s++)
             {
                 var n = m.GetTriangles(s).Length;
                 if (n == 0) continue;
-                var rm = new RMesh(n, n / 3);
-                rm.AllocVertices();
-                rm.AllocNormals();
-                rm.AllocColors();
-                rm.AllocTexCoords();
-                Fill(ref rm, s);
+                // a still mesh whose triangles share corners is sent once per corner, with an index list
+                var shared = m.IsDynamic ? -1 : Share(s);
+                RMesh rm;
+                if (shared > 0)
+                {
+                    rm = new RMesh(shared, n / 3);
+                    Alloc(ref rm, hasMap);
+                    rm.AllocIndices();
+                    FillShared(ref rm, s, hasMap);
+                    indexed[s] = true;
+                }
+                else
+                {
+                    rm = new RMesh(n, n / 3);
+                    Alloc(ref rm, hasMap);
+                    Fill(ref rm, s, hasMap);
+                }
                 RL.UploadMesh(ref rm, m.IsDynamic || UploadedVersion != int.MinValue);
                 parts[s] = rm;
             }
@@ -86,18 +101,53 @@ sealed unsafe class GpuMesh
             {
                 ref var rm = ref parts[s];
                 if (rm.VertexCount == 0) continue;
-                Fill(ref rm, s);
+                Fill(ref rm, s, hasMap);
                 RL.UpdateMeshBuffer(rm, 0, rm.Vertices, rm.VertexCount * 12, 0);
                 RL.UpdateMeshBuffer(rm, 1, rm.TexCoords, rm.VertexCount * 8, 0);
                 RL.UpdateMeshBuffer(rm, 2, rm.Normals, rm.VertexCount * 12, 0);
                 RL.UpdateMeshBuffer(rm, 3, rm.Colors, rm.VertexCount * 4, 0);
+                if (hasMap) RL.UpdateMeshBuffer(rm, 5, rm.TexCoords2, rm.VertexCount * 8, 0);
             }
         }
         UploadedVersion = m.Version;
     }
 
+    bool[] indexed = [];
+    bool mapped;
+    // the sub-mesh's own numbering of the vertices it uses (-1: unused), kept between uploads
+    int[] local = [];
+    readonly List<int> used = new();
 
-    void Fill(ref RMesh rm, int s)
+    static void Alloc(ref RMesh rm, bool map)
+    {
+        rm.AllocVertices();
+        rm.AllocNormals();
+        rm.AllocColors();
+        rm.AllocTexCoords();
+        if (map) rm.AllocTexCoords2();
+    }
+
+    /// <summary>How many vertices the sub-mesh uses if it is worth sending them once each (its triangles share corners,
+    /// it has its own normals and fits 16-bit indices); 0 otherwise.</summary>
+    int Share(int s)
+    {
+        var m = Source;
+        var tris = m.GetTriangles(s);
+        if (m.Normals.Length != m.VertexCount) return 0;
+        if (local.Length < m.VertexCount) local = new int[m.VertexCount];
+        Array.Fill(local, -1, 0, m.VertexCount);
+        used.Clear();
+        foreach (var i in tris)
+        {
+            if (local[i] >= 0) continue;
+            local[i] = used.Count;
+            used.Add(i);
+        }
+        return used.Count < tris.Length && used.Count <= ushort.MaxValue + 1 ? used.Count : 0;
+    }
+
+    // after Share: the used vertices in their new order, and the triangles renumbered
+    void FillShared(ref RMesh rm, int s, bool map)
     {
         var m = Source;
         var tris = m.GetTriangles(s);
@@ -105,6 +155,37 @@ sealed unsafe class GpuMesh
         var n = m.Normals;
         var c = m.Colors;
         var uv = m.UV;
+        var uv2 = m.UV2;
+        var hasC = c.Length == v.Length;
+        var hasUv = uv.Length == v.Length;
+        var count = used.Count;
+        var pos = new Span<Vector3>(rm.Vertices, count);
+        var nor = new Span<Vector3>(rm.Normals, count);
+        var col = new Span<byte>(rm.Colors, count * 4);
+        var tex = new Span<Vector2>(rm.TexCoords, count);
+        var tex2 = map ? new Span<Vector2>(rm.TexCoords2, count) : default;
+        for (var k = 0; k < count; k++)
+        {
+            var i = used[k];
+            pos[k] = v[i];
+            nor[k] = n[i];
+            tex[k] = hasUv ? uv[i] : Vector2.Zero;
+            if (map) tex2[k] = uv2[i];
+            PutColor(col, k, hasC ? c[i] : Color.White);
+        }
+        var idx = new Span<ushort>(rm.Indices, tris.Length);
+        for (var t = 0; t < tris.Length; t++) idx[t] = (ushort)local[tris[t]];
+    }
+
+    void Fill(ref RMesh rm, int s, bool map)
+    {
+        var m = Source;
+        var tris = m.GetTriangles(s);
+        var v = m.Vertices;
+        var n = m.Normals;
+        var c = m.Colors;
+        var uv = m.UV;
+        var uv2 = m.UV2;
         var hasN = n.Length == v.Length;
         var hasC = c.Length == v.Length;
         var hasUv = uv.Length == v.Length;
@@ -112,6 +193,7 @@ sealed unsafe class GpuMesh
         var nor = new Span<Vector3>(rm.Normals, tris.Length);
         var col = new Span<byte>(rm.Colors, tris.Length * 4);
         var tex = new Span<Vector2>(rm.TexCoords, tris.Length);
+        var tex2 = map ? new Span<Vector2>(rm.TexCoords2, tris.Length) : default;
         for (var i = 0; i + 2 < tris.Length; i += 3)
         {
             int a = tris[i], b = tris[i + 1], d = tris[i + 2];
@@ -125,6 +207,7 @@ sealed unsafe class GpuMesh
             }
             if (hasUv) { tex[i] = uv[a]; tex[i + 1] = uv[b]; tex[i + 2] = uv[d]; }
             else tex[i] = tex[i + 1] = tex[i + 2] = Vector2.Zero;
+            if (map) { tex2[i] = uv2[a]; tex2[i + 1] = uv2[b]; tex2[i + 2] = uv2[d]; }
             PutColor(col, i, hasC ? c[a] : Color.White);
             PutColor(col, i + 1, hasC ? c[b] : Color.White);
             PutColor(col, i + 2, hasC ? c[d] : Color.White);
@@ -146,6 +229,7 @@ sealed unsafe class GpuMesh
         for (var s = 0; s < parts.Length; s++)
             if (parts[s].VertexCount > 0) RL.UnloadMesh(parts[s]);
         parts = [];
+        indexed = [];
         UploadedVersion = int.MinValue;
     }
 }
