@@ -6,13 +6,15 @@ using RMesh = Raylib_cs.Mesh;
 namespace Vantreo.Engine.Raylib.Rendering;
 
 /// <summary>
-/// The GPU copy of an engine mesh: one vertex array per sub-mesh. A still mesh whose triangles share vertices (welded,
-/// <see cref="Mesh.WeldVertices"/>) is sent with 16-bit indices so each shared corner is shaded once; others, and any
-/// sub-mesh of more than 65 536 vertices, are unrolled to plain triangles. Uploaded again when the mesh's version moves.
+/// The GPU copy of an engine mesh: one vertex array per sub-mesh, unrolled to plain triangles so there is no
+/// 16-bit index limit and flat-shaded faces keep their own normals; a big still sub-mesh gets one per cell of its
+/// <see cref="MeshClusters"/> instead, so a view draws only the cells it sees. Uploaded again when the mesh's version moves.
 /// </summary>
 sealed unsafe class GpuMesh
 {
     RMesh[] parts = [];
+    // per sub-mesh, its cells' arrays; empty for a sub-mesh drawn whole
+    RMesh[][] cells = [];
 
     public GpuMesh(Mesh source) => Source = source;
 
@@ -25,6 +27,12 @@ sealed unsafe class GpuMesh
     public ref RMesh Part(int subMesh) => ref parts[subMesh];
 
     public bool HasPart(int subMesh) => (uint)subMesh < (uint)parts.Length && parts[subMesh].VertexCount > 0;
+
+    /// <summary>The arrays of one draw: a cell of a cut sub-mesh (cell ≥ 0) or the whole sub-mesh (cell −1).</summary>
+    public ref RMesh Part(int subMesh, int cell) => ref cell < 0 ? ref parts[subMesh] : ref cells[subMesh][cell];
+
+    public bool HasPart(int subMesh, int cell) =>
+        cell < 0 ? HasPart(subMesh) : (uint)subMesh < (uint)cells.Length && (uint)cell < (uint)cells[subMesh].Length && cells[subMesh][cell].VertexCount > 0;
 
     int failedVersion = int.MinValue;
 
@@ -59,38 +67,34 @@ sealed unsafe class GpuMesh
     void Upload()
     {
         var m = Source;
-        var hasMap = m.UV2.Length == m.VertexCount && m.VertexCount > 0;
-        var needNew = parts.Length != m.SubMeshCount || mapped != hasMap;
+        var cut = false;
+        for (var s = 0; s < m.SubMeshCount && !cut; s++) cut = MeshClusters.For(m, s) != null;
+        // a still mesh's first upload shares the corners its triangles have in common; one that changes afterwards
+        // (a dent) goes back to plain triangles below, which can be updated in place
+        if (cut || cells.Length > 0 || UploadedVersion == int.MinValue && !m.IsDynamic)
+        {
+            UploadShared(m, cut);
+            return;
+        }
+        var needNew = parts.Length != m.SubMeshCount;
         if (!needNew)
             for (var s = 0; s < parts.Length; s++)
-                if (indexed[s] || parts[s].VertexCount != m.GetTriangles(s).Length) { needNew = true; break; }
+                if (parts[s].VertexCount != m.GetTriangles(s).Length || Mapped(m) != (parts[s].TexCoords2 != null)) { needNew = true; break; }
         if (needNew)
         {
             Release();
             parts = new RMesh[m.SubMeshCount];
-            indexed = new bool[m.SubMeshCount];
-            mapped = hasMap;
             for (var s = 0; s < parts.Length; s++)
             {
                 var n = m.GetTriangles(s).Length;
                 if (n == 0) continue;
-                // a still mesh whose triangles share corners is sent once per corner, with an index list
-                var shared = m.IsDynamic ? -1 : Share(s);
-                RMesh rm;
-                if (shared > 0)
-                {
-                    rm = new RMesh(shared, n / 3);
-                    Alloc(ref rm, hasMap);
-                    rm.AllocIndices();
-                    FillShared(ref rm, s, hasMap);
-                    indexed[s] = true;
-                }
-                else
-                {
-                    rm = new RMesh(n, n / 3);
-                    Alloc(ref rm, hasMap);
-                    Fill(ref rm, s, hasMap);
-                }
+                var rm = new RMesh(n, n / 3);
+                rm.AllocVertices();
+                rm.AllocNormals();
+                rm.AllocColors();
+                rm.AllocTexCoords();
+                if (Mapped(m)) rm.AllocTexCoords2();
+                Fill(ref rm, s);
                 RL.UploadMesh(ref rm, m.IsDynamic || UploadedVersion != int.MinValue);
                 parts[s] = rm;
             }
@@ -101,94 +105,150 @@ sealed unsafe class GpuMesh
             {
                 ref var rm = ref parts[s];
                 if (rm.VertexCount == 0) continue;
-                Fill(ref rm, s, hasMap);
+                Fill(ref rm, s);
                 RL.UpdateMeshBuffer(rm, 0, rm.Vertices, rm.VertexCount * 12, 0);
                 RL.UpdateMeshBuffer(rm, 1, rm.TexCoords, rm.VertexCount * 8, 0);
                 RL.UpdateMeshBuffer(rm, 2, rm.Normals, rm.VertexCount * 12, 0);
                 RL.UpdateMeshBuffer(rm, 3, rm.Colors, rm.VertexCount * 4, 0);
-                if (hasMap) RL.UpdateMeshBuffer(rm, 5, rm.TexCoords2, rm.VertexCount * 8, 0);
+                if (rm.TexCoords2 != null) RL.UpdateMeshBuffer(rm, 5, rm.TexCoords2, rm.VertexCount * 8, 0);
             }
         }
         UploadedVersion = m.Version;
     }
 
-    bool[] indexed = [];
-    bool mapped;
-    // the sub-mesh's own numbering of the vertices it uses (-1: unused), kept between uploads
-    int[] local = [];
-    readonly List<int> used = new();
 
-    static void Alloc(ref RMesh rm, bool map)
+    // a mesh with cut sub-meshes is built anew on every change: such meshes are still, they change at load only
+    void UploadShared(Mesh m, bool cut)
     {
+        Release();
+        parts = new RMesh[m.SubMeshCount];
+        cells = new RMesh[m.SubMeshCount][];
+        for (var s = 0; s < parts.Length; s++)
+        {
+            var tris = m.GetTriangles(s);
+            var clusters = MeshClusters.For(m, s);
+            if (clusters == null)
+            {
+                cells[s] = [];
+                if (tris.Length == 0) continue;
+                parts[s] = New(tris.Length, s, null, 0);
+                continue;
+            }
+            var list = clusters.Cells;
+            cells[s] = new RMesh[list.Length];
+            for (var c = 0; c < list.Length; c++)
+                cells[s][c] = New(list[c].TriangleCount * 3, s, clusters.TriangleOrder, list[c].FirstTriangle);
+        }
+        if (!cut) cells = [];
+        UploadedVersion = m.Version;
+    }
+
+    RMesh New(int vertices, int s, int[]? order, int firstTriangle)
+    {
+        var rm = new RMesh(vertices, vertices / 3);
         rm.AllocVertices();
         rm.AllocNormals();
         rm.AllocColors();
         rm.AllocTexCoords();
-        if (map) rm.AllocTexCoords2();
-    }
-
-    /// <summary>How many vertices the sub-mesh uses if it is worth sending them once each (its triangles share corners,
-    /// it has its own normals and fits 16-bit indices); 0 otherwise.</summary>
-    int Share(int s)
-    {
-        var m = Source;
-        var tris = m.GetTriangles(s);
-        if (m.Normals.Length != m.VertexCount) return 0;
-        if (local.Length < m.VertexCount) local = new int[m.VertexCount];
-        Array.Fill(local, -1, 0, m.VertexCount);
-        used.Clear();
-        foreach (var i in tris)
+        if (Mapped(Source)) rm.AllocTexCoords2();
+        Fill(ref rm, s, order, firstTriangle);
+        if (Share(rm) is { } shared)
         {
-            if (local[i] >= 0) continue;
-            local[i] = used.Count;
-            used.Add(i);
+            RL.UnloadMesh(rm);
+            rm = shared;
         }
-        return used.Count < tris.Length && used.Count <= ushort.MaxValue + 1 ? used.Count : 0;
+        RL.UploadMesh(ref rm, false);
+        return rm;
     }
 
-    // after Share: the used vertices in their new order, and the triangles renumbered
-    void FillShared(ref RMesh rm, int s, bool map)
+    readonly record struct Corner(Vector3 Position, Vector3 Normal, Vector2 Uv, uint Color, Vector2 Uv2);
+
+    // the mesh carries second texture coordinates (for a material's overlay and emission maps)
+    static bool Mapped(Mesh m) => m.UV2.Length == m.VertexCount && m.VertexCount > 0;
+
+    // the GL shades a vertex once however many triangles use it: plain triangles as indexed corners, each corner kept
+    // once; null when nothing is shared or there are more corners than 16-bit indices reach
+    static RMesh? Share(in RMesh flat)
+    {
+        var n = flat.VertexCount;
+        var pos = new ReadOnlySpan<Vector3>(flat.Vertices, n);
+        var nor = new ReadOnlySpan<Vector3>(flat.Normals, n);
+        var tex = new ReadOnlySpan<Vector2>(flat.TexCoords, n);
+        var col = new ReadOnlySpan<uint>(flat.Colors, n);
+        var mapped = flat.TexCoords2 != null;
+        var tex2 = mapped ? new ReadOnlySpan<Vector2>(flat.TexCoords2, n) : default;
+        var seen = new Dictionary<Corner, int>(n / 2);
+        var index = new int[n];
+        var unique = new List<int>(n / 2);
+        for (var i = 0; i < n; i++)
+        {
+            var k = new Corner(pos[i], nor[i], tex[i], col[i], mapped ? tex2[i] : default);
+            if (!seen.TryGetValue(k, out var at))
+            {
+                at = unique.Count;
+                if (at > ushort.MaxValue) return null;
+                seen.Add(k, at);
+                unique.Add(i);
+            }
+            index[i] = at;
+        }
+        if (unique.Count >= n * 15 / 16) return null;
+        var rm = new RMesh(unique.Count, n / 3);
+        rm.AllocVertices();
+        rm.AllocNormals();
+        rm.AllocColors();
+        rm.AllocTexCoords();
+        rm.AllocIndices();
+        if (mapped) rm.AllocTexCoords2();
+        var m2 = mapped ? new Span<Vector2>(rm.TexCoords2, unique.Count) : default;
+        var p2 = new Span<Vector3>(rm.Vertices, unique.Count);
+        var n2 = new Span<Vector3>(rm.Normals, unique.Count);
+        var t2 = new Span<Vector2>(rm.TexCoords, unique.Count);
+        var c2 = new Span<uint>(rm.Colors, unique.Count);
+        for (var u = 0; u < unique.Count; u++)
+        {
+            var i = unique[u];
+            p2[u] = pos[i];
+            n2[u] = nor[i];
+            t2[u] = tex[i];
+            c2[u] = col[i];
+            if (mapped) m2[u] = tex2[i];
+        }
+        var idx = new Span<ushort>(rm.Indices, n);
+        for (var i = 0; i < n; i++) idx[i] = (ushort)index[i];
+        return rm;
+    }
+
+    void Fill(ref RMesh rm, int s) => Fill(ref rm, s, null, 0);
+
+    // the sub-mesh's triangles in order, or rm's share of them taken through a cell order from firstTriangle on
+    void Fill(ref RMesh rm, int s, int[]? order, int firstTriangle)
     {
         var m = Source;
-        var tris = m.GetTriangles(s);
+        var all = m.GetTriangles(s);
+        ReadOnlySpan<int> tris = all;
+        int[]? picked = null;
+        if (order != null)
+        {
+            picked = new int[rm.VertexCount];
+            for (var i = 0; i < rm.VertexCount / 3; i++)
+            {
+                var t = order[firstTriangle + i];
+                picked[i * 3] = all[t * 3];
+                picked[i * 3 + 1] = all[t * 3 + 1];
+                picked[i * 3 + 2] = all[t * 3 + 2];
+            }
+            tris = picked;
+        }
         var v = m.Vertices;
         var n = m.Normals;
         var c = m.Colors;
         var uv = m.UV;
-        var uv2 = m.UV2;
-        var hasC = c.Length == v.Length;
-        var hasUv = uv.Length == v.Length;
-        var count = used.Count;
-        var pos = new Span<Vector3>(rm.Vertices, count);
-        var nor = new Span<Vector3>(rm.Normals, count);
-        var col = new Span<byte>(rm.Colors, count * 4);
-        var tex = new Span<Vector2>(rm.TexCoords, count);
-        var tex2 = map ? new Span<Vector2>(rm.TexCoords2, count) : default;
-        for (var k = 0; k < count; k++)
-        {
-            var i = used[k];
-            pos[k] = v[i];
-            nor[k] = n[i];
-            tex[k] = hasUv ? uv[i] : Vector2.Zero;
-            if (map) tex2[k] = uv2[i];
-            PutColor(col, k, hasC ? c[i] : Color.White);
-        }
-        var idx = new Span<ushort>(rm.Indices, tris.Length);
-        for (var t = 0; t < tris.Length; t++) idx[t] = (ushort)local[tris[t]];
-    }
-
-    void Fill(ref RMesh rm, int s, bool map)
-    {
-        var m = Source;
-        var tris = m.GetTriangles(s);
-        var v = m.Vertices;
-        var n = m.Normals;
-        var c = m.Colors;
-        var uv = m.UV;
-        var uv2 = m.UV2;
         var hasN = n.Length == v.Length;
         var hasC = c.Length == v.Length;
         var hasUv = uv.Length == v.Length;
+        var uv2 = m.UV2;
+        var map = rm.TexCoords2 != null && uv2.Length == v.Length;
         var pos = new Span<Vector3>(rm.Vertices, tris.Length);
         var nor = new Span<Vector3>(rm.Normals, tris.Length);
         var col = new Span<byte>(rm.Colors, tris.Length * 4);
@@ -229,7 +289,10 @@ sealed unsafe class GpuMesh
         for (var s = 0; s < parts.Length; s++)
             if (parts[s].VertexCount > 0) RL.UnloadMesh(parts[s]);
         parts = [];
-        indexed = [];
+        foreach (var list in cells)
+            foreach (var c in list)
+                if (c.VertexCount > 0) RL.UnloadMesh(c);
+        cells = [];
         UploadedVersion = int.MinValue;
     }
 }

@@ -33,6 +33,9 @@ public sealed class Mesh
     /// <summary>Opaque slot for the backend's GPU handle.</summary>
     public object? BackendHandle { get; set; }
 
+    // the cells big still sub-meshes are culled by (see MeshClusters)
+    internal MeshClusters?[]? clusters;
+
     public Bounds Bounds { get; set; } = Bounds.Empty;
 
     public int VertexCount => vertices.Length;
@@ -115,47 +118,6 @@ public sealed class Mesh
         normals = n;
         MarkChanged();
     }
-
-    /// <summary>
-    /// Merges vertices that are the same in every attribute (position, normal, colour, both texture coordinates), so
-    /// the triangles that meet there share one vertex and the GPU shades it once. Returns how many vertices it saved.
-    /// </summary>
-    public int WeldVertices()
-    {
-        var n = vertices.Length;
-        if (n == 0) return 0;
-        bool hasN = normals.Length == n, hasC = colors.Length == n, hasUv = uv.Length == n, hasUv2 = uv2.Length == n;
-        var map = new int[n];
-        var seen = new Dictionary<VertexKey, int>(n);
-        var kept = 0;
-        for (var i = 0; i < n; i++)
-        {
-            var key = new VertexKey(vertices[i], hasN ? normals[i] : default, hasC ? colors[i] : default, hasUv ? uv[i] : default, hasUv2 ? uv2[i] : default);
-            if (!seen.TryGetValue(key, out var at))
-            {
-                at = kept++;
-                seen.Add(key, at);
-                vertices[at] = vertices[i];
-                if (hasN) normals[at] = normals[i];
-                if (hasC) colors[at] = colors[i];
-                if (hasUv) uv[at] = uv[i];
-                if (hasUv2) uv2[at] = uv2[i];
-            }
-            map[i] = at;
-        }
-        if (kept == n) return 0;
-        foreach (var tris in subMeshes)
-            for (var t = 0; t < tris.Length; t++) tris[t] = map[tris[t]];
-        Array.Resize(ref vertices, kept);
-        if (hasN) Array.Resize(ref normals, kept);
-        if (hasC) Array.Resize(ref colors, kept);
-        if (hasUv) Array.Resize(ref uv, kept);
-        if (hasUv2) Array.Resize(ref uv2, kept);
-        MarkChanged();
-        return n - kept;
-    }
-
-    readonly record struct VertexKey(Vector3 Position, Vector3 Normal, Color Color, Vector2 UV, Vector2 UV2);
 
     public Mesh Clone(string? name = null)
     {

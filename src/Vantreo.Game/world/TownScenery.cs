@@ -828,8 +828,6 @@ public static class TownScenery
         {
             if (builder.TriangleCount == 0) continue;
             var mesh = builder.Build($"Town {mat} {cx},{cz}");
-            // flat faces still share their corners within a face: sent once, shaded once
-            mesh.WeldVertices();
             var o = merged.CreateChild(mesh.Name);
             var material = b.materials[mat];
             o.AddComponent<MeshRenderer>(r =>

@@ -144,49 +144,17 @@ public class MeshTests
         Assert.All(m.Normals, n => Assert.Equal(1f, n.Y, 4));
     }
 
-    // every triangle's corners as (position, normal, colour, uv, uv2), in order
-    static List<(Vector3, Vector3, Color, Vector2, Vector2)> Corners(Mesh m)
-    {
-        var list = new List<(Vector3, Vector3, Color, Vector2, Vector2)>();
-        for (var s = 0; s < m.SubMeshCount; s++)
-            foreach (var i in m.GetTriangles(s))
-                list.Add((m.Vertices[i], m.Normals[i], m.Colors[i], m.UV[i], m.UV2.Length > 0 ? m.UV2[i] : default));
-        return list;
-    }
-
-    [Theory]
-    [MemberData(nameof(Shapes))]
-    public void Welding_shares_identical_corners_and_leaves_every_triangle_as_it_was(string shape)
-    {
-        foreach (var flat in new[] { true, false })
-        {
-            var (mesh, _) = Shape(shape, flat);
-            var before = Corners(mesh);
-            var count = mesh.VertexCount;
-            var version = mesh.Version;
-            var saved = mesh.WeldVertices();
-            Assert.Equal(before, Corners(mesh));
-            Assert.Equal(count - saved, mesh.VertexCount);
-            Assert.True(saved > 0, $"{shape} shares no corner");
-            Assert.True(mesh.Version > version);
-            if (shape == "box" && flat) Assert.Equal(24, mesh.VertexCount);
-        }
-    }
-
     [Fact]
-    public void Mapped_quads_keep_their_second_coordinates_through_welding_and_combining()
+    public void Mapped_quads_keep_their_second_coordinates_and_combining_carries_them()
     {
         var b = new MeshBuilder();
         b.AddBox(Vector3.Zero, Vector3.One);
         b.SubMesh = 1;
-        // the same corners as the box's +Z face, but painted: they must not merge with the plain face
         b.AddMappedQuad(new(0.5f, 0.5f, 0.5f), new(-0.5f, 0.5f, 0.5f), new(-0.5f, -0.5f, 0.5f), new(0.5f, -0.5f, 0.5f), new(0.5f, 0), new(2, 0), new(2, 1), new(0.5f, 1));
         var mesh = b.Build("painted");
         Assert.Equal(mesh.VertexCount, mesh.UV2.Length);
-        var before = Corners(mesh);
-        Assert.Equal(14, mesh.WeldVertices());
-        Assert.Equal(before, Corners(mesh));
-        Assert.Equal(28, mesh.VertexCount);
+        Assert.Equal(new Vector2(2, 1), mesh.UV2[mesh.GetTriangles(1)[2]]);
+        Assert.All(mesh.GetTriangles(0), i => Assert.Equal(Vector2.Zero, mesh.UV2[i]));
         var combined = Mesh.Combine([new CombineInstance(mesh, Matrix4x4.CreateTranslation(1, 0, 0)), new CombineInstance(Primitives.Plane(1f, 1), Matrix4x4.Identity)], out _);
         Assert.Equal(combined.VertexCount, combined.UV2.Length);
         Assert.Contains(new Vector2(2, 1), combined.UV2);
