@@ -95,6 +95,7 @@ public sealed class DesktopHost : Host
         if (options.Fullscreen) flags |= ConfigFlags.FullscreenMode;
         RL.SetConfigFlags(flags);
         RL.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
+        windowOpenMs = StartupReport.SinceProcessStart();
         ReleaseProbe();
         if (!RL.IsWindowReady())
         {
@@ -144,6 +145,7 @@ public sealed class DesktopHost : Host
         return code;
     }
 
+    double windowOpenMs;
     volatile int quitSignal;
 
     void OnQuitSignal(PosixSignalContext context)
@@ -164,6 +166,7 @@ public sealed class DesktopHost : Host
         var run = 0;
         if (bench != null && runs.Count > 0 && !runs[0].Setup(Runtime)) return 2;
         var cover = ScreenCover.For(Runtime);
+        var startup = new StartupReport(windowOpenMs, print: options.BenchFrames > 0);
         var stopAt = bench == null ? options.MaxFrames : 0;
         var warm = 0;
         var covered = 0;
@@ -197,6 +200,7 @@ public sealed class DesktopHost : Host
             var submitted = sw.Elapsed.TotalMilliseconds - start;
             var submittedCpu = bench != null ? ThreadCpuMs() - threadStart : 0;
             RL.EndDrawing();
+            startup.Frame(cover.Up, sw.Elapsed.TotalMilliseconds - start);
             if (last) break;
             if (bench == null) continue;
             // frames under the loading cover show one picture, not the world: counting starts again once it has gone
