@@ -12,7 +12,8 @@ namespace Vantreo.Engine.Raylib.Rendering;
 /// </summary>
 sealed unsafe class MeshSubmit
 {
-    const int Units = 3;
+    // the material maps a surface reads: base, shadow, lamp map, overlay, (unused), emission map; each on its own unit
+    const int Units = 6;
     readonly uint[] bound = new uint[Units];
     uint vao;
 
@@ -50,7 +51,7 @@ sealed unsafe class MeshSubmit
 
     /// <summary>
     /// Draws <paramref name="count"/> triangles from <paramref name="first"/> of <paramref name="mesh"/> with the
-    /// program in use (<paramref name="material"/>'s shader): its diffuse colour and first three maps, at
+    /// program in use (<paramref name="material"/>'s shader): its diffuse colour and first six maps, at
     /// <paramref name="world"/> (row vectors) seen through <paramref name="viewProjection"/>.
     /// </summary>
     public void Draw(in RMesh mesh, in Raylib_cs.Material material, in Matrix4x4 world, in Matrix4x4 viewProjection, int first, int count)
