@@ -94,7 +94,14 @@ public static class PaintedTextureCache
         byte[] file;
         try
         {
-            if (!File.Exists(path)) return false;
+            var info = new FileInfo(path);
+            if (!info.Exists) return false;
+            // never more than a texture of this size can take: whatever else lies there is not read into memory
+            if (info.Length > HeaderSize + texture.Pixels.Length)
+            {
+                Log.Warning($"The painted '{name}' in {path} is unusable (it is {info.Length} bytes, more than the texture's); it is painted again.");
+                return false;
+            }
             file = File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
