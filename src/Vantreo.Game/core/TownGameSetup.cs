@@ -425,6 +425,7 @@ public static class TownGameSetup
             }
         }
         StoreEntrances.Add(world, gm);
+        if (gm.trafficManager is { } traffic) ParkedVehicleSpawner.KeepClearOfStoreEntrances(traffic.parkedVehicleSpawners, world.Scene);
         TownTutorial.Wire(world, gm);
     }
 
