@@ -20,6 +20,9 @@ public sealed class TutorialHeaderLayout : GameComponent
     /// <summary>Panels the header must not cover; each hangs, by a point anchor, from a screen that fills the canvas.</summary>
     public readonly List<UiRect> keepClearOf = new();
 
+    // placed as it shows too, so a header shown over an open screen never draws a frame in its way
+    protected override void OnEnable() => Place();
+
     protected override void OnLateFrame() => Place();
 
     /// <summary>Sets the header's place and width for what is open now.</summary>
