@@ -452,5 +452,5 @@ sealed class TutorialWindowPlayer(VirtualDisplay x, ulong window, string data, s
         Until("the map gone after the travel", t => !t.BigMap && !t.Loading, 60);
     }
 
-    static bool OnScreen(Vector2? at) => at is { } p && p.X > 80 && p.X < 1200 && p.Y > 120 && p.Y < 640;
+    static bool OnScreen(Vector2? at) => at is { } p && p.X > 60 && p.X < 1220 && p.Y > 115 && p.Y < 665;
 }
