@@ -264,6 +264,9 @@ sealed class TutorialWindowPlayer(VirtualDisplay x, ulong window, string data, s
     public Telemetry WalkTo(Vector2 to, float radius, string what, Func<Telemetry, bool>? arrived = null, double seconds = 60)
     {
         var clock = Stopwatch.StartNew();
+        var progress = Stopwatch.StartNew();
+        var best = float.MaxValue;
+        var sidesteps = 0;
         try
         {
             while (true)
@@ -271,7 +274,25 @@ sealed class TutorialWindowPlayer(VirtualDisplay x, ulong window, string data, s
                 var t = Read();
                 var d = to - t.Player;
                 if (arrived?.Invoke(t) ?? d.Length() < radius) return t;
-                if (t.InVehicle || t.Loading || t.Dialog != null) { Hold(); Thread.Sleep(200); }
+                if (d.Length() < best - 0.5f)
+                {
+                    best = d.Length();
+                    progress.Restart();
+                }
+                if (t.InVehicle || t.Loading || t.Dialog != null) { Hold(); Thread.Sleep(200); progress.Restart(); }
+                else if (progress.Elapsed > TimeSpan.FromSeconds(2.5))
+                {
+                    // against a wall or a fence: step aside (one way, then the other, further each time) and try again
+                    sidesteps++;
+                    notes.Add($"stepped aside near {t.Player} walking to {what}");
+                    Hold(sidesteps % 2 == 1 ? "a" : "d");
+                    Thread.Sleep(700 * ((sidesteps + 1) / 2));
+                    Hold("w");
+                    Thread.Sleep(400);
+                    Hold();
+                    best = float.MaxValue;
+                    progress.Restart();
+                }
                 else
                 {
                     var dir = Vector2.Normalize(d);

@@ -64,7 +64,7 @@ public sealed class TutorialWindowTests
                 p.Keep("step3-racing");
             }
             return t.EventOver;
-        }, cruise: 70f, seconds: 300, stopAt: 0f);
+        }, cruise: 90f, seconds: 300, stopAt: 0f);
         p.Until("the results' close framed", t => t.Has("highlight"), 30);
         Thread.Sleep(800);
         p.Keep("step3-results");
@@ -140,7 +140,7 @@ public sealed class TutorialWindowTests
                 p.Confirm(t.Dialog);
             }
             return t.EventOver;
-        }, cruise: 45f, seconds: 300, stopAt: 0f);
+        }, cruise: 65f, seconds: 300, stopAt: 0f);
         p.Stop();
         Thread.Sleep(800);
         p.Keep("step13-job-results");
@@ -150,7 +150,11 @@ public sealed class TutorialWindowTests
         p.Stop();
         p.Click("highlight", "the framed get-out button", t => !t.InVehicle && t.Step == 15, 30);
         p.Confirm("Real estate", "step15-real-estate");
-        p.WalkTo(p.Read().Place("house"), 1.5f, "the house for sale", t => t.Has("actionButton") && t.Offers("house"), 120);
+        // along the street first, then across to the house: straight on the houses stand in the way
+        var house = p.Read().Place("house");
+        var offered = (Telemetry t) => t.Has("actionButton") && t.Offers("house");
+        p.WalkTo(new Vector2(p.Read().Player.X, house.Y), 1.5f, "the street by the house for sale", offered, 90);
+        p.WalkTo(house, 1.5f, "the house for sale", offered, 90);
         Thread.Sleep(500);
         p.Keep("step15-house-action");
         p.Click("highlight", "the framed action button at the house", t => t.HousePanel, 30);

@@ -17,7 +17,7 @@ public sealed class DevTelemetry : GameComponent
 {
     public const string FileName = "telemetry.txt";
     /// <summary>Frames between two writes.</summary>
-    public const int Period = 4;
+    public const int Period = 2;
 
     /// <summary>The runtime service that asks for it (the executable's <c>--dev</c>).</summary>
     public sealed class Wanted;
