@@ -27,37 +27,20 @@ public sealed class AdClipWindowTests
         using var game = x.StartGame(data, "--dev", "--scene", "town-ad");
         var window = x.FindWindow();
 
-        var clip = WaitFor(x, window, ClipShows, 180, "clip", "the rewarded clip with its badge and progress line");
+        var clip = x.WaitFor(dir, window, ClipShows, 180, "clip", "the rewarded clip with its badge and progress line");
         var seen = Stopwatch.StartNew();
 
         // the close button in the top right corner; the clip runs five seconds of game time, which never pass quicker
         // than the wall clock, so a clip gone well within four seconds was closed by the click
         x.Xdo("mousemove", "1180", "100");
         x.Xdo("click", "1");
-        WaitFor(x, window, p => !ClipShows(p), 15, "after-click", "the town after the close button");
+        x.WaitFor(dir, window, p => !ClipShows(p), 15, "after-click", "the town after the close button");
         Assert.True(seen.Elapsed < TimeSpan.FromSeconds(4), $"the clip went only after {seen.Elapsed.TotalSeconds:0.0} s: the close button did not close it");
-        var town = WaitFor(x, window, TownShows, 15, "town", "the town's controls after the clip");
+        var town = x.WaitFor(dir, window, TownShows, 15, "town", "the town's controls after the clip");
         Assert.True(town.ChangedFrom(clip) > 0.3, $"the picture barely changed when the clip closed; see {dir}");
 
         x.Close(window);
         if (!game.WaitForExit(60_000)) game.Kill(true);
         Directory.Delete(dir, true);
-    }
-
-    Picture WaitFor(VirtualDisplay x, ulong window, Func<Picture, bool> seen, int seconds, string name, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (true)
-        {
-            var shot = x.Shot(window);
-            if (seen(shot)) return shot;
-            if (clock.Elapsed > TimeSpan.FromSeconds(seconds))
-            {
-                Directory.CreateDirectory(dir);
-                shot.Save(Path.Combine(dir, name + ".png"));
-                Assert.Fail($"{what} did not show within {seconds} s; the last frame is {dir}/{name}.png");
-            }
-            Thread.Sleep(300);
-        }
     }
 }

@@ -22,24 +22,24 @@ public sealed class FirstMinutesWindowTests
         using var game = x.StartGame(data, "--scene", "town", "--tutorial-done");
         var window = x.FindWindow();
         x.Xdo("mousemove", "640", "660");
-        WaitFor(x, window, p => OnFoot(p) && ActionOffered(p), 180, "spawn", "the town on foot at the start home with its house button");
-        Keep(Settle(x, window), "spawn");
+        x.WaitFor(dir, window, p => OnFoot(p) && ActionOffered(p), 180, "spawn", "the town on foot at the start home with its house button");
+        Settle(x, window).Keep(dir, "spawn");
 
         // along the houses to the home's parking place, where the home's garage offers the car
         Hold(x, "a", 4);
         Settle(x, window);
         WalkInto(x, window, "w", "s", ActionOffered, 20, "garage", "the garage button at the home's parking place");
         x.Xdo("key", "g");
-        WaitFor(x, window, Garage, 60, "store", "the garage's screen with the car's card");
+        x.WaitFor(dir, window, Garage, 60, "store", "the garage's screen with the car's card");
         Thread.Sleep(1500);
-        Keep(x.Shot(window), "store");
+        x.Shot(window).Keep(dir, "store");
         // the card's second button: Drive for an owned car
         x.Xdo("mousemove", "301", "500");
         Thread.Sleep(300);
         x.Xdo("click", "1");
         x.Xdo("mousemove", "640", "660");
-        WaitFor(x, window, Driving, 60, "seated", "the driving controls after Drive");
-        var parked = Keep(Settle(x, window), "seated");
+        x.WaitFor(dir, window, Driving, 60, "seated", "the driving controls after Drive");
+        var parked = Settle(x, window).Keep(dir, "seated");
 
         // a drive, then the reset: its button, its dialog (Enter says yes) and the car somewhere else afterwards
         // a slow start car on a straight street changes the picture little at first: hold on until it shows, at most 10 s
@@ -54,26 +54,26 @@ public sealed class FirstMinutesWindowTests
             }
         }
         finally { x.Xdo("keyup", "w"); }
-        Keep(driven, "driven");
+        driven.Keep(dir, "driven");
         Assert.True(driven.ChangedFrom(parked) > 0.1, $"holding W for 10 s barely changed the view ({driven.ChangedFrom(parked):P0}): the car did not drive; see {dir}");
-        WaitFor(x, window, ResetOffered, 20, "reset-button", "the reset button while driving");
+        x.WaitFor(dir, window, ResetOffered, 20, "reset-button", "the reset button while driving");
         var beforeReset = Settle(x, window);
         x.Xdo("key", "r");
-        WaitFor(x, window, p => !Hud(p), 20, "reset-dialog", "the reset dialog over the HUD");
+        x.WaitFor(dir, window, p => !Hud(p), 20, "reset-dialog", "the reset dialog over the HUD");
         Thread.Sleep(500);
         x.Xdo("key", "Return");
-        WaitFor(x, window, Driving, 60, "reset-done", "the driving controls back after the reset");
-        var reset = Keep(Settle(x, window), "reset");
+        x.WaitFor(dir, window, Driving, 60, "reset-done", "the driving controls back after the reset");
+        var reset = Settle(x, window).Keep(dir, "reset");
         Assert.True(reset.ChangedFrom(beforeReset) > 0.2, $"the reset left the view as it was ({reset.ChangedFrom(beforeReset):P0}); see {dir}");
 
         // pull away and let go of everything: the car rolls to a stop and offers the exit, no handbrake needed
         Hold(x, "w", 2);
-        WaitFor(x, window, CarOffered, 60, "stopped", "the exit button once the car stopped by itself");
+        x.WaitFor(dir, window, CarOffered, 60, "stopped", "the exit button once the car stopped by itself");
         x.Xdo("key", "f");
-        WaitFor(x, window, OnFoot, 20, "out-of-the-car", "the walking controls after F");
-        WaitFor(x, window, CarOffered, 20, "beside-the-car", "the enter button beside the car");
+        x.WaitFor(dir, window, OnFoot, 20, "out-of-the-car", "the walking controls after F");
+        x.WaitFor(dir, window, CarOffered, 20, "beside-the-car", "the enter button beside the car");
         x.Xdo("key", "f");
-        WaitFor(x, window, Driving, 20, "back-in", "the driving controls after F again");
+        x.WaitFor(dir, window, Driving, 20, "back-in", "the driving controls after F again");
 
         x.Close(window);
         if (!game.WaitForExit(60_000)) Assert.Fail("the game did not quit within 60 s of its close button");
@@ -105,7 +105,7 @@ public sealed class FirstMinutesWindowTests
             Hold(x, back, 0.6);
             shot = Settle(x, window);
         }
-        Keep(shot, name);
+        shot.Keep(dir, name);
         if (!offered(shot)) Assert.Fail($"walking did not bring {what}; see {dir}/{name}.png");
     }
 
@@ -122,29 +122,6 @@ public sealed class FirstMinutesWindowTests
             last = now;
         }
         return last;
-    }
-
-    Picture WaitFor(VirtualDisplay x, ulong window, Func<Picture, bool> seen, int seconds, string name, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (true)
-        {
-            var shot = x.Shot(window);
-            if (seen(shot)) return shot;
-            if (clock.Elapsed > TimeSpan.FromSeconds(seconds))
-            {
-                Keep(shot, name);
-                Assert.Fail($"{what} did not show within {seconds} s; the last frame is {dir}/{name}.png");
-            }
-            Thread.Sleep(250);
-        }
-    }
-
-    Picture Keep(Picture shot, string name)
-    {
-        Directory.CreateDirectory(dir);
-        shot.Save(Path.Combine(dir, name + ".png"));
-        return shot;
     }
 
     // the HUD at 1280×720: the map and menu buttons up top, the walking stick's knob bottom left on foot

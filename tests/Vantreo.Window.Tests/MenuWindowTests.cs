@@ -18,44 +18,28 @@ public sealed class MenuWindowTests
         var window = x.FindWindow();
         // the pointer rests inside the window, as a player's would
         x.Xdo("mousemove", "640", "660");
-        WaitFor(x, window, IsTown, 120, "town", "the town with its HUD after the loading screen");
+        x.WaitFor(dir, window, IsTown, 120, "town", "the town with its HUD after the loading screen");
         Thread.Sleep(1000);
 
         x.Xdo("key", "Escape");
-        WaitFor(x, window, IsMenu, 10, "menu-open", "the menu after Esc");
+        x.WaitFor(dir, window, IsMenu, 10, "menu-open", "the menu after Esc");
         Assert.False(IsTown(x.Shot(window)), "the HUD stays up under the menu");
 
         x.Xdo("key", "Escape");
-        WaitFor(x, window, IsTown, 10, "menu-closed", "the town's HUD after the second Esc");
+        x.WaitFor(dir, window, IsTown, 10, "menu-closed", "the town's HUD after the second Esc");
         Assert.False(IsMenu(x.Shot(window)));
 
         x.Xdo("key", "Escape");
-        WaitFor(x, window, IsMenu, 10, "menu-again", "the menu after a third Esc");
+        x.WaitFor(dir, window, IsMenu, 10, "menu-again", "the menu after a third Esc");
         Thread.Sleep(500);
         x.Xdo("mousemove", "810", "157");
         Thread.Sleep(300);
         x.Xdo("click", "1");
-        WaitFor(x, window, IsTown, 10, "menu-button-closed", "the town's HUD after the menu's close button");
+        x.WaitFor(dir, window, IsTown, 10, "menu-button-closed", "the town's HUD after the menu's close button");
 
         x.Close(window);
         if (!game.WaitForExit(60_000)) game.Kill(true);
         Directory.Delete(dir, true);
-    }
-
-    Picture WaitFor(VirtualDisplay x, ulong window, Func<Picture, bool> seen, int seconds, string name, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (true)
-        {
-            var shot = x.Shot(window);
-            if (seen(shot)) return shot;
-            if (clock.Elapsed > TimeSpan.FromSeconds(seconds))
-            {
-                shot.Save(Path.Combine(dir, name + ".png"));
-                Assert.Fail($"{what} did not show within {seconds} s; the last frame is {dir}/{name}.png");
-            }
-            Thread.Sleep(250);
-        }
     }
 
     // the HUD: the map and menu buttons up top

@@ -33,25 +33,25 @@ public sealed class PlacesWindowTests
             Thread.Sleep(1500);
 
             x.Xdo("key", "g");
-            WaitFor(x, window, p => IsButton(p, Left) && !IsButton(p, Middle), 10, "screen", "the house screen with its buy button after the action key");
+            x.WaitFor(dir, window, p => IsButton(p, Left) && !IsButton(p, Middle), 10, "screen", "the house screen with its buy button after the action key");
             Click(x, Left);
-            WaitFor(x, window, p => IsConfirm(p), 10, "buy-dialog", "the question whether to buy");
+            x.WaitFor(dir, window, p => IsConfirm(p), 10, "buy-dialog", "the question whether to buy");
             x.Xdo("key", "Return");
-            WaitFor(x, window, p => IsButton(p, Left) && IsButton(p, Middle) && IsButton(p, Right), 10, "bought", "sell, set home and rent once the house is bought");
+            x.WaitFor(dir, window, p => IsButton(p, Left) && IsButton(p, Middle) && IsButton(p, Right), 10, "bought", "sell, set home and rent once the house is bought");
 
             Click(x, Right);
-            WaitFor(x, window, p => IsConfirm(p), 10, "rent-dialog", "the question whether to let the house");
+            x.WaitFor(dir, window, p => IsConfirm(p), 10, "rent-dialog", "the question whether to let the house");
             x.Xdo("key", "Return");
-            WaitFor(x, window, p => IsButton(p, Right) && !IsButton(p, Middle) && !IsButton(p, Left), 10, "let", "only stop renting while the house is let");
+            x.WaitFor(dir, window, p => IsButton(p, Right) && !IsButton(p, Middle) && !IsButton(p, Left), 10, "let", "only stop renting while the house is let");
             // let for a while: the game clock runs a game minute in about a second
             Thread.Sleep(4000);
             Click(x, Right);
-            WaitFor(x, window, p => IsConfirm(p), 10, "stop-dialog", "the question whether to stop renting");
+            x.WaitFor(dir, window, p => IsConfirm(p), 10, "stop-dialog", "the question whether to stop renting");
             x.Xdo("key", "Return");
-            WaitFor(x, window, p => IsButton(p, Left) && IsButton(p, Middle) && IsButton(p, Right), 10, "back", "sell, set home and rent once the letting stopped");
+            x.WaitFor(dir, window, p => IsButton(p, Left) && IsButton(p, Middle) && IsButton(p, Right), 10, "back", "sell, set home and rent once the letting stopped");
 
             Click(x, Middle);
-            WaitFor(x, window, p => IsButton(p, Left) && !IsButton(p, Middle) && !IsButton(p, Right), 10, "home", "only sell once the house is the home");
+            x.WaitFor(dir, window, p => IsButton(p, Left) && !IsButton(p, Middle) && !IsButton(p, Right), 10, "home", "only sell once the house is the home");
             Click(x, Close);
             Thread.Sleep(1000);
             x.Close(window);
@@ -86,9 +86,9 @@ public sealed class PlacesWindowTests
             capacity = float.Parse(Regex.Match(line, @"of (\d+) in the tank").Groups[1].Value, CultureInfo.InvariantCulture);
             Thread.Sleep(1500);
             x.Xdo("key", "g");
-            WaitFor(x, window, p => IsConfirm(p), 10, "refill-dialog", "the refill question after the action key at the pumps");
+            x.WaitFor(dir, window, p => IsConfirm(p), 10, "refill-dialog", "the refill question after the action key at the pumps");
             x.Xdo("key", "Return");
-            WaitFor(x, window, p => !IsConfirm(p), 10, "refilled", "the dialog to go once answered");
+            x.WaitFor(dir, window, p => !IsConfirm(p), 10, "refilled", "the dialog to go once answered");
             Thread.Sleep(1000);
             x.Close(window);
             AssertQuits(game, data);
@@ -136,22 +136,6 @@ public sealed class PlacesWindowTests
         }
         Assert.Fail($"the set-up never said \"{text}\" within {seconds} s; log: {Log(data)}");
         return "";
-    }
-
-    void WaitFor(VirtualDisplay x, ulong window, Func<Picture, bool> seen, int seconds, string name, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (true)
-        {
-            var shot = x.Shot(window);
-            if (seen(shot)) return;
-            if (clock.Elapsed > TimeSpan.FromSeconds(seconds))
-            {
-                shot.Save(Path.Combine(dir, name + ".png"));
-                Assert.Fail($"{what} did not show within {seconds} s; the last frame is {dir}/{name}.png");
-            }
-            Thread.Sleep(300);
-        }
     }
 
     static void AssertQuits(Process game, string data)

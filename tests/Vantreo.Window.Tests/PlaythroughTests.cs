@@ -33,7 +33,7 @@ public sealed class PlaythroughTests
             Thread.Sleep(3000);
             x.Xdo("keyup", "w");
             Thread.Sleep(500);
-            var walked = Keep(x.Shot(window), "walked");
+            var walked = x.Shot(window).Keep(dir, "walked");
             Assert.True(walked.DistinctColours() > 300, $"the town after the walk is nearly one colour ({walked.DistinctColours()} colours): {dir}/walked.png");
             var moved = walked.ChangedFrom(town);
             Assert.True(moved > 0.05, $"holding W for 3 s barely changed the view ({moved:P1} of the picture): the avatar did not walk; see {dir}");
@@ -85,7 +85,7 @@ public sealed class PlaythroughTests
         Thread.Sleep(300);
         x.Xdo("mouseup", "3");
         Thread.Sleep(800);
-        var turned = Keep(x.Shot(window), "looked");
+        var turned = x.Shot(window).Keep(dir, "looked");
         Assert.True(turned.ChangedFrom(town) > 0.2, $"a 1600-pixel drag barely turned the view ({turned.ChangedFrom(town):P0}); see {dir}");
         var at = x.Xdo("getmouselocation", "--shell");
         Assert.Contains("X=640", at);
@@ -96,7 +96,7 @@ public sealed class PlaythroughTests
         var before = x.Shot(window);
         x.Xdo("key", "m");
         Thread.Sleep(1500);
-        var map = Keep(x.Shot(window), "map");
+        var map = x.Shot(window).Keep(dir, "map");
         Assert.True(map.ChangedFrom(before) > 0.3, $"a quick tap of M did not open the map; see {dir}");
         x.Close(window);
         AssertQuits(game, "look");
@@ -106,7 +106,7 @@ public sealed class PlaythroughTests
     /// <summary>Waits for the start menu, clicks Play and waits until the town is up with its controls; the town's first frame.</summary>
     Picture PlayFromTheMenu(VirtualDisplay x, ulong window, string visit)
     {
-        WaitFor(x, window, IsMenu, 60, $"{visit}-menu", "the start menu with its Play button");
+        x.WaitFor(dir, window, IsMenu, 60, $"{visit}-menu", "the start menu with its Play button");
         var clock = Stopwatch.StartNew();
         Picture shot;
         var clicks = 0;
@@ -126,39 +126,17 @@ public sealed class PlaythroughTests
             if (!IsMenu(shot)) break;
             if (clock.Elapsed > TimeSpan.FromSeconds(40) || clicks >= 3)
             {
-                Keep(shot, $"{visit}-menu-stuck");
+                shot.Keep(dir, $"{visit}-menu-stuck");
                 Assert.Fail($"clicking Play left the start menu up ({visit} visit); see {dir}");
             }
         }
         // the town takes its time behind the loading screen; it counts as there when its controls stay up for a second
         while (true)
         {
-            var town = WaitFor(x, window, IsTown, 120, $"{visit}-town", "the town with its on-screen controls after the loading screen");
+            var town = x.WaitFor(dir, window, IsTown, 120, $"{visit}-town", "the town with its on-screen controls after the loading screen");
             Thread.Sleep(1000);
-            if (IsTown(x.Shot(window))) return Keep(town, $"{visit}-town");
+            if (IsTown(x.Shot(window))) return town.Keep(dir, $"{visit}-town");
         }
-    }
-
-    Picture WaitFor(VirtualDisplay x, ulong window, Func<Picture, bool> seen, int seconds, string name, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (true)
-        {
-            var shot = x.Shot(window);
-            if (seen(shot)) return shot;
-            if (clock.Elapsed > TimeSpan.FromSeconds(seconds))
-            {
-                Keep(shot, name);
-                Assert.Fail($"{what} did not show within {seconds} s; the last frame is {dir}/{name}.png");
-            }
-            Thread.Sleep(500);
-        }
-    }
-
-    Picture Keep(Picture shot, string name)
-    {
-        shot.Save(Path.Combine(dir, name + ".png"));
-        return shot;
     }
 
     void AssertQuits(Process game, string visit)
@@ -320,6 +298,25 @@ sealed class VirtualDisplay : IDisposable
         }
     }
 
+    /// <summary>Waits until the window shows what <paramref name="seen"/> looks for and returns that frame. When it has not
+    /// shown within <paramref name="seconds"/> the last frame is kept as <paramref name="name"/>.png in
+    /// <paramref name="dir"/> and the test fails saying <paramref name="what"/> did not show.</summary>
+    public Picture WaitFor(string dir, ulong window, Func<Picture, bool> seen, int seconds, string name, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (true)
+        {
+            var shot = Shot(window);
+            if (seen(shot)) return shot;
+            if (clock.Elapsed > TimeSpan.FromSeconds(seconds))
+            {
+                shot.Keep(dir, name);
+                Assert.Fail($"{what} did not show within {seconds} s; the last frame is {dir}/{name}.png");
+            }
+            Thread.Sleep(250);
+        }
+    }
+
     /// <summary>Presses the window's close button: the window manager's "delete window" message.</summary>
     public void Close(ulong window)
     {
@@ -411,6 +408,14 @@ sealed class Picture(int width, int height, byte[] rgb)
                 if (Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) > 40) changed++;
             }
         return all == 0 ? 0 : (double)changed / all;
+    }
+
+    /// <summary>Saves it as <paramref name="name"/>.png in <paramref name="dir"/> (made if missing), to look at later; the picture itself.</summary>
+    public Picture Keep(string dir, string name)
+    {
+        Directory.CreateDirectory(dir);
+        Save(Path.Combine(dir, name + ".png"));
+        return this;
     }
 
     /// <summary>Writes it as a PNG, to look at when a step fails.</summary>

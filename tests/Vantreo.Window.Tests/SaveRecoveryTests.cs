@@ -22,7 +22,7 @@ public sealed class SaveRecoveryTests
 
             using var game = x.StartGame(data, "--scene", "town", "--tutorial-done");
             var window = x.FindWindow();
-            WaitFor(x, window, IsDialog, 90, $"{by}-dialog", "the recovery dialog with its two buttons");
+            x.WaitFor(dir, window, IsDialog, 90, $"{by}-dialog", "the recovery dialog with its two buttons").Keep(dir, $"{by}-dialog");
             if (by == "mouse")
             {
                 x.Xdo("mousemove", "507", "490");
@@ -42,7 +42,7 @@ public sealed class SaveRecoveryTests
                 Assert.True(IsLit(x.Shot(window).Pixel(420, 470)), "Left did not move to the \"Start a new game\" button");
                 x.Xdo("key", "--window", window.ToString(), "Return");
             }
-            WaitFor(x, window, IsTown, 90, $"{by}-town", "the town after \"Start a new game\"");
+            x.WaitFor(dir, window, IsTown, 90, $"{by}-town", "the town after \"Start a new game\"").Keep(dir, $"{by}-town");
 
             x.Close(window);
             if (!game.WaitForExit(60_000)) Assert.Fail($"the game did not quit within 60 s of its close button ({by})");
@@ -61,27 +61,6 @@ public sealed class SaveRecoveryTests
         var b = new byte[n];
         new Random(15).NextBytes(b);
         return b;
-    }
-
-    Picture WaitFor(VirtualDisplay x, ulong window, Func<Picture, bool> seen, int seconds, string name, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (true)
-        {
-            var shot = x.Shot(window);
-            if (seen(shot))
-            {
-                shot.Save(Path.Combine(dir, name + ".png"));
-                return shot;
-            }
-            if (clock.Elapsed > TimeSpan.FromSeconds(seconds))
-            {
-                Directory.CreateDirectory(dir);
-                shot.Save(Path.Combine(dir, name + ".png"));
-                Assert.Fail($"{what} did not show within {seconds} s; the last frame is {dir}/{name}.png");
-            }
-            Thread.Sleep(500);
-        }
     }
 
     static string Log(string data)

@@ -26,40 +26,40 @@ public sealed class VehicleStoreWindowTests
         using var game = x.StartGame(data, "--scene", "town-store-entrance");
         var window = x.FindWindow();
         x.Xdo("mousemove", "640", "700");
-        var street = WaitFor(x, window, IsTown, 120, "street", "the town with its HUD after the loading screen");
+        var street = x.WaitFor(dir, window, IsTown, 120, "street", "the town with its HUD after the loading screen");
         Thread.Sleep(2000);
 
         x.Xdo("key", "g");
-        var store = WaitFor(x, window, IsStore, 30, "store", "the store's card after the action key");
+        var store = x.WaitFor(dir, window, IsStore, 30, "store", "the store's card after the action key");
         Thread.Sleep(1500);
-        Keep(x.Shot(window), "store-own");
+        x.Shot(window).Keep(dir, "store-own");
 
         Click(x, ForSaleX, TabsY);
         Thread.Sleep(800);
-        var forSale = Keep(x.Shot(window), "store-for-sale");
+        var forSale = x.Shot(window).Keep(dir, "store-for-sale");
         Assert.True(forSale.ChangedFrom(store) > 0.01, $"the for-sale tab showed nothing new; see {dir}");
 
         // the fourth car of the row, the Ridgeback
         Click(x, RowX(ForSaleAtHome, 3), RowY);
         Thread.Sleep(800);
-        Keep(x.Shot(window), "store-chosen");
+        x.Shot(window).Keep(dir, "store-chosen");
         Click(x, Button2X, CardButtonsY);
         Thread.Sleep(1200);
-        var dialog = Keep(x.Shot(window), "store-dialog");
+        var dialog = x.Shot(window).Keep(dir, "store-dialog");
         x.Xdo("key", "Return");
         Thread.Sleep(1500);
-        var bought = Keep(x.Shot(window), "store-bought");
+        var bought = x.Shot(window).Keep(dir, "store-bought");
         Assert.True(bought.ChangedFrom(dialog) > 0.02, $"confirming the purchase changed nothing on screen; see {dir}");
 
         Click(x, Button2X, CardButtonsY);
-        var driving = WaitFor(x, window, p => IsTown(p) && !IsStore(p), 30, "driving", "the street again after Drive");
+        var driving = x.WaitFor(dir, window, p => IsTown(p) && !IsStore(p), 30, "driving", "the street again after Drive");
         Thread.Sleep(2500);
-        Keep(x.Shot(window), "driving");
+        x.Shot(window).Keep(dir, "driving");
         x.Xdo("keydown", "w");
         Thread.Sleep(1500);
         x.Xdo("keyup", "w");
         Thread.Sleep(500);
-        var away = Keep(x.Shot(window), "driven-away");
+        var away = x.Shot(window).Keep(dir, "driven-away");
         Assert.True(away.ChangedFrom(driving) > 0.05, $"holding W in the bought car barely changed the view; see {dir}");
         Assert.True(away.ChangedFrom(street) > 0.05);
 
@@ -87,28 +87,6 @@ public sealed class VehicleStoreWindowTests
         x.Xdo("mousemove", px.ToString(), py.ToString());
         Thread.Sleep(250);
         x.Xdo("click", "1");
-    }
-
-    Picture WaitFor(VirtualDisplay x, ulong window, Func<Picture, bool> seen, int seconds, string name, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (true)
-        {
-            var shot = x.Shot(window);
-            if (seen(shot)) return shot;
-            if (clock.Elapsed > TimeSpan.FromSeconds(seconds))
-            {
-                Keep(shot, name);
-                Assert.Fail($"{what} did not show within {seconds} s; the last frame is {dir}/{name}.png");
-            }
-            Thread.Sleep(500);
-        }
-    }
-
-    Picture Keep(Picture shot, string name)
-    {
-        shot.Save(Path.Combine(dir, name + ".png"));
-        return shot;
     }
 
     // the HUD: the map and menu buttons up top

@@ -90,7 +90,12 @@ public sealed class SkinnedMeshRenderer : Component
         if (Renderer != null) Renderer.Enabled = false;
     }
 
-    protected internal override void OnLateFrame() => Skin();
+    protected internal override void OnLateFrame()
+    {
+        // another level of detail is drawn instead: its group skins this one again when it comes back
+        if (Renderer is { LodHidden: true }) return;
+        Skin();
+    }
 
     /// <summary>Writes the current bone placements into the output mesh.</summary>
     public void Skin()

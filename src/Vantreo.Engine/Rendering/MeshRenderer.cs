@@ -34,8 +34,21 @@ public sealed class MeshRenderer : Component
         set => materials = [value];
     }
 
-    /// <summary>Values that override the materials' for this renderer only.</summary>
-    public PropertyBlock Properties { get; } = new();
+    /// <summary>Values that override the materials' for this renderer only (or shared, see <see cref="ShareProperties"/>).</summary>
+    public PropertyBlock Properties { get; private set; } = new();
+
+    /// <summary>
+    /// Reads its values from <paramref name="source"/>'s block from now on: a stand-in for another renderer (a simpler
+    /// level of detail) then shows whatever is set on it, with nothing copied each frame.
+    /// </summary>
+    public void ShareProperties(MeshRenderer source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        Properties = source.Properties;
+    }
+
+    /// <summary>Held back by a <see cref="LodGroup"/> showing another level: enabled, but neither drawn nor seen.</summary>
+    public bool LodHidden { get; internal set; }
 
     public ShadowMode ShadowMode { get; set; } = ShadowMode.On;
 

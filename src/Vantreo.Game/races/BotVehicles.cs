@@ -92,6 +92,7 @@ public class BotVehicles : GameComponent
             var look = AvatarLook.Townsfolk[drivers.Count % AvatarLook.Townsfolk.Length];
             var model = AvatarBuilder.Build(Scene, look, AvatarRole.SeatedDriver, container, "Driver " + drivers.Count);
             model.CombineMesh();
+            model.HideFar(VehicleModelBuilder.FarDistance);
             var driver = model.SceneObject.AddComponent<Driver>();
             model.SceneObject.SetActive(false);
             drivers.Add(driver);

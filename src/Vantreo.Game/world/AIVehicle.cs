@@ -42,6 +42,8 @@ public sealed class AIVehicle : Component
     public AudioMixerGroup? audioMixer;
     /// <summary>The body renderer whose visibility on screen switches the headlights.</summary>
     public MeshRenderer? meshRenderer;
+    /// <summary>The body's far stand-in: seen in its place far from the camera.</summary>
+    public MeshRenderer? farRenderer;
     /// <summary>Wheel meshes, in the order of <see cref="colliderGroup"/>.</summary>
     public List<Transform> wheelGroup = new();
     /// <summary>0 and 1 steer, 2 and 3 drive, all four brake.</summary>
@@ -340,7 +342,7 @@ public sealed class AIVehicle : Component
         _lightsIntensity = day ? 0f : 1f;
         if (headlights != null)
         {
-            var seen = meshRenderer == null || meshRenderer.IsVisible || playerDistance < 10f;
+            var seen = meshRenderer == null || meshRenderer.IsVisible || farRenderer is { IsVisible: true } || playerDistance < 10f;
             var wanted = !day && (gm?.allowAIHeadlights ?? false) && seen;
             _headlightIntensity += ((wanted ? 10f : 0f) - _headlightIntensity) * Math.Clamp(elapsed * 5f, 0f, 1f);
             if (!wanted && _headlightIntensity < 0.01f) _headlightIntensity = 0f;

@@ -132,6 +132,7 @@ public static class TrafficSetup
             a.rims.AddRange(model.rims);
             foreach (var p in model.mainMaterials) a.mainMaterials.Add(new AIVehicle.VehicleMaterials { renderer = p.renderer, main = p.main, second = p.second, third = p.third });
             a.meshRenderer = model.mainMaterials.Count > 0 ? model.mainMaterials[0].renderer : null;
+            a.farRenderer = model.far;
             a.headlights = model.headlights;
             a.engineSoundClip = clip;
             a.audioMixer = mixer;
@@ -166,6 +167,9 @@ public static class TrafficSetup
     // these they are a few pixels in the fog
     public const float TrafficDrawDistance = 260f, ParkedDrawDistance = 200f, PedestrianDrawDistance = 110f;
 
+    /// <summary>How far (at the default quality) a walking figure is drawn in full, skinned; past it, its stand-in.</summary>
+    public const float PedestrianFarDistance = 35f;
+
     static void DrawWithin(SceneObject o, float distance)
     {
         foreach (var r in o.GetComponentsInChildren<MeshRenderer>(true)) r.DrawDistance = distance;
@@ -188,6 +192,7 @@ public static class TrafficSetup
     {
         var model = AvatarBuilder.Build(scene, look, AvatarRole.Pedestrian, parent, "Pedestrian");
         model.CombineMesh();
+        model.AddFarFigure(PedestrianFarDistance);
         var o = model.SceneObject;
         DrawWithin(o, PedestrianDrawDistance);
         o.Layer = GameLayers.Pedestrian;

@@ -25,6 +25,9 @@ public sealed class AvatarModel : Component
     public readonly List<(string Name, SkinnedMeshRenderer Renderer)> parts = new();
     public SkinnedMeshRenderer hairM = null!, beardM = null!, accessoryM = null!, hatM = null!, shirtM = null!, pantsM = null!, shoesM = null!;
     public SkinnedMeshRenderer combinedHead = null!, combinedBody = null!;
+    /// <summary>The unskinned stand-in drawn far from the camera (walking figures only), and the group that switches to it.</summary>
+    public MeshRenderer? farFigure;
+    public LodGroup? lod;
 
     public AvatarLook look = new();
     bool? builtFemale;
@@ -136,7 +139,37 @@ public sealed class AvatarModel : Component
         Bake(HeadPieces, combinedHead, "head");
         Bake(BodyPieces, combinedBody, "body");
         combinedHead.Renderer?.Properties.SetColor(GameShaderProperty.HairColor, look.hairColor);
+        if (farFigure != null) farFigure.Mesh = BuildFarFigure();
     }
+
+    /// <summary>
+    /// Past <paramref name="distance"/> from the camera (at the default quality) the figure is drawn as its one-draw
+    /// stand-in and the baked pieces are no longer skinned. For standing and walking figures: the stand-in stands.
+    /// </summary>
+    public void AddFarFigure(float distance)
+    {
+        if (farFigure == null)
+        {
+            var o = Scene.CreateObject("Far figure", SceneObject);
+            farFigure = o.AddComponent<MeshRenderer>(r => r.Material = SkinMaterial);
+            lod = SceneObject.AddComponent<LodGroup>();
+            lod.AddLevel(distance, [.. new[] { combinedHead.Renderer, combinedBody.Renderer }.OfType<MeshRenderer>()]);
+            lod.AddLevel(float.PositiveInfinity, farFigure);
+        }
+        farFigure.Mesh = BuildFarFigure();
+    }
+
+    /// <summary>Past <paramref name="distance"/> nothing of the figure is drawn or skinned (a driver inside a car drawn as its stand-in).</summary>
+    public void HideFar(float distance)
+    {
+        if (lod != null) return;
+        lod = SceneObject.AddComponent<LodGroup>();
+        lod.AddLevel(distance, [.. new[] { combinedHead.Renderer, combinedBody.Renderer }.OfType<MeshRenderer>()]);
+        lod.AddLevel(float.PositiveInfinity);
+    }
+
+    Mesh BuildFarFigure() =>
+        AvatarFarModel.Build("far figure", [.. new[] { combinedHead.SharedMesh, combinedBody.SharedMesh }.OfType<SkinnedMeshData>()]);
 
     static void Bake(IEnumerable<SkinnedMeshRenderer> pieces, SkinnedMeshRenderer into, string name)
     {

@@ -17,7 +17,14 @@ public static class ShowroomScene
     [NamedScene("showroom-night")]
     static IEnumerable<float> BuildNight(Scene scene) => Lot(scene, 23f);
 
-    static IEnumerable<float> Lot(Scene scene, float hour)
+    /// <summary>The same lot with every vehicle held at its far stand-in, to compare the two.</summary>
+    [NamedScene("showroom-far")]
+    static IEnumerable<float> BuildFar(Scene scene) => Lot(scene, 12f, far: true);
+
+    [NamedScene("showroom-far-night")]
+    static IEnumerable<float> BuildFarNight(Scene scene) => Lot(scene, 23f, far: true);
+
+    static IEnumerable<float> Lot(Scene scene, float hour, bool far = false)
     {
         var catalogue = VehicleCatalogue.Load();
         var lighting = Lighting(scene, hour);
@@ -46,6 +53,8 @@ public static class ShowroomScene
         camera.FarPlane = 600f;
         cam.Transform.Position = new Vector3(0, 7.5f, 24f);
         cam.Transform.LookAt(new Vector3(0, 0.8f, -4.5f));
+        if (far)
+            foreach (var lod in scene.FindComponents<LodGroup>(true)) lod.HeldLevel = lod.LevelCount - 1;
         yield return 1f;
     }
 

@@ -38,6 +38,9 @@ public sealed class VehicleModel : Component
     public SceneObject? enterExitZone;
     public Transform? fifthWheel;
     public Light? headlights;
+    /// <summary>The one-draw stand-in shown far from the camera, and the group that switches to it.</summary>
+    public MeshRenderer? far;
+    public LodGroup? lod;
     /// <summary>Load pieces, hidden until a job shows them.</summary>
     public Dictionary<Activities.EventActivity, SceneObject> payloadVisuals = new();
     /// <summary>Job content anchors by activity.</summary>

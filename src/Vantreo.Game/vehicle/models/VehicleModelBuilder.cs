@@ -215,8 +215,32 @@ public static class VehicleModelBuilder
                 model.payloadContent.TryAdd(p.activity, anchor.Transform);
             }
         }
+        AddFarModel(root, model, body, s);
         model.SetLamps(0, 0, 0, 0, 0, 0);
         return model;
+    }
+
+    /// <summary>How far from the camera (at the default quality) a vehicle gives way to its stand-in.</summary>
+    public const float FarDistance = 50f;
+
+    /// <summary>
+    /// Past <see cref="FarDistance"/> the vehicle is drawn as its stand-in: one draw instead of a dozen, sharing the
+    /// body's values (paint, lamps). Job loads show at either distance.
+    /// </summary>
+    static void AddFarModel(SceneObject root, VehicleModel model, MeshRenderer body, BodyPlan s)
+    {
+        var loads = new HashSet<MeshRenderer>();
+        foreach (var v in model.payloadVisuals.Values)
+            foreach (var r in v.GetComponentsInChildren<MeshRenderer>(true)) loads.Add(r);
+        var near = root.GetComponentsInChildren<MeshRenderer>(true);
+        var farMesh = VehicleFarModel.Build(s.Key + " far", body.Mesh!, s.Wheels, s.WheelRadius, s.WheelWidth);
+        var far = Renderer(root, "Far", farMesh, VehicleShading.Body);
+        far.ShareProperties(body);
+        var lod = root.AddComponent<LodGroup>();
+        lod.AddLevel(FarDistance, near);
+        lod.AddLevel(float.PositiveInfinity, [far, .. loads]);
+        model.far = far;
+        model.lod = lod;
     }
 
     static MeshRenderer Renderer(SceneObject parent, string name, Mesh mesh, Material material)

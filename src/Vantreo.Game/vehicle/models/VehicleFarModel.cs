@@ -1,0 +1,440 @@
+using System.Numerics;
+using Vantreo.Engine;
+
+namespace Vantreo.Game.Models;
+
+/// <summary>
+/// The stand-in drawn for a vehicle far from the camera: one mesh of a few hundred triangles for the vehicle shader,
+/// measured off the built body. The body is cut across at even steps along its length; at each cut the lower body
+/// (sill to beltline, full width) and the greenhouse above it (glass sides, painted or glass top) become a ring, and
+/// neighbouring rings are joined, so the silhouette, the paint slots and the glass follow the near model. Wheels are
+/// low prisms and every lamp of the body is a flat face with its own region, so the paint, the lamps at night and the
+/// blinkers show from the same property block as the near body's.
+/// </summary>
+public static class VehicleFarModel
+{
+    /// <summary>How long one ring of the stand-in is along the body, at most.</summary>
+    public const float Step = 0.3f;
+
+    const int MinCuts = 6, MaxCuts = 14, MaxExtraCuts = 10, WheelSides = 8;
+    const float JumpLimit = 0.12f, MinGap = 0.05f;
+
+    /// <summary>How much the outline changes between two cuts, in metres.</summary>
+    static float Jump(in Cut a, in Cut c)
+    {
+        if (a.Empty != c.Empty) return 1f;
+        if (a.Empty) return 0f;
+        if (a.HasCabin != c.HasCabin) return MathF.Max(MathF.Abs(a.Top - c.Top), 0.5f * JumpLimit + MathF.Abs(a.Belt - c.Belt));
+        return MathF.Max(MathF.Max(MathF.Abs(a.Belt - c.Belt), MathF.Abs(a.Top - c.Top)), MathF.Max(MathF.Abs(a.Bottom - c.Bottom), MathF.Abs(a.HalfWidth - c.HalfWidth)));
+    }
+
+    /// <summary>One piece of a cut: where a body triangle crosses it, with the triangle's region and colour.</summary>
+    readonly record struct Piece(Vector2 A, Vector2 B, VehicleRegion Region, Color Color, bool Glass, float Up);
+
+    /// <summary>What one cut across the body shows.</summary>
+    struct Cut
+    {
+        public bool Empty;
+        public float Bottom, Belt, Top, HalfWidth, CabinHalfWidth;
+        public bool HasCabin;
+        public (VehicleRegion Region, Color Color) Side, Shoulder, CabinSide, CabinTop;
+    }
+
+    /// <summary>Builds the stand-in of a body mesh (regions in uv.x) with its wheels.</summary>
+    public static Mesh Build(string name, Mesh body, IReadOnlyList<Vector3> wheels, float wheelRadius, float wheelWidth)
+    {
+        var b = new MeshBuilder();
+        var zMin = float.MaxValue;
+        var zMax = float.MinValue;
+        var v = body.Vertices;
+        var regions = RegionsOf(body);
+        for (var i = 0; i < v.Length; i++)
+        {
+            if (IsLamp(regions[i])) continue;
+            zMin = MathF.Min(zMin, v[i].Z);
+            zMax = MathF.Max(zMax, v[i].Z);
+        }
+        if (zMax > zMin)
+        {
+            var pieces = new List<Piece>();
+            var count = Math.Clamp((int)MathF.Ceiling((zMax - zMin) / Step) + 1, MinCuts, MaxCuts);
+            var z0 = zMin + 0.02f;
+            var z1 = zMax - 0.02f;
+            var zs = new List<float>();
+            var cuts = new List<Cut>();
+            for (var k = 0; k < count; k++)
+            {
+                zs.Add(z0 + (z1 - z0) * k / (count - 1));
+                cuts.Add(Measure(body, regions, zs[k], pieces));
+            }
+            // where the outline jumps between two cuts (a cab's front, a windscreen's foot) cut again in between, so
+            // the step stays a step instead of a slope
+            for (var extra = 0; extra < MaxExtraCuts; extra++)
+            {
+                var worst = -1;
+                var worstJump = JumpLimit;
+                for (var k = 0; k < zs.Count - 1; k++)
+                {
+                    if (zs[k + 1] - zs[k] < MinGap) continue;
+                    var jump = Jump(cuts[k], cuts[k + 1]);
+                    if (jump > worstJump) { worstJump = jump; worst = k; }
+                }
+                if (worst < 0) break;
+                var z = (zs[worst] + zs[worst + 1]) / 2;
+                zs.Insert(worst + 1, z);
+                cuts.Insert(worst + 1, Measure(body, regions, z, pieces));
+            }
+            var mids = new Cut[zs.Count - 1];
+            for (var k = 0; k < mids.Length; k++) mids[k] = Measure(body, regions, (zs[k] + zs[k + 1]) / 2, pieces);
+            var all = cuts.ToArray();
+            FillGaps(all);
+            Loft(b, body, regions, zs.ToArray(), all, mids);
+        }
+        Lamps(b, body, regions, zMin, zMax);
+        foreach (var w in wheels) Wheel(b, w, wheelRadius, wheelWidth);
+        var mesh = b.Build(name);
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+
+    static VehicleRegion[] RegionsOf(Mesh m)
+    {
+        var r = new VehicleRegion[m.VertexCount];
+        for (var i = 0; i < r.Length; i++) r[i] = i < m.UV.Length ? (VehicleRegion)(int)MathF.Round(m.UV[i].X) : VehicleRegion.Plain;
+        return r;
+    }
+
+    static bool IsLamp(VehicleRegion r) =>
+        r is VehicleRegion.Headlight or VehicleRegion.TailLight or VehicleRegion.ReverseLight or VehicleRegion.LeftBlinker
+            or VehicleRegion.RightBlinker or VehicleRegion.Emergency1 or VehicleRegion.Emergency2;
+
+    /// <summary>Cuts the body across at <paramref name="z"/> and reads its outline off the pieces.</summary>
+    static Cut Measure(Mesh body, VehicleRegion[] regions, float z, List<Piece> pieces)
+    {
+        pieces.Clear();
+        var v = body.Vertices;
+        var colors = body.Colors;
+        var normals = body.Normals;
+        Span<Vector2> hit = stackalloc Vector2[3];
+        for (var s = 0; s < body.SubMeshCount; s++)
+        {
+            var tris = body.GetTriangles(s);
+            for (var t = 0; t + 2 < tris.Length; t += 3)
+            {
+                var region = regions[tris[t]];
+                if (IsLamp(region)) continue;
+                var n = 0;
+                for (var e = 0; e < 3; e++)
+                {
+                    var a = v[tris[t + e]];
+                    var c = v[tris[t + (e + 1) % 3]];
+                    if ((a.Z - z) * (c.Z - z) > 0f || a.Z == c.Z) continue;
+                    var f = (z - a.Z) / (c.Z - a.Z);
+                    if (n < 3) hit[n++] = new Vector2(a.X + (c.X - a.X) * f, a.Y + (c.Y - a.Y) * f);
+                }
+                if (n < 2) continue;
+                var color = tris[t] < colors.Length ? colors[tris[t]] : Color.White;
+                var up = tris[t] < normals.Length ? normals[tris[t]].Y : 0f;
+                pieces.Add(new Piece(hit[0], hit[1], region, color, region == VehicleRegion.Glass, up));
+            }
+        }
+        var cut = new Cut { Empty = true };
+        if (pieces.Count == 0) return cut;
+
+        // the lower body: as wide as its widest solid point below the glass, from the lowest point of its sides
+        var glassLow = float.MaxValue;
+        var glassHigh = float.MinValue;
+        var glassWide = 0f;
+        foreach (var p in pieces)
+            if (p.Glass)
+            {
+                glassLow = MathF.Min(glassLow, MathF.Min(p.A.Y, p.B.Y));
+                glassHigh = MathF.Max(glassHigh, MathF.Max(p.A.Y, p.B.Y));
+                glassWide = MathF.Max(glassWide, MathF.Max(MathF.Abs(p.A.X), MathF.Abs(p.B.X)));
+            }
+        var hasGlass = glassHigh > glassLow;
+        var solidTop = float.MinValue;
+        var half = 0f;
+        foreach (var p in pieces)
+        {
+            if (p.Glass) continue;
+            solidTop = MathF.Max(solidTop, MathF.Max(p.A.Y, p.B.Y));
+            // mirrors and roof bars above the beltline do not widen the body
+            if (hasGlass && MathF.Min(p.A.Y, p.B.Y) > glassLow + 0.02f) continue;
+            half = MathF.Max(half, MathF.Max(MathF.Abs(p.A.X), MathF.Abs(p.B.X)));
+        }
+        if (half <= 0f) half = glassWide;
+        if (half <= 0f) return cut;
+        var bottom = float.MaxValue;
+        foreach (var p in pieces)
+        {
+            if (p.Glass) continue;
+            if (MathF.Abs(p.A.X) >= half * 0.75f) bottom = MathF.Min(bottom, p.A.Y);
+            if (MathF.Abs(p.B.X) >= half * 0.75f) bottom = MathF.Min(bottom, p.B.Y);
+        }
+        if (bottom == float.MaxValue)
+            foreach (var p in pieces) bottom = MathF.Min(bottom, MathF.Min(p.A.Y, p.B.Y));
+
+        cut.Empty = false;
+        cut.HalfWidth = half;
+        cut.Bottom = bottom;
+        cut.HasCabin = hasGlass;
+        if (hasGlass)
+        {
+            cut.Belt = glassLow;
+            cut.CabinHalfWidth = MathF.Min(glassWide, half);
+            var top = TopAt(pieces, cut.CabinHalfWidth * 0.4f, includeGlass: true);
+            cut.Top = MathF.Max(glassHigh, top.Y);
+            cut.CabinTop = top.Found ? (top.Region, top.Color) : (VehicleRegion.Glass, Color.White);
+            cut.CabinSide = SideAt(pieces, cut.CabinHalfWidth, glassLow, cut.Top, includeGlass: true) ?? (VehicleRegion.Glass, Color.White);
+        }
+        else
+        {
+            var top = BodyTopAt(pieces, half * 0.4f);
+            cut.Belt = top.Found ? MathF.Max(top.Y, bottom + 0.05f) : solidTop;
+            cut.Top = cut.Belt;
+        }
+        if (cut.Belt <= cut.Bottom) cut.Belt = cut.Bottom + 0.05f;
+        cut.Side = SideAt(pieces, half, cut.Bottom, cut.Belt, includeGlass: false) ?? (VehicleRegion.MainPaint, Color.White);
+        var shoulder = TopAt(pieces, hasGlass ? (cut.CabinHalfWidth + half) / 2 : half * 0.4f, includeGlass: false);
+        cut.Shoulder = shoulder.Found && shoulder.Y <= cut.Belt + 0.1f ? (shoulder.Region, shoulder.Color) : cut.Side;
+        return cut;
+    }
+
+    /// <summary>The highest piece over the line x = <paramref name="x"/>.</summary>
+    static (bool Found, float Y, VehicleRegion Region, Color Color) TopAt(List<Piece> pieces, float x, bool includeGlass)
+    {
+        var best = (Found: false, Y: float.MinValue, Region: VehicleRegion.MainPaint, Color: Color.White);
+        foreach (var p in pieces)
+        {
+            if (p.Glass && !includeGlass) continue;
+            var lo = MathF.Min(p.A.X, p.B.X);
+            var hi = MathF.Max(p.A.X, p.B.X);
+            if (x < lo - 0.01f || x > hi + 0.01f) continue;
+            var y = hi - lo < 1e-4f ? MathF.Max(p.A.Y, p.B.Y) : p.A.Y + (p.B.Y - p.A.Y) * (x - p.A.X) / (p.B.X - p.A.X);
+            if (y > best.Y) best = (true, y, p.Region, p.Color);
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// The top of the body over x, leaving out thin things standing clear above it (a rear wing): going down from the
+    /// top, a face looking down with a gap of open air under it closes such a thing.
+    /// </summary>
+    static (bool Found, float Y, VehicleRegion Region, Color Color) BodyTopAt(List<Piece> pieces, float x)
+    {
+        Span<(float Y, float Up, int Index)> hits = stackalloc (float, float, int)[64];
+        var n = 0;
+        for (var i = 0; i < pieces.Count && n < hits.Length; i++)
+        {
+            var p = pieces[i];
+            if (p.Glass) continue;
+            var lo = MathF.Min(p.A.X, p.B.X);
+            var hi = MathF.Max(p.A.X, p.B.X);
+            if (x < lo - 0.01f || x > hi + 0.01f || hi - lo < 1e-4f) continue;
+            hits[n++] = (p.A.Y + (p.B.Y - p.A.Y) * (x - p.A.X) / (p.B.X - p.A.X), p.Up, i);
+        }
+        if (n == 0) return TopAt(pieces, x, includeGlass: false);
+        hits[..n].Sort(static (a, c) => c.Y.CompareTo(a.Y));
+        var top = 0;
+        for (var i = 0; i + 1 < n; i++)
+        {
+            if (hits[i].Up >= -0.5f) continue;
+            // a face looking down: open air under it, and the thing above it thin, means it stands clear of the body
+            if (hits[i + 1].Y < hits[i].Y - 0.1f && hits[top].Y - hits[i].Y < 0.1f) top = i + 1;
+            else break;
+        }
+        var best = pieces[hits[top].Index];
+        return (true, hits[top].Y, best.Region, best.Color);
+    }
+
+    /// <summary>What covers most of the +x side between two heights, near the outer edge.</summary>
+    static (VehicleRegion, Color)? SideAt(List<Piece> pieces, float half, float from, float to, bool includeGlass)
+    {
+        Span<float> length = stackalloc float[16];
+        Span<Color> color = stackalloc Color[16];
+        length.Clear();
+        var any = false;
+        foreach (var p in pieces)
+        {
+            if (p.Glass && !includeGlass) continue;
+            if (p.A.X < half * 0.7f || p.B.X < half * 0.7f) continue;
+            var lo = MathF.Max(MathF.Min(p.A.Y, p.B.Y), from);
+            var hi = MathF.Min(MathF.Max(p.A.Y, p.B.Y), to);
+            if (hi <= lo) continue;
+            var r = (int)p.Region & 15;
+            if (hi - lo > length[r]) color[r] = p.Color;
+            length[r] += hi - lo;
+            any = true;
+        }
+        if (!any) return null;
+        var best = 0;
+        for (var r = 1; r < length.Length; r++)
+            if (length[r] > length[best]) best = r;
+        return ((VehicleRegion)best, color[best]);
+    }
+
+    /// <summary>Cuts that found nothing (a gap in the body) take the nearest cut's outline.</summary>
+    static void FillGaps(Cut[] cuts)
+    {
+        for (var k = 0; k < cuts.Length; k++)
+        {
+            if (!cuts[k].Empty) continue;
+            for (var d = 1; d < cuts.Length; d++)
+            {
+                if (k - d >= 0 && !cuts[k - d].Empty) { cuts[k] = cuts[k - d]; break; }
+                if (k + d < cuts.Length && !cuts[k + d].Empty) { cuts[k] = cuts[k + d]; break; }
+            }
+        }
+    }
+
+    static void Loft(MeshBuilder b, Mesh body, VehicleRegion[] regions, float[] zs, Cut[] cuts, Cut[] mids)
+    {
+        for (var k = 0; k < zs.Length - 1; k++)
+        {
+            var a = cuts[k];
+            var c = cuts[k + 1];
+            if (a.Empty || c.Empty) continue;
+            var m = mids[k].Empty ? a : mids[k];
+            float za = zs[k], zc = zs[k + 1];
+            // lower body: both sides and the shoulder on top
+            foreach (var s in new[] { -1f, 1f })
+                Face(b, m.Side, new(s * a.HalfWidth, a.Bottom, za), new(s * a.HalfWidth, a.Belt, za), new(s * c.HalfWidth, c.Belt, zc), new(s * c.HalfWidth, c.Bottom, zc), new Vector3(s, 0, 0));
+            Face(b, m.Shoulder, new(-a.HalfWidth, a.Belt, za), new(a.HalfWidth, a.Belt, za), new(c.HalfWidth, c.Belt, zc), new(-c.HalfWidth, c.Belt, zc), Vector3.UnitY);
+
+            // greenhouse: a cut without glass closes it down onto its neighbour's beltline, which makes the screens' rake
+            if (!a.HasCabin && !c.HasCabin) continue;
+            var ca = a.HasCabin ? (w: a.CabinHalfWidth, low: a.Belt, top: a.Top) : (w: c.CabinHalfWidth, low: c.Belt, top: c.Belt);
+            var cc = c.HasCabin ? (w: c.CabinHalfWidth, low: c.Belt, top: c.Top) : (w: a.CabinHalfWidth, low: a.Belt, top: a.Belt);
+            var cabin = mids[k].HasCabin ? mids[k] : (a.HasCabin ? a : c);
+            foreach (var s in new[] { -1f, 1f })
+                Face(b, cabin.CabinSide, new(s * ca.w, ca.low, za), new(s * ca.w, ca.top, za), new(s * cc.w, cc.top, zc), new(s * cc.w, cc.low, zc), new Vector3(s, 0, 0));
+            var rise = (cc.top - ca.top) / MathF.Max(zc - za, 1e-3f);
+            var topLook = mids[k].HasCabin ? mids[k].CabinTop : (VehicleRegion.Glass, Color.White);
+            // a steep rise is a windscreen: glass, whatever the roof over the middle is
+            if (MathF.Abs(rise) > 0.9f) topLook = (VehicleRegion.Glass, Color.White);
+            Face(b, topLook, new(-ca.w, ca.top, za), new(ca.w, ca.top, za), new(cc.w, cc.top, zc), new(-cc.w, cc.top, zc), new Vector3(0, 1, -rise));
+        }
+        // the two ends, in bands by height each in the look of what faces that way there (bumper, grille, paint)
+        foreach (var (k, dir) in new[] { (0, -1f), (zs.Length - 1, 1f) })
+        {
+            var e = cuts[k];
+            if (e.Empty) continue;
+            var z = zs[k];
+            for (var band = 0; band < EndBands; band++)
+            {
+                var y0 = e.Bottom + (e.Belt - e.Bottom) * band / EndBands;
+                var y1 = e.Bottom + (e.Belt - e.Bottom) * (band + 1) / EndBands;
+                var look = EndLook(body, regions, dir, z, y0, y1) ?? e.Side;
+                Face(b, look, new(-e.HalfWidth, y0, z), new(e.HalfWidth, y0, z), new(e.HalfWidth, y1, z), new(-e.HalfWidth, y1, z), new Vector3(0, 0, dir));
+            }
+            if (e.HasCabin && e.Top > e.Belt + 0.02f)
+                Face(b, (VehicleRegion.Glass, Color.White), new(-e.CabinHalfWidth, e.Belt, z), new(e.CabinHalfWidth, e.Belt, z), new(e.CabinHalfWidth, e.Top, z), new(-e.CabinHalfWidth, e.Top, z), new Vector3(0, 0, dir));
+        }
+    }
+
+    const int EndBands = 3;
+
+    /// <summary>The look covering the most area among the faces that look along <paramref name="dir"/> near one end, between two heights.</summary>
+    static (VehicleRegion, Color)? EndLook(Mesh body, VehicleRegion[] regions, float dir, float endZ, float y0, float y1)
+    {
+        var v = body.Vertices;
+        var colors = body.Colors;
+        Span<float> area = stackalloc float[16];
+        Span<Color> color = stackalloc Color[16];
+        area.Clear();
+        var any = false;
+        for (var s = 0; s < body.SubMeshCount; s++)
+        {
+            var tris = body.GetTriangles(s);
+            for (var t = 0; t + 2 < tris.Length; t += 3)
+            {
+                var region = regions[tris[t]];
+                if (IsLamp(region) || region == VehicleRegion.Glass) continue;
+                Vector3 a = v[tris[t]], c = v[tris[t + 1]], d = v[tris[t + 2]];
+                var n = Vector3.Cross(c - a, d - a);
+                var twice = n.Length();
+                if (twice < 1e-6f || MathF.Abs(n.Z) < 0.7f * twice) continue;
+                var centre = (a + c + d) / 3;
+                if (MathF.Abs(centre.Z - endZ) > 0.45f || centre.Y < y0 || centre.Y > y1) continue;
+                // only faces on the outside of that end: nearer the end than the middle of the body
+                if ((centre.Z - endZ) * dir < -0.45f) continue;
+                var r = (int)region & 15;
+                if (twice > area[r]) color[r] = tris[t] < colors.Length ? colors[tris[t]] : Color.White;
+                area[r] += twice;
+                any = true;
+            }
+        }
+        if (!any) return null;
+        var best = 0;
+        for (var r = 1; r < area.Length; r++)
+            if (area[r] > area[best]) best = r;
+        return ((VehicleRegion)best, color[best]);
+    }
+
+    static void Face(MeshBuilder b, (VehicleRegion Region, Color Color) look, Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Vector3 outward)
+    {
+        if (Vector3.Cross(p1 - p0, p2 - p0).LengthSquared() < 1e-8f && Vector3.Cross(p2 - p0, p3 - p0).LengthSquared() < 1e-8f) return;
+        b.Region = (int)look.Region;
+        // paint and glass take their colour from the block; trim keeps its own
+        var color = look.Region == VehicleRegion.Plain ? look.Color : Color.White;
+        b.AddQuadFacing(p0, p1, p2, p3, outward, color);
+    }
+
+    /// <summary>Each lamp of the body (by kind and side, front or back) as one face just outside the body's end.</summary>
+    static void Lamps(MeshBuilder b, Mesh body, VehicleRegion[] regions, float zMin, float zMax)
+    {
+        var v = body.Vertices;
+        var colors = body.Colors;
+        var groups = new Dictionary<(VehicleRegion, int, bool), (Vector3 Min, Vector3 Max, Color Color)>();
+        var mid = (zMin + zMax) / 2;
+        for (var i = 0; i < v.Length; i++)
+        {
+            if (!IsLamp(regions[i])) continue;
+            var side = MathF.Abs(v[i].X) < 0.05f ? 0 : MathF.Sign(v[i].X);
+            var key = (regions[i], side, v[i].Z > mid);
+            var col = i < colors.Length ? colors[i] : Color.White;
+            groups[key] = groups.TryGetValue(key, out var g) ? (Vector3.Min(g.Min, v[i]), Vector3.Max(g.Max, v[i]), g.Color) : (v[i], v[i], col);
+        }
+        foreach (var ((kind, _, front), (min, max, col)) in groups)
+        {
+            b.Region = (int)kind;
+            var z = front ? MathF.Max(max.Z, zMax - 0.02f) + 0.015f : MathF.Min(min.Z, zMin + 0.02f) - 0.015f;
+            b.AddQuadFacing(new(min.X, min.Y, z), new(max.X, min.Y, z), new(max.X, max.Y, z), new(min.X, max.Y, z), new Vector3(0, 0, front ? 1 : -1), col);
+        }
+    }
+
+    /// <summary>A wheel as a low prism across the car standing on a flat, its outer face grading from the hub to the tyre.</summary>
+    static void Wheel(MeshBuilder b, Vector3 at, float radius, float width)
+    {
+        var outSide = at.X < 0 ? -1f : 1f;
+        b.Region = (int)VehicleRegion.Plain;
+        Span<Vector3> inner = stackalloc Vector3[WheelSides];
+        Span<Vector3> outer = stackalloc Vector3[WheelSides];
+        // corners a little further out, so the flats (one of them underneath) touch the tyre's radius
+        var corner = radius / MathF.Cos(MathF.PI / WheelSides);
+        for (var i = 0; i < WheelSides; i++)
+        {
+            var a = MathF.PI * 2 * (i + 0.5f) / WheelSides;
+            var p = new Vector3(0, MathF.Sin(a) * corner, MathF.Cos(a) * corner);
+            inner[i] = at + p + new Vector3(-outSide * width / 2, 0, 0);
+            outer[i] = at + p + new Vector3(outSide * width / 2, 0, 0);
+        }
+        for (var i = 0; i < WheelSides; i++)
+        {
+            var j = (i + 1) % WheelSides;
+            var a = MathF.PI * 2 * (i + 1) / WheelSides;
+            b.AddQuadFacing(inner[i], inner[j], outer[j], outer[i], new Vector3(0, MathF.Sin(a), MathF.Cos(a)), VehicleShading.Rubber);
+        }
+        var hub = at + new Vector3(outSide * width / 2, 0, 0);
+        for (var i = 0; i < WheelSides; i++)
+        {
+            var j = (i + 1) % WheelSides;
+            var outward = new Vector3(outSide, 0, 0);
+            if (Vector3.Dot(Vector3.Cross(outer[i] - hub, outer[j] - hub), outward) >= 0f)
+                b.AddTriangle(hub, outer[i], outer[j], VehicleShading.Steel, VehicleShading.Rubber, VehicleShading.Rubber);
+            else
+                b.AddTriangle(hub, outer[j], outer[i], VehicleShading.Steel, VehicleShading.Rubber, VehicleShading.Rubber);
+        }
+    }
+}
