@@ -80,6 +80,7 @@ sealed class Telemetry
 /// </summary>
 sealed class TutorialWindowPlayer(VirtualDisplay x, ulong window, string data, string failures, string? pictures)
 {
+    public ulong Window => window;
     readonly string file = Path.Combine(data, "telemetry.txt");
     readonly HashSet<string> held = new();
     public readonly List<string> notes = new();
@@ -133,8 +134,7 @@ sealed class TutorialWindowPlayer(VirtualDisplay x, ulong window, string data, s
     public void Fail(string why, Telemetry? t = null)
     {
         ReleaseAll();
-        Directory.CreateDirectory(failures);
-        x.Shot(window).Save(Path.Combine(failures, "failed.png"));
+        x.Shot(window).Keep(failures, "failed");
         if (File.Exists(file)) File.Copy(file, Path.Combine(failures, "telemetry-failed.txt"), true);
         Assert.Fail($"{why}; the last frame and telemetry are in {failures}; notes: {string.Join("; ", notes)}");
     }
@@ -221,6 +221,21 @@ sealed class TutorialWindowPlayer(VirtualDisplay x, ulong window, string data, s
         Click("confirm", $"the dialog \"{title}\"'s confirm button", t => t.Dialog != title, 30);
     }
 
+    /// <summary>Answers the dialog of that title if it shows within <paramref name="seconds"/>.</summary>
+    public void ConfirmIfShown(string title, double seconds, string? picture = null)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(seconds))
+        {
+            if (Read().Dialog == title)
+            {
+                Confirm(title, picture);
+                return;
+            }
+            Thread.Sleep(150);
+        }
+    }
+
     public void Key(string key)
     {
         x.Xdo("key", key);
@@ -274,7 +289,7 @@ sealed class TutorialWindowPlayer(VirtualDisplay x, ulong window, string data, s
                 var t = Read();
                 var d = to - t.Player;
                 if (arrived?.Invoke(t) ?? d.Length() < radius) return t;
-                if (d.Length() < best - 0.5f)
+                if (d.Length() < best - (d.Length() < 4f ? 0.2f : 0.5f))
                 {
                     best = d.Length();
                     progress.Restart();
@@ -307,7 +322,7 @@ sealed class TutorialWindowPlayer(VirtualDisplay x, ulong window, string data, s
                     else if (side < -0.38f) keys.Add("a");
                     Hold([.. keys]);
                     // near the point short steps, so the walk does not overshoot a small zone
-                    Thread.Sleep(d.Length() < 4f ? 60 : 120);
+                    Thread.Sleep(d.Length() < 4f ? 100 : 120);
                     if (d.Length() < 4f) { Hold(); Thread.Sleep(150); }
                 }
                 if (clock.Elapsed > TimeSpan.FromSeconds(seconds)) Fail($"walking to {what} took over {seconds} s", t);

@@ -14,17 +14,76 @@ public sealed class TutorialWindowTests
     readonly string dir = Path.Combine(Path.GetTempPath(), "vantreo-tutorial-window-" + Guid.NewGuid().ToString("N"));
 
     [PlaythroughFact]
-    public void A_new_player_plays_the_whole_tutorial_by_keys_and_mouse_and_the_save_holds_its_end()
+    public void A_new_player_plays_from_the_welcome_through_the_race_and_the_tuning_shop_by_keys_and_mouse()
     {
-        var data = Path.Combine(dir, "data");
-        Directory.CreateDirectory(data);
-        var pictures = Environment.GetEnvironmentVariable("VANTREO_TUTORIAL_PICTURES");
         using var x = VirtualDisplay.Start();
-        using var game = x.StartGame(data, "--dev", "--scene", "town", "--tutorial", "--quality", "0");
-        var window = x.FindWindow();
-        var p = new TutorialWindowPlayer(x, window, data, dir, string.IsNullOrEmpty(pictures) ? null : Path.GetFullPath(pictures));
-        x.Xdo("mousemove", "640", "700");
+        var (game, p) = Start(x, "town");
+        ToTheRefill(p);
+        p.Until("the refill asked for", t => t.Step == 7 && t.Dialog == "Refill", 30);
+        Quit(x, game, p);
+        Directory.Delete(dir, true);
+    }
 
+    [PlaythroughFact]
+    public void From_the_refill_on_a_player_fetches_the_van_does_the_job_buys_and_lets_the_house_and_the_save_holds_it()
+    {
+        // the tutorial played by the developers' script up to the refill (the part before is the test above)
+        using var x = VirtualDisplay.Start();
+        var (game, p) = Start(x, "town-tutorial-07");
+        p.Until("the tutorial at the refill", t => t.Step == 7, 240);
+        FromTheRefill(p);
+        Quit(x, game, p);
+        AssertSaved();
+        Directory.Delete(dir, true);
+    }
+
+    /// <summary>The whole tutorial in one go, for its pictures (about ten minutes): only when VANTREO_TUTORIAL_PICTURES names a folder.</summary>
+    [WholeTutorialFact]
+    public void The_whole_tutorial_in_one_go_for_its_pictures()
+    {
+        using var x = VirtualDisplay.Start();
+        var (game, p) = Start(x, "town");
+        ToTheRefill(p);
+        FromTheRefill(p);
+        Quit(x, game, p);
+        AssertSaved();
+        Directory.Delete(dir, true);
+    }
+
+    public const string PicturesVariable = "VANTREO_TUTORIAL_PICTURES";
+
+    string Data => Path.Combine(dir, "data");
+
+    (System.Diagnostics.Process, TutorialWindowPlayer) Start(VirtualDisplay x, string scene)
+    {
+        Directory.CreateDirectory(Data);
+        var pictures = Environment.GetEnvironmentVariable(PicturesVariable);
+        var game = x.StartGame(Data, "--dev", "--scene", scene, "--tutorial", "--quality", "0");
+        var window = x.FindWindow();
+        x.Xdo("mousemove", "640", "700");
+        return (game, new TutorialWindowPlayer(x, window, Data, dir, string.IsNullOrEmpty(pictures) ? null : Path.GetFullPath(pictures)));
+    }
+
+    static void Quit(VirtualDisplay x, System.Diagnostics.Process game, TutorialWindowPlayer p)
+    {
+        x.Close(p.Window);
+        if (!game.WaitForExit(60_000)) Assert.Fail("the game did not quit within 60 s of its close button");
+        Assert.Equal(0, game.ExitCode);
+    }
+
+    /// <summary>The save: the tutorial done, the second house owned and let.</summary>
+    void AssertSaved()
+    {
+        var state = SaveFormat.Decode(File.ReadAllBytes(Path.Combine(Data, "save.pmd")));
+        var gm = Assert.IsAssignableFrom<IDictionary<string, object>>(state["GameManager"]);
+        Assert.True(Assert.IsType<PlayerStatistics.SaveData>(gm["PlayerStatistics"]).tutorial, "the save does not have the tutorial done");
+        var house = Assert.IsType<HouseInfo.SaveData>(Assert.IsAssignableFrom<IDictionary<string, object>>(state["house_orchard"])["HouseInfo"]);
+        Assert.True(house.owned && house.rented, $"the second house is saved owned={house.owned} rented={house.rented}");
+    }
+
+    /// <summary>Steps 0 to 6, from the welcome to leaving the tuning shop with the refill asked for.</summary>
+    static void ToTheRefill(TutorialWindowPlayer p)
+    {
         // the welcome, then 0: on foot to the garage in front of the house
         p.Until("the tutorial under way", t => t.Tutorial && !t.Loading, 180);
         p.Confirm(TutorialManager.WelcomeTitle, "welcome");
@@ -90,7 +149,13 @@ public sealed class TutorialWindowTests
         p.Click("highlight", "the framed action button to leave", t => t.Step == 7 && !t.Tuning, 60);
 
         // 7: the gas station
-        p.Confirm("Refill", "step7-refill");
+    }
+
+    /// <summary>Steps 7 to 16 and the end, from the refill dialog on.</summary>
+    static void FromTheRefill(TutorialWindowPlayer p)
+    {
+        // the developers' script may have answered it already
+        if (p.Read().Step == 7) p.ConfirmIfShown("Refill", 8, "step7-refill");
         p.FastTravel("station");
         DriveInto(p, "station", "the gas station", t => t.Has("actionButton") && t.Offers("station"));
         p.Stop();
@@ -151,10 +216,10 @@ public sealed class TutorialWindowTests
         p.Click("highlight", "the framed get-out button", t => !t.InVehicle && t.Step == 15, 30);
         p.Confirm("Real estate", "step15-real-estate");
         // along the street first, then across to the house: straight on the houses stand in the way
-        var house = p.Read().Place("house");
+        var forSale = p.Read().Place("house");
         var offered = (Telemetry t) => t.Has("actionButton") && t.Offers("house");
-        p.WalkTo(new Vector2(p.Read().Player.X, house.Y), 1.5f, "the street by the house for sale", offered, 90);
-        p.WalkTo(house, 1.5f, "the house for sale", offered, 90);
+        p.WalkTo(new Vector2(p.Read().Player.X, forSale.Y), 3f, "the street by the house for sale", offered, 90);
+        p.WalkTo(forSale, 1.5f, "the house for sale", offered, 90);
         Thread.Sleep(500);
         p.Keep("step15-house-action");
         p.Click("highlight", "the framed action button at the house", t => t.HousePanel, 30);
@@ -173,17 +238,6 @@ public sealed class TutorialWindowTests
         Thread.Sleep(1500);
         p.Keep("end");
 
-        x.Close(window);
-        if (!game.WaitForExit(60_000)) Assert.Fail("the game did not quit within 60 s of its close button");
-        Assert.Equal(0, game.ExitCode);
-
-        // the save: the tutorial done, the second house owned and let
-        var state = SaveFormat.Decode(File.ReadAllBytes(Path.Combine(data, "save.pmd")));
-        var gm = Assert.IsAssignableFrom<IDictionary<string, object>>(state["GameManager"]);
-        Assert.True(Assert.IsType<PlayerStatistics.SaveData>(gm["PlayerStatistics"]).tutorial, "the save does not have the tutorial done");
-        var house = Assert.IsType<HouseInfo.SaveData>(Assert.IsAssignableFrom<IDictionary<string, object>>(state["house_orchard"])["HouseInfo"]);
-        Assert.True(house.owned && house.rented, $"the second house is saved owned={house.owned} rented={house.rented}");
-        Directory.Delete(dir, true);
     }
 
     /// <summary>From where a fast travel put the car (on the lane nearest the place) to the place itself.</summary>
@@ -205,5 +259,16 @@ public sealed class TutorialWindowTests
         if (path.Count < 2 || Vector2.Distance(t.Car, t.Gate) < 25f) return [t.Car, t.Gate];
         path.Add(t.Gate);
         return path;
+    }
+}
+
+/// <summary>A playthrough run only when its pictures are asked for (it is the two halves above in one go).</summary>
+public sealed class WholeTutorialFactAttribute : FactAttribute
+{
+    public WholeTutorialFactAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable(TutorialWindowTests.PicturesVariable)))
+            Skip = $"the whole tutorial in one go runs when {TutorialWindowTests.PicturesVariable} names a folder for its pictures";
+        else if (GameProcess.XvfbRun == null || VirtualDisplay.Xdotool == null) Skip = "needs xvfb-run and xdotool";
     }
 }
