@@ -274,8 +274,8 @@ sealed class TutorialWindowPlayer(VirtualDisplay x, ulong window, string data, s
         return new Vector2(MathF.Sin(a), MathF.Cos(a));
     }
 
-    /// <summary>Walks to a point with W A S D relative to the camera, until within <paramref name="radius"/> or
-    /// <paramref name="arrived"/>.</summary>
+    /// <summary>Walks to a point with W A S D relative to the camera, until within <paramref name="radius"/> or until
+    /// <paramref name="arrived"/>; steps aside when a wall or a tree holds it.</summary>
     public Telemetry WalkTo(Vector2 to, float radius, string what, Func<Telemetry, bool>? arrived = null, double seconds = 60)
     {
         var clock = Stopwatch.StartNew();
@@ -288,7 +288,7 @@ sealed class TutorialWindowPlayer(VirtualDisplay x, ulong window, string data, s
             {
                 var t = Read();
                 var d = to - t.Player;
-                if (arrived?.Invoke(t) ?? d.Length() < radius) return t;
+                if (d.Length() < radius || (arrived?.Invoke(t) ?? false)) return t;
                 if (d.Length() < best - (d.Length() < 4f ? 0.2f : 0.5f))
                 {
                     best = d.Length();

@@ -219,7 +219,7 @@ public sealed class TutorialWindowTests
         var forSale = p.Read().Place("house");
         var offered = (Telemetry t) => t.Has("actionButton") && t.Offers("house");
         p.WalkTo(new Vector2(p.Read().Player.X, forSale.Y), 3f, "the street by the house for sale", offered, 90);
-        p.WalkTo(forSale, 1.5f, "the house for sale", offered, 90);
+        p.WalkTo(forSale, 0.8f, "the house for sale", offered, 90);
         Thread.Sleep(500);
         p.Keep("step15-house-action");
         p.Click("highlight", "the framed action button at the house", t => t.HousePanel, 30);
