@@ -213,6 +213,9 @@ public sealed class TutorialWindowTests
 
         // 14-16: out of the van, the house for sale bought and let
         p.Stop();
+        p.Until("the get-out button framed", t => t.Step == 14 && t.Has("highlight"), 30);
+        Thread.Sleep(500);
+        p.Keep("step14-get-out");
         p.Click("highlight", "the framed get-out button", t => !t.InVehicle && t.Step == 15, 30);
         p.Confirm("Real estate", "step15-real-estate");
         // along the street first, then across to the house: straight on the houses stand in the way
