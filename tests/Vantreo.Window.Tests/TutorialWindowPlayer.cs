@@ -35,7 +35,6 @@ sealed class Telemetry
     public Vector2 Player => new(Num("player", 2), Num("player", 3));
     public int Refill => (int)Num("player", 5);
     public bool HasCar => Has("car");
-    public string CarName => this["car"] is [var n, ..] ? n.Replace('_', ' ') : "";
     public Vector2 Car => new(Num("car", 1), Num("car", 2));
     public float CarYaw => Num("car", 3);
     public float Speed => Num("car", 4);
@@ -49,7 +48,6 @@ sealed class Telemetry
     public bool HousePanel => this["screens"] is [_, _, _, _, _, var e, ..] && e == "1";
     public string? Dialog => this["dialog"] is [var d, ..] ? d.Replace('_', ' ') : null;
     public Vector2 Place(string name) => new(Num("place " + name, 0), Num("place " + name, 1));
-    public float PlaceYaw(string name) => Num("place " + name, 2);
     /// <summary>The player stands in a place of that kind (store, shop, house, property, race, job, station).</summary>
     public bool Offers(string kind) => Array.IndexOf(this["offers"], kind) >= 0;
     public bool HasGate => Has("gate");
@@ -102,19 +100,6 @@ sealed class TutorialWindowPlayer(VirtualDisplay x, ulong window, string data, s
             catch (FormatException) when (attempt < 50) { }
             if (attempt >= 50) throw new TimeoutException("no telemetry from the game (is it a --dev run?)");
             Thread.Sleep(100);
-        }
-    }
-
-    /// <summary>Telemetry written after this call (the game has drawn a frame since).</summary>
-    public Telemetry Fresh()
-    {
-        var first = Read().Frame;
-        var clock = Stopwatch.StartNew();
-        while (true)
-        {
-            var t = Read();
-            if (t.Frame != first || clock.Elapsed > TimeSpan.FromSeconds(20)) return t;
-            Thread.Sleep(30);
         }
     }
 
@@ -234,12 +219,6 @@ sealed class TutorialWindowPlayer(VirtualDisplay x, ulong window, string data, s
             }
             Thread.Sleep(150);
         }
-    }
-
-    public void Key(string key)
-    {
-        x.Xdo("key", key);
-        Thread.Sleep(150);
     }
 
     void Down(string key)

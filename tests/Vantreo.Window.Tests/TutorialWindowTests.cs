@@ -143,7 +143,7 @@ public sealed class TutorialWindowTests
         p.Keep("step5-nos");
         p.Click("highlight", "the framed NOS stage", t => t.Step == 6 || t.Dialog != null, 30);
         if (p.Read().Dialog is { } asked && p.Read().Step == 5) p.Confirm(asked);
-        p.Until("the NOS fitted", t => t.Step == 6, 30);
+        p.Until("the NOS fitted", t => t.Step == 6 && t.Nos >= 1, 30);
         Thread.Sleep(600);
         p.Keep("step6-leave");
         p.Click("highlight", "the framed action button to leave", t => t.Step == 7 && !t.Tuning, 60);
@@ -163,7 +163,7 @@ public sealed class TutorialWindowTests
         p.Keep("step7-pumps");
         p.Click("highlight", "the framed refill button", t => t.Dialog == "Gas station", 30);
         p.Confirm("Gas station", "step7-gas-station-yes");
-        p.Until("the refill counted", t => t.Step == 8, 30);
+        p.Until("the refill counted", t => t.Step == 8 && t.Refill > 0, 30);
 
         // 8-10: the utility garage, out of the car, the van
         p.Confirm("Earn some money", "step8-earn-money");
