@@ -64,7 +64,7 @@ public class LodGroupTests
     }
 
     [Fact]
-    public void Measures_from_the_nearest_perspective_camera_and_holds_a_level_when_asked()
+    public void Measures_from_the_nearest_perspective_camera_by_its_view_and_holds_a_level_when_asked()
     {
         using var rig = new Rig();
         var map = rig.w.Add<Camera>("map");
@@ -75,6 +75,12 @@ public class LodGroupTests
         chase.Transform.Position = new Vector3(0, 0, 65f);
         Assert.Equal("detail near", rig.At(70f));
         chase.Enabled = false;
+        // a long lens far off shows it as big as a wide one near it
+        var zoom = rig.w.Add<Camera>("zoom");
+        zoom.FieldOfView = 20f;
+        zoom.Transform.Position = new Vector3(0, 0, 190f);
+        Assert.Equal("detail near", rig.At(70f));
+        zoom.Enabled = false;
         rig.lod.HeldLevel = 0;
         Assert.Equal("detail near", rig.At(200f));
         rig.lod.HeldLevel = null;
