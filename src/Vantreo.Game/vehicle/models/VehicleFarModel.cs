@@ -300,7 +300,13 @@ public static class VehicleFarModel
             // lower body: both sides and the shoulder on top
             foreach (var s in new[] { -1f, 1f })
                 Face(b, m.Side, new(s * a.HalfWidth, a.Bottom, za), new(s * a.HalfWidth, a.Belt, za), new(s * c.HalfWidth, c.Belt, zc), new(s * c.HalfWidth, c.Bottom, zc), new Vector3(s, 0, 0));
-            Face(b, m.Shoulder, new(-a.HalfWidth, a.Belt, za), new(a.HalfWidth, a.Belt, za), new(c.HalfWidth, c.Belt, zc), new(-c.HalfWidth, c.Belt, zc), Vector3.UnitY);
+            // a steep step in the beltline (a cab's front over its bumper) looks along the body: it takes the look of
+            // what faces that way there
+            var shoulder = m.Shoulder;
+            var step = c.Belt - a.Belt;
+            if (MathF.Abs(step) > 0.15f && MathF.Abs(step) > 1.5f * (zc - za))
+                shoulder = EndLook(body, regions, step < 0f ? 1f : -1f, (za + zc) / 2, MathF.Min(a.Belt, c.Belt), MathF.Max(a.Belt, c.Belt)) ?? shoulder;
+            Face(b, shoulder, new(-a.HalfWidth, a.Belt, za), new(a.HalfWidth, a.Belt, za), new(c.HalfWidth, c.Belt, zc), new(-c.HalfWidth, c.Belt, zc), Vector3.UnitY);
 
             // greenhouse: a cut without glass closes it down onto its neighbour's beltline, which makes the screens' rake
             if (!a.HasCabin && !c.HasCabin) continue;
@@ -340,6 +346,7 @@ public static class VehicleFarModel
     {
         var v = body.Vertices;
         var colors = body.Colors;
+        var normals = body.Normals;
         Span<float> area = stackalloc float[16];
         Span<Color> color = stackalloc Color[16];
         area.Clear();
@@ -352,16 +359,21 @@ public static class VehicleFarModel
                 var region = regions[tris[t]];
                 if (IsLamp(region) || region == VehicleRegion.Glass) continue;
                 Vector3 a = v[tris[t]], c = v[tris[t + 1]], d = v[tris[t + 2]];
-                var n = Vector3.Cross(c - a, d - a);
-                var twice = n.Length();
-                if (twice < 1e-6f || MathF.Abs(n.Z) < 0.7f * twice) continue;
+                var twice = Vector3.Cross(c - a, d - a).Length();
+                // facing out of that end (the backs of boxes inside it face the other way)
+                var facing = tris[t] < normals.Length ? normals[tris[t]].Z * dir : 0f;
+                if (twice < 1e-6f || facing < 0.7f) continue;
                 var centre = (a + c + d) / 3;
-                if (MathF.Abs(centre.Z - endZ) > 0.45f || centre.Y < y0 || centre.Y > y1) continue;
-                // only faces on the outside of that end: nearer the end than the middle of the body
-                if ((centre.Z - endZ) * dir < -0.45f) continue;
+                if (MathF.Abs(centre.Z - endZ) > 0.45f) continue;
+                // a big face counts in each band by the share of its height inside it
+                var lo = MathF.Min(a.Y, MathF.Min(c.Y, d.Y));
+                var hi = MathF.Max(a.Y, MathF.Max(c.Y, d.Y));
+                var inside = MathF.Min(hi, y1) - MathF.Max(lo, y0);
+                if (inside <= 0f) continue;
+                var share = twice * inside / MathF.Max(hi - lo, 1e-4f);
                 var r = (int)region & 15;
-                if (twice > area[r]) color[r] = tris[t] < colors.Length ? colors[tris[t]] : Color.White;
-                area[r] += twice;
+                if (share > area[r]) color[r] = tris[t] < colors.Length ? colors[tris[t]] : Color.White;
+                area[r] += share;
                 any = true;
             }
         }
