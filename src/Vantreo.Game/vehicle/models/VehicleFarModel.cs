@@ -335,14 +335,20 @@ public static class VehicleFarModel
                 Face(b, look, new(-e.HalfWidth, y0, z), new(e.HalfWidth, y0, z), new(e.HalfWidth, y1, z), new(-e.HalfWidth, y1, z), new Vector3(0, 0, dir));
             }
             if (e.HasCabin && e.Top > e.Belt + 0.02f)
-                Face(b, (VehicleRegion.Glass, Color.White), new(-e.CabinHalfWidth, e.Belt, z), new(e.CabinHalfWidth, e.Belt, z), new(e.CabinHalfWidth, e.Top, z), new(-e.CabinHalfWidth, e.Top, z), new Vector3(0, 0, dir));
+                for (var band = 0; band < CabinEndBands; band++)
+                {
+                    var y0 = e.Belt + (e.Top - e.Belt) * band / CabinEndBands;
+                    var y1 = e.Belt + (e.Top - e.Belt) * (band + 1) / CabinEndBands;
+                    var look = EndLook(body, regions, dir, z, y0, y1, includeGlass: true) ?? (VehicleRegion.Glass, Color.White);
+                    Face(b, look, new(-e.CabinHalfWidth, y0, z), new(e.CabinHalfWidth, y0, z), new(e.CabinHalfWidth, y1, z), new(-e.CabinHalfWidth, y1, z), new Vector3(0, 0, dir));
+                }
         }
     }
 
-    const int EndBands = 3;
+    const int EndBands = 3, CabinEndBands = 2;
 
     /// <summary>The look covering the most area among the faces that look along <paramref name="dir"/> near one end, between two heights.</summary>
-    static (VehicleRegion, Color)? EndLook(Mesh body, VehicleRegion[] regions, float dir, float endZ, float y0, float y1)
+    static (VehicleRegion, Color)? EndLook(Mesh body, VehicleRegion[] regions, float dir, float endZ, float y0, float y1, bool includeGlass = false)
     {
         var v = body.Vertices;
         var colors = body.Colors;
@@ -357,7 +363,7 @@ public static class VehicleFarModel
             for (var t = 0; t + 2 < tris.Length; t += 3)
             {
                 var region = regions[tris[t]];
-                if (IsLamp(region) || region == VehicleRegion.Glass) continue;
+                if (IsLamp(region) || (region == VehicleRegion.Glass && !includeGlass)) continue;
                 Vector3 a = v[tris[t]], c = v[tris[t + 1]], d = v[tris[t + 2]];
                 var twice = Vector3.Cross(c - a, d - a).Length();
                 // facing out of that end (the backs of boxes inside it face the other way)
