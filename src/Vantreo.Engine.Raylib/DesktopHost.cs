@@ -183,6 +183,7 @@ public sealed class DesktopHost : Host
             ApplyWindow(unattended);
             var dt = options.FixedStep ? 1f / 60f : RL.GetFrameTime();
             var start = sw.Elapsed.TotalMilliseconds;
+            var threadStart = bench != null ? ThreadCpuMs() : 0;
             var allocStart = GC.GetAllocatedBytesForCurrentThread();
             foreach (var h in FrameHooks.PollInput) Guard(h, "an input hook");
             Runtime.Tick(dt);
@@ -194,6 +195,7 @@ public sealed class DesktopHost : Host
             var last = stopAt > 0 && frames >= stopAt;
             if (last && options.ScreenshotPath != null && !SaveScreenshot(options.ScreenshotPath)) exit = 5;
             var submitted = sw.Elapsed.TotalMilliseconds - start;
+            var submittedCpu = bench != null ? ThreadCpuMs() - threadStart : 0;
             RL.EndDrawing();
             if (last) break;
             if (bench == null) continue;
@@ -206,8 +208,17 @@ public sealed class DesktopHost : Host
                 Console.WriteLine($"bench: the loading cover stayed up for {BenchCoverLimit} frames; nothing measured");
                 return 1;
             }
-            if (++warm <= BenchWarmup) continue;
-            bench.Add(sw.Elapsed.TotalMilliseconds - start, submitted, GC.GetAllocatedBytesForCurrentThread() - allocStart, LastFrame);
+            // a row whose moment has not come yet (a race still lining up) waits like the cover
+            if (runs.Count > 0 && runs[run].Ready is { } ready && !ready(Runtime))
+            {
+                bench.Clear();
+                warm = 0;
+                if (++covered < BenchCoverLimit) continue;
+                Console.WriteLine($"bench: '{runs[run].Name}' was not ready after {BenchCoverLimit} frames; nothing more measured");
+                return 1;
+            }
+            if (++warm <= (runs.Count > 0 ? runs[run].Warmup : BenchWarmup)) continue;
+            bench.Add(sw.Elapsed.TotalMilliseconds - start, submitted, submittedCpu, GC.GetAllocatedBytesForCurrentThread() - allocStart, LastFrame);
             if (!bench.Full) continue;
             if (runs.Count == 0)
             {
@@ -220,11 +231,16 @@ public sealed class DesktopHost : Host
                 // the header says what the rows were measured at, so it waits for the saved settings to be in
                 if (run == 0) PrintBenchHeader(quality);
                 PrintBenchRow(runs[run].Name, bench, ratio);
-                if (run == runs.Count - 1) Console.WriteLine($"bench views: load average at the end {LoadAverage()}");
+                if (run == runs.Count - 1)
+                {
+                    Console.WriteLine($"bench views: load average at the end {LoadAverage()}");
+                    Console.WriteLine($"bench views: the raw replay of the last row drew {LastReplay}");
+                }
                 if (++run < runs.Count)
                 {
                     bench.Clear();
                     warm = 0;
+                    covered = 0;
                     if (!runs[run].Setup(Runtime)) return 2;
                     continue;
                 }
@@ -238,7 +254,7 @@ public sealed class DesktopHost : Host
 
     void PrintBench(BenchSamples b) =>
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"bench: {b.Count} frames after the loading cover, quality {QualitySettings.For(Runtime).Level}, 3D view {renderer!.View.Width}x{renderer.View.Height} with {renderer.View.Samples} samples, load average {LoadAverage()}, frame time median {b.Median:F2} ms, p95 {b.P95:F2} ms, draw calls {LastFrame.DrawCalls}, triangles {LastFrame.Triangles}, shadow draws {LastFrame.ShadowDrawCalls}, culled {LastFrame.Culled}, allocated per frame median {b.AllocatedMedian:F0} B, game and draw submission median {b.SubmitMedian:F2} ms, GPU and presenting median {b.PresentMedian:F2} ms, process CPU per frame {b.CpuPerFrame:F1} ms"));
+            $"bench: {b.Count} frames after the loading cover, quality {QualitySettings.For(Runtime).Level}, 3D view {renderer!.View.Width}x{renderer.View.Height} with {renderer.View.Samples} samples, load average {LoadAverage()}, frame time median {b.Median:F2} ms, p95 {b.P95:F2} ms, draw calls {LastFrame.DrawCalls}, triangles {LastFrame.Triangles}, shadow draws {LastFrame.ShadowDrawCalls}, culled {LastFrame.Culled}, allocated per frame median {b.AllocatedMedian:F0} B, game and draw submission median {b.SubmitMedian:F2} ms (main thread CPU {b.SubmitCpuMedian:F2} ms), GPU and presenting median {b.PresentMedian:F2} ms, process CPU per frame {b.CpuPerFrame:F1} ms"));
 
     // the machine's load over the last one, five and fifteen minutes, where the system tells it
     static string LoadAverage()
@@ -254,18 +270,18 @@ public sealed class DesktopHost : Host
     void PrintBenchHeader(QualitySettings quality)
     {
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"bench views: {options.BenchFrames} frames each after the loading cover, {RL.GetRenderWidth()}x{RL.GetRenderHeight()}, quality {quality.Level} (3D view {renderer!.View.Width}x{renderer.View.Height}, {(renderer.View.Samples > 0 ? renderer.View.Samples + " samples" : "no multisampling")}, load average {LoadAverage()}); times in ms; submit = game and draw submission on the main thread, present = the rest (GPU and presenting), cpu = process CPU per frame (all threads), raw = engine/raw-replay ratio"));
-        Console.WriteLine($"{"view",-24} {"median",7} {"p95",7} {"draws",6} {"tris",8} {"submit",7} {"present",7} {"cpu",7} {"raw",5}");
+            $"bench views: {options.BenchFrames} frames each after the loading cover, {RL.GetRenderWidth()}x{RL.GetRenderHeight()}, quality {quality.Level} (3D view {renderer!.View.Width}x{renderer.View.Height}, {(renderer.View.Samples > 0 ? renderer.View.Samples + " samples" : "no multisampling")}, load average {LoadAverage()}); times in ms; submit = game and draw submission on the main thread, main = the main thread's own CPU time in it (what the load does not stretch), present = the rest (GPU and presenting), cpu = process CPU per frame (all threads), raw = engine/raw-replay ratio"));
+        Console.WriteLine($"{"view",-30} {"median",7} {"p95",7} {"draws",6} {"tris",8} {"submit",7} {"main",6} {"present",7} {"cpu",7} {"raw",5}");
     }
 
     void PrintBenchRow(string name, BenchSamples b, double ratio) =>
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{name,-24} {b.Median,7:F1} {b.P95,7:F1} {b.DrawCalls,6} {b.Triangles,8} {b.SubmitMedian,7:F1} {b.PresentMedian,7:F1} {b.CpuPerFrame,7:F1} {ratio,5:F2}"));
+            $"{name,-30} {b.Median,7:F1} {b.P95,7:F1} {b.DrawCalls,6} {b.Triangles,8} {b.SubmitMedian,7:F1} {b.SubmitCpuMedian,6:F1} {b.PresentMedian,7:F1} {b.CpuPerFrame,7:F1} {ratio,5:F2}"));
 
     /// <summary>The measured frames of one run.</summary>
     sealed class BenchSamples(int frames)
     {
-        readonly List<double> total = new(frames), submit = new(frames), present = new(frames), allocated = new(frames);
+        readonly List<double> total = new(frames), submit = new(frames), submitCpu = new(frames), present = new(frames), allocated = new(frames);
         TimeSpan cpuStart;
 
         public int Count => total.Count;
@@ -277,15 +293,17 @@ public sealed class DesktopHost : Host
         {
             total.Clear();
             submit.Clear();
+            submitCpu.Clear();
             present.Clear();
             allocated.Clear();
         }
 
-        public void Add(double frameMs, double submitMs, double bytes, FrameStats stats)
+        public void Add(double frameMs, double submitMs, double submitCpuMs, double bytes, FrameStats stats)
         {
             if (total.Count == 0) cpuStart = Environment.CpuUsage.TotalTime;
             total.Add(frameMs);
             submit.Add(submitMs);
+            submitCpu.Add(submitCpuMs);
             present.Add(frameMs - submitMs);
             allocated.Add(bytes);
             DrawCalls = stats.DrawCalls;
@@ -296,6 +314,7 @@ public sealed class DesktopHost : Host
         public double Median => Percentile(total, 0.5);
         public double P95 => Percentile(total, 0.95);
         public double SubmitMedian => Percentile(submit, 0.5);
+        public double SubmitCpuMedian => Percentile(submitCpu, 0.5);
         public double PresentMedian => Percentile(present, 0.5);
         public double AllocatedMedian => Percentile(allocated, 0.5);
         public double CpuPerFrame { get; private set; }
@@ -395,23 +414,40 @@ public sealed class DesktopHost : Host
         }
     }
 
+    // the last frame's draws again by bare raylib calls, pass by pass as the frame drew them (the sun's shadow, the
+    // sky, the surfaces), then the UI by its own hooks as every frame draws it; particles, lines and billboards are
+    // left out and said so
     double RunRawReplay(double engineMedian, int frames, bool print)
     {
         var capture = new List<RawDraw>();
         renderer!.Capture = capture;
         RL.BeginDrawing();
         renderer.Render(Runtime, RL.GetRenderWidth(), RL.GetRenderHeight());
+        foreach (var h in FrameHooks.Screen2D) Guard(h, "a screen drawing hook");
         RL.EndDrawing();
         renderer.Capture = null;
+        var effects = renderer.EffectDraws;
         var cam = RenderList.For(Runtime.ActiveScene).Cameras.Count > 0 ? RenderList.For(Runtime.ActiveScene).Cameras[0] : null;
         var proj = cam?.ProjectionMatrix ?? Matrix4x4.Identity;
         var view = cam?.ViewMatrix ?? Matrix4x4.Identity;
+        int shadows = 0, skies = 0;
+        foreach (var d in capture)
+        {
+            if (d.Pass == RawPass.Shadow) shadows++;
+            else if (d.Pass == RawPass.Sky) skies++;
+        }
         var times = new List<double>(frames);
         var sw = Stopwatch.StartNew();
         for (var f = 0; f < frames + 10; f++)
         {
             var start = sw.Elapsed.TotalMilliseconds;
             RL.BeginDrawing();
+            if (shadows > 0 && renderer.BeginShadowReplay())
+            {
+                foreach (var d in capture)
+                    if (d.Pass == RawPass.Shadow) RL.DrawMesh(d.Mesh, d.Material, d.Transform);
+                renderer.EndShadowReplay();
+            }
             renderer.BindView();
             Rlgl.Viewport(0, 0, renderer.View.Width, renderer.View.Height);
             RL.ClearBackground(new Raylib_cs.Color(40, 50, 70, 255));
@@ -420,9 +456,19 @@ public sealed class DesktopHost : Host
             Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
             Rlgl.MatrixMode(MatrixMode.ModelView);
             Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+            Rlgl.DisableBackfaceCulling();
+            foreach (var d in capture)
+                if (d.Pass == RawPass.Sky) RL.DrawMesh(d.Mesh, d.Material, d.Transform);
+            Rlgl.EnableBackfaceCulling();
             Rlgl.EnableDepthTest();
+            Rlgl.EnableDepthMask();
             Rlgl.SetCullFace(0);
-            foreach (var d in capture) RL.DrawMesh(d.Mesh, d.Material, d.Transform);
+            foreach (var d in capture)
+                if (d.Pass == RawPass.Surface) ReplaySurface(d);
+            Rlgl.DisableDepthMask();
+            foreach (var d in capture)
+                if (d.Pass == RawPass.Transparent) ReplaySurface(d);
+            Rlgl.EnableDepthMask();
             Rlgl.SetCullFace(1);
             Rlgl.DisableDepthTest();
             Rlgl.MatrixMode(MatrixMode.Projection);
@@ -430,16 +476,77 @@ public sealed class DesktopHost : Host
             Rlgl.MatrixMode(MatrixMode.ModelView);
             Rlgl.LoadIdentity();
             renderer.PresentView(RL.GetRenderWidth(), RL.GetRenderHeight());
+            foreach (var h in FrameHooks.Screen2D) Guard(h, "a screen drawing hook");
             RL.EndDrawing();
             if (f >= 10) times.Add(sw.Elapsed.TotalMilliseconds - start);
         }
         var raw = Percentile(times, 0.5);
         var ratio = engineMedian / Math.Max(raw, 1e-6);
-        // it replays the scene's meshes only: the ratio is an upper bound on the engine's own overhead
+        LastReplay = $"{capture.Count - shadows - skies} surface, {skies} sky and {shadows} shadow draws (each with its textures, colour, lamps and blending) and the UI; not replayed: {effects} particle, line and billboard draws, the materials' own values (paint, glass) and the game's own frame";
         if (print)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"raw replay: {capture.Count} draws, frame time median {raw:F2} ms; engine/raw ratio {ratio:F2} (not replayed: the sky, the shadow pass ({LastFrame.ShadowDrawCalls} draws), world drawing hooks and the UI)"));
+                $"raw replay: frame time median {raw:F2} ms; engine/raw ratio {ratio:F2} (replayed: {LastReplay})"));
         return ratio;
+    }
+
+    unsafe void ReplaySurface(in RawDraw d)
+    {
+        var st = d.State;
+        var maps = d.Material.Maps;
+        maps[0].Color = st.Color;
+        maps[0].Texture.Id = st.Texture0;
+        maps[1].Texture.Id = st.Texture1;
+        maps[2].Texture.Id = st.Texture2;
+        Rlgl.EnableShader(d.Material.Shader.Id);
+        var n = st.Lights;
+        if (st.LightCountLoc >= 0) Rlgl.SetUniform(st.LightCountLoc, &n, (int)ShaderUniformDataType.Int, 1);
+        if (n > 0)
+        {
+            var lamps = CollectionsMarshal.AsSpan(renderer!.CapturedLights);
+            Span<Vector4> pos = stackalloc Vector4[n], dir = stackalloc Vector4[n], col = stackalloc Vector4[n];
+            for (var i = 0; i < n; i++)
+            {
+                pos[i] = lamps[st.LightStart + i * 3];
+                dir[i] = lamps[st.LightStart + i * 3 + 1];
+                col[i] = lamps[st.LightStart + i * 3 + 2];
+            }
+            fixed (Vector4* p = pos) if (st.LightPosLoc >= 0) Rlgl.SetUniform(st.LightPosLoc, p, (int)ShaderUniformDataType.Vec4, n);
+            fixed (Vector4* p = dir) if (st.LightDirLoc >= 0) Rlgl.SetUniform(st.LightDirLoc, p, (int)ShaderUniformDataType.Vec4, n);
+            fixed (Vector4* p = col) if (st.LightColorLoc >= 0) Rlgl.SetUniform(st.LightColorLoc, p, (int)ShaderUniformDataType.Vec4, n);
+        }
+        if (st.DoubleSided) Rlgl.DisableBackfaceCulling();
+        if (st.Additive) Rlgl.SetBlendMode(BlendMode.Additive);
+        RL.DrawMesh(d.Mesh, d.Material, d.Transform);
+        if (st.DoubleSided) Rlgl.EnableBackfaceCulling();
+        if (st.Additive) Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    /// <summary>What the last raw replay drew and what it left out.</summary>
+    string LastReplay = "";
+
+    [StructLayout(LayoutKind.Sequential)]
+    struct TimeSpec { public long Seconds, Nanoseconds; }
+
+    [DllImport("libc", EntryPoint = "clock_gettime")]
+    static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    static bool threadClockMissing;
+
+    // the calling thread's CPU time in ms (NaN where the system has no such clock)
+    static double ThreadCpuMs()
+    {
+        const int threadCpuClock = 3;
+        if (threadClockMissing || !OperatingSystem.IsLinux()) return double.NaN;
+        try
+        {
+            if (ClockGetTime(threadCpuClock, out var t) != 0) return double.NaN;
+            return t.Seconds * 1000.0 + t.Nanoseconds / 1e6;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            threadClockMissing = true;
+            return double.NaN;
+        }
     }
 
     static double Percentile(List<double> values, double p)

@@ -36,4 +36,11 @@ public sealed class DesktopOptions
 }
 
 /// <summary>One row of a measuring table: its label and the change that sets it up (false when it cannot).</summary>
-public sealed record BenchRun(string Name, Func<Runtime, bool> Setup);
+public sealed record BenchRun(string Name, Func<Runtime, bool> Setup)
+{
+    /// <summary>Frames are counted only once this holds (a scripted scene reaching its moment); null: at once.</summary>
+    public Func<Runtime, bool>? Ready { get; init; }
+
+    /// <summary>Frames drawn before counting starts, once the cover has gone and the row is ready.</summary>
+    public int Warmup { get; init; } = 30;
+}

@@ -18,8 +18,11 @@ public static class Program
           --frames N            run N frames, then exit (with --screenshot: the frame saved)
           --bench-frames N      time N frames and print median, p95, draw calls and triangles
           --raw-replay          after the bench, replay the same draws with bare raylib calls and print the ratio
-          --bench-views         (town) measure every named view by day (12:00) and at 23:00, one row each
+          --bench-views         (town) measure every named view by day (12:00) and at 23:00, one row each, then the
+                                junction with traffic at High and a street race's grid with three opponents
                                 (--bench-frames N sets the frames per row, default 120)
+          --bench-crowd         with --bench-views or --view: 40 traffic cars and 50 walking townspeople in front of each view
+          --bench-rows TEXT     with --bench-views: only the rows whose name contains one of the comma-separated TEXT
           --list-scenes         print the game's scenes (with --dev: every scene, the developers' too)
           --dev                 with --list-scenes: list the developers' scenes as well
           --view NAME           (town) start at a named viewpoint: downtown, junction, harbour, beach, industrial, hills, overview
@@ -116,6 +119,7 @@ public static class Program
             if (o.View != null && !Game.TownViews.Apply(loaded, o.View)) return 2;
             if (o.Time != null && !Game.TownViews.SetTime(loaded, o.Time)) return 2;
             if (o.Traffic != null && !Game.TownViews.SetTraffic(loaded, o.Traffic)) return 2;
+            if (o.BenchCrowd && !o.BenchViews) Game.ViewCrowd.Add(loaded);
             if (o.BenchViews)
             {
                 var views = Game.TownViews.Names(loaded);
@@ -124,7 +128,21 @@ public static class Program
                     Console.Error.WriteLine($"--bench-views needs the town; the scene '{sceneName}' has no named views");
                     return 2;
                 }
-                o.Desktop.BenchRuns = [.. views.SelectMany(static v => new[] { ViewAt(v, "12:00"), ViewAt(v, "23:00") })];
+                List<BenchRun> rows = [.. views.SelectMany(v => new[] { ViewAt(v, "12:00", o.BenchCrowd), ViewAt(v, "23:00", o.BenchCrowd) })];
+                rows.Add(RushHourAt("12:00"));
+                rows.Add(RushHourAt("23:00"));
+                if (scenes.TryGetValue("town-race-grid", out var grid)) rows.Add(RaceGrid(grid, o.Quality));
+                if (o.BenchRows is { } only)
+                {
+                    var wanted = only.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+                    rows.RemoveAll(r => !wanted.Any(w => r.Name.Contains(w, StringComparison.OrdinalIgnoreCase)));
+                    if (rows.Count == 0)
+                    {
+                        Console.Error.WriteLine($"--bench-rows '{only}' matches none of the rows");
+                        return 2;
+                    }
+                }
+                o.Desktop.BenchRuns = rows;
             }
             return host.Run();
         }
@@ -140,8 +158,45 @@ public static class Program
         }
     }
 
-    static BenchRun ViewAt(string view, string time) =>
-        new($"{view} {time}", rt => rt.ActiveScene is { } s && Game.TownViews.Apply(s, view) && Game.TownViews.SetTime(s, time));
+    static BenchRun ViewAt(string view, string time, bool crowd) =>
+        new($"{view} {time}{(crowd ? " crowd" : "")}", rt =>
+        {
+            if (rt.ActiveScene is not { } s || !Game.TownViews.Apply(s, view) || !Game.TownViews.SetTime(s, time)) return false;
+            if (crowd) Game.ViewCrowd.Add(s);
+            return true;
+        });
+
+    // the junction as a rush hour fills it: traffic at High, cars on every lane in (they drive on from there)
+    static BenchRun RushHourAt(string time) =>
+        new($"junction {time} traffic high", rt =>
+        {
+            if (rt.ActiveScene is not { } s || !Game.TownViews.SetTraffic(s, "high") || !Game.TownViews.SetTime(s, time)) return false;
+            // the town's own cars are the load here, not the stand-in crowd
+            s.FindComponent<Game.ViewCrowd>(true)?.SceneObject.SetActive(false);
+            s.CreateObject("Rush hour " + time).AddComponent<Game.RushHourScript>();
+            return Game.TownViews.Apply(s, "junction");
+        }) { Warmup = 60 };
+
+    // a street race's grid with the three opponents at the wheel, running (the preview holds the picture; the row lets
+    // it go on, so the cars idle, the countdown runs and the physics steps)
+    static BenchRun RaceGrid((NamedSceneAttribute Info, Func<Scene, IEnumerable<float>> Build) grid, int? quality)
+    {
+        const int index = 1003;
+        return new BenchRun("race grid, 3 opponents", rt =>
+        {
+            rt.RegisterScene(index, grid.Info.Name, grid.Build);
+            var s = rt.LoadScene(index);
+            return quality is not { } q || Game.TownViews.SetQuality(s, q);
+        })
+        {
+            Ready = rt =>
+            {
+                if (rt.ActiveScene?.FindComponent<Game.RacePreviewScript>(true) is not { reached: "the grid" }) return false;
+                rt.Paused = false;
+                return true;
+            },
+        };
+    }
 
     /// <summary>Every game assembly the executable ships with, so scenes from the game library are found too.</summary>
     static List<Assembly> LoadGameAssemblies()
@@ -166,10 +221,10 @@ public static class Program
     sealed class Options
     {
         public DesktopOptions Desktop { get; } = new();
-        public string? Scene, View, Time, Traffic;
+        public string? Scene, View, Time, Traffic, BenchRows;
         public int? Quality, Msaa;
         public float? RenderScale;
-        public bool Help, ListScenes, Dev, BenchViews, Tutorial, TutorialDone;
+        public bool Help, ListScenes, Dev, BenchViews, BenchCrowd, Tutorial, TutorialDone;
     }
 
     static bool TryParse(string[] args, out Options o, out string error)
@@ -192,6 +247,11 @@ public static class Program
                 case "--fullscreen": o.Desktop.Fullscreen = o.Desktop.WindowGiven = true; break;
                 case "--raw-replay": o.Desktop.RawReplay = true; break;
                 case "--bench-views": o.BenchViews = true; break;
+                case "--bench-crowd": o.BenchCrowd = true; break;
+                case "--bench-rows":
+                    o.BenchRows = Next();
+                    if (string.IsNullOrWhiteSpace(o.BenchRows)) { error = "--bench-rows needs the text of a row's name"; return false; }
+                    break;
                 case "--tutorial": o.Tutorial = true; break;
                 case "--tutorial-done": o.TutorialDone = true; break;
                 case "--scene":
@@ -267,6 +327,8 @@ public static class Program
         }
         if (o.Desktop.ScreenshotPath != null && o.Desktop.MaxFrames == 0) o.Desktop.MaxFrames = 60;
         if (o.Desktop.RawReplay && o.Desktop.BenchFrames == 0 && !o.BenchViews) { error = "--raw-replay needs --bench-frames"; return false; }
+        if (o.BenchRows != null && !o.BenchViews) { error = "--bench-rows goes with --bench-views"; return false; }
+        if (o.BenchCrowd && !o.BenchViews && o.View == null) { error = "--bench-crowd goes with --bench-views or --view"; return false; }
         if (o.Tutorial && o.TutorialDone) { error = "--tutorial and --tutorial-done exclude each other"; return false; }
         return true;
     }

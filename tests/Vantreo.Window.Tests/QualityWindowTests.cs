@@ -43,18 +43,32 @@ public sealed class QualityWindowTests : IDisposable
     public void The_interface_is_drawn_at_the_windows_size_whatever_the_render_scale()
     {
         var full = Shoot("menu", 20, "--render-scale", "1");
-        var small = Shoot("menu", 20, "--render-scale", "0.5");
-        int same = 0, all = 0, edges = 0;
+        // the hard edges of the full-size menu: text and panel borders, what a stretched interface would blur
+        var edges = new List<(int X, int Y)>();
         for (var y = 1; y < 720; y++)
             for (var x = 1; x < 1280; x++)
             {
-                all++;
-                if (full.Pixel(x, y) == small.Pixel(x, y)) same++;
                 var p = full.Pixel(x, y);
                 var q = full.Pixel(x - 1, y);
-                if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 200) edges++;
+                if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 200) edges.Add((x, y));
             }
-        Assert.True(edges > 500, $"the menu shows too few hard edges ({edges}) to tell sharp from blurred");
-        Assert.True(same > all * 0.98, $"only {same * 100.0 / all:F1} % of the menu's pixels match at half render scale: the interface was scaled with the 3D view");
+        Assert.True(edges.Count > 500, $"the menu shows too few hard edges ({edges.Count}) to tell sharp from blurred");
+        // the lowest preset draws the 3D view at half size; a quarter is the smallest scale offered
+        string[][] runs = [["--render-scale", "0.5"], ["--render-scale", "0.25"], ["--quality", "0"]];
+        foreach (var run in runs)
+        {
+            var small = Shoot("menu", 20, run);
+            var what = string.Join(" ", run);
+            int same = 0, all = 0;
+            for (var y = 1; y < 720; y++)
+                for (var x = 1; x < 1280; x++)
+                {
+                    all++;
+                    if (full.Pixel(x, y) == small.Pixel(x, y)) same++;
+                }
+            var sharp = edges.Count(e => full.Pixel(e.X, e.Y) == small.Pixel(e.X, e.Y) && full.Pixel(e.X - 1, e.Y) == small.Pixel(e.X - 1, e.Y));
+            Assert.True(same > all * 0.98, $"{what}: only {same * 100.0 / all:F1} % of the menu's pixels match: the interface was scaled with the 3D view");
+            Assert.True(sharp > edges.Count * 0.95, $"{what}: only {sharp} of the menu's {edges.Count} hard edges stay sharp");
+        }
     }
 }

@@ -7,11 +7,14 @@ namespace Vantreo.Engine.Raylib.Rendering;
 
 /// <summary>
 /// The GPU copy of an engine mesh: one vertex array per sub-mesh, unrolled to plain triangles so there is no
-/// 16-bit index limit and flat-shaded faces keep their own normals. Uploaded again when the mesh's version moves.
+/// 16-bit index limit and flat-shaded faces keep their own normals; a big still sub-mesh gets one per cell of its
+/// <see cref="MeshClusters"/> instead, so a view draws only the cells it sees. Uploaded again when the mesh's version moves.
 /// </summary>
 sealed unsafe class GpuMesh
 {
     RMesh[] parts = [];
+    // per sub-mesh, its cells' arrays; empty for a sub-mesh drawn whole
+    RMesh[][] cells = [];
 
     public GpuMesh(Mesh source) => Source = source;
 
@@ -24,6 +27,12 @@ sealed unsafe class GpuMesh
     public ref RMesh Part(int subMesh) => ref parts[subMesh];
 
     public bool HasPart(int subMesh) => (uint)subMesh < (uint)parts.Length && parts[subMesh].VertexCount > 0;
+
+    /// <summary>The arrays of one draw: a cell of a cut sub-mesh (cell ≥ 0) or the whole sub-mesh (cell −1).</summary>
+    public ref RMesh Part(int subMesh, int cell) => ref cell < 0 ? ref parts[subMesh] : ref cells[subMesh][cell];
+
+    public bool HasPart(int subMesh, int cell) =>
+        cell < 0 ? HasPart(subMesh) : (uint)subMesh < (uint)cells.Length && (uint)cell < (uint)cells[subMesh].Length && cells[subMesh][cell].VertexCount > 0;
 
     int failedVersion = int.MinValue;
 
@@ -58,6 +67,15 @@ sealed unsafe class GpuMesh
     void Upload()
     {
         var m = Source;
+        var cut = false;
+        for (var s = 0; s < m.SubMeshCount && !cut; s++) cut = MeshClusters.For(m, s) != null;
+        // a still mesh's first upload shares the corners its triangles have in common; one that changes afterwards
+        // (a dent) goes back to plain triangles below, which can be updated in place
+        if (cut || cells.Length > 0 || UploadedVersion == int.MinValue && !m.IsDynamic)
+        {
+            UploadShared(m, cut);
+            return;
+        }
         var needNew = parts.Length != m.SubMeshCount;
         if (!needNew)
             for (var s = 0; s < parts.Length; s++)
@@ -97,10 +115,120 @@ sealed unsafe class GpuMesh
     }
 
 
-    void Fill(ref RMesh rm, int s)
+    // a mesh with cut sub-meshes is built anew on every change: such meshes are still, they change at load only
+    void UploadShared(Mesh m, bool cut)
+    {
+        Release();
+        parts = new RMesh[m.SubMeshCount];
+        cells = new RMesh[m.SubMeshCount][];
+        for (var s = 0; s < parts.Length; s++)
+        {
+            var tris = m.GetTriangles(s);
+            var clusters = MeshClusters.For(m, s);
+            if (clusters == null)
+            {
+                cells[s] = [];
+                if (tris.Length == 0) continue;
+                parts[s] = New(tris.Length, s, null, 0);
+                continue;
+            }
+            var list = clusters.Cells;
+            cells[s] = new RMesh[list.Length];
+            for (var c = 0; c < list.Length; c++)
+                cells[s][c] = New(list[c].TriangleCount * 3, s, clusters.TriangleOrder, list[c].FirstTriangle);
+        }
+        if (!cut) cells = [];
+        UploadedVersion = m.Version;
+    }
+
+    RMesh New(int vertices, int s, int[]? order, int firstTriangle)
+    {
+        var rm = new RMesh(vertices, vertices / 3);
+        rm.AllocVertices();
+        rm.AllocNormals();
+        rm.AllocColors();
+        rm.AllocTexCoords();
+        Fill(ref rm, s, order, firstTriangle);
+        if (Share(rm) is { } shared)
+        {
+            RL.UnloadMesh(rm);
+            rm = shared;
+        }
+        RL.UploadMesh(ref rm, false);
+        return rm;
+    }
+
+    readonly record struct Corner(Vector3 Position, Vector3 Normal, Vector2 Uv, uint Color);
+
+    // the GL shades a vertex once however many triangles use it: plain triangles as indexed corners, each corner kept
+    // once; null when nothing is shared or there are more corners than 16-bit indices reach
+    static RMesh? Share(in RMesh flat)
+    {
+        var n = flat.VertexCount;
+        var pos = new ReadOnlySpan<Vector3>(flat.Vertices, n);
+        var nor = new ReadOnlySpan<Vector3>(flat.Normals, n);
+        var tex = new ReadOnlySpan<Vector2>(flat.TexCoords, n);
+        var col = new ReadOnlySpan<uint>(flat.Colors, n);
+        var seen = new Dictionary<Corner, int>(n / 2);
+        var index = new int[n];
+        var unique = new List<int>(n / 2);
+        for (var i = 0; i < n; i++)
+        {
+            var k = new Corner(pos[i], nor[i], tex[i], col[i]);
+            if (!seen.TryGetValue(k, out var at))
+            {
+                at = unique.Count;
+                if (at > ushort.MaxValue) return null;
+                seen.Add(k, at);
+                unique.Add(i);
+            }
+            index[i] = at;
+        }
+        if (unique.Count >= n * 15 / 16) return null;
+        var rm = new RMesh(unique.Count, n / 3);
+        rm.AllocVertices();
+        rm.AllocNormals();
+        rm.AllocColors();
+        rm.AllocTexCoords();
+        rm.AllocIndices();
+        var p2 = new Span<Vector3>(rm.Vertices, unique.Count);
+        var n2 = new Span<Vector3>(rm.Normals, unique.Count);
+        var t2 = new Span<Vector2>(rm.TexCoords, unique.Count);
+        var c2 = new Span<uint>(rm.Colors, unique.Count);
+        for (var u = 0; u < unique.Count; u++)
+        {
+            var i = unique[u];
+            p2[u] = pos[i];
+            n2[u] = nor[i];
+            t2[u] = tex[i];
+            c2[u] = col[i];
+        }
+        var idx = new Span<ushort>(rm.Indices, n);
+        for (var i = 0; i < n; i++) idx[i] = (ushort)index[i];
+        return rm;
+    }
+
+    void Fill(ref RMesh rm, int s) => Fill(ref rm, s, null, 0);
+
+    // the sub-mesh's triangles in order, or rm's share of them taken through a cell order from firstTriangle on
+    void Fill(ref RMesh rm, int s, int[]? order, int firstTriangle)
     {
         var m = Source;
-        var tris = m.GetTriangles(s);
+        var all = m.GetTriangles(s);
+        ReadOnlySpan<int> tris = all;
+        int[]? picked = null;
+        if (order != null)
+        {
+            picked = new int[rm.VertexCount];
+            for (var i = 0; i < rm.VertexCount / 3; i++)
+            {
+                var t = order[firstTriangle + i];
+                picked[i * 3] = all[t * 3];
+                picked[i * 3 + 1] = all[t * 3 + 1];
+                picked[i * 3 + 2] = all[t * 3 + 2];
+            }
+            tris = picked;
+        }
         var v = m.Vertices;
         var n = m.Normals;
         var c = m.Colors;
@@ -146,6 +274,10 @@ sealed unsafe class GpuMesh
         for (var s = 0; s < parts.Length; s++)
             if (parts[s].VertexCount > 0) RL.UnloadMesh(parts[s]);
         parts = [];
+        foreach (var list in cells)
+            foreach (var c in list)
+                if (c.VertexCount > 0) RL.UnloadMesh(c);
+        cells = [];
         UploadedVersion = int.MinValue;
     }
 }

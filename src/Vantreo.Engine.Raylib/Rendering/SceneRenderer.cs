@@ -104,6 +104,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         frame++;
         Stats = default;
+        EffectDraws = 0;
+        if (Capture != null) CapturedLights.Clear();
         Capture?.Clear();
         var a = RenderList.For(runtime.Persistent);
         var b = RenderList.For(runtime.ActiveScene);
@@ -255,9 +257,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             var item = casters[i];
             var gm = Gpu(item.Mesh);
-            if (!gm.Sync() || !gm.HasPart(item.SubMesh)) continue;
-            RL.DrawMesh(gm.Part(item.SubMesh), depth.Material, Matrix4x4.Transpose(item.World));
+            var cell = item.Clusters != null ? item.Cell : -1;
+            if (!gm.Sync() || !gm.HasPart(item.SubMesh, cell)) continue;
+            ref var part = ref gm.Part(item.SubMesh, cell);
+            RL.DrawMesh(part, depth.Material, Matrix4x4.Transpose(item.World));
             Stats.ShadowDrawCalls++;
+            Capture?.Add(new RawDraw(part, depth.Material, Matrix4x4.Transpose(item.World), RawPass.Shadow));
         }
         shadow.End();
     }
@@ -350,6 +355,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var size = MathF.Max(cam.NearPlane * 4f, MathF.Min(cam.FarPlane * 0.5f, 500f));
         var m = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(eye);
         RL.DrawMesh(skyDome, sky.Material, Matrix4x4.Transpose(m));
+        Capture?.Add(new RawDraw(skyDome, sky.Material, Matrix4x4.Transpose(m), RawPass.Sky));
         Stats.DrawCalls++;
         Stats.Triangles += skyDome.TriangleCount;
         Rlgl.EnableBackfaceCulling();
@@ -401,7 +407,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         // properties the application registered after the program was made
         prog.ResolveProperties();
         var gm = Gpu(item.Mesh);
-        if (!gm.Sync() || !gm.HasPart(item.SubMesh)) return;
+        var cell = item.Clusters != null ? item.Cell : -1;
+        if (!gm.Sync() || !gm.HasPart(item.SubMesh, cell)) return;
         prog.Use();
         var pi = IndexOf(prog);
         if (programStamp[pi] != passStamp)
@@ -428,14 +435,37 @@ public sealed unsafe class SceneRenderer : IDisposable
         prog.Material.Maps[2].Texture.Id = lampMapOn ? lampMap.TextureId : 0;
         if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
         if (mat.Kind == ShaderKind.Particle || mat.Kind == ShaderKind.Emissive && mat.IsTransparent) Rlgl.SetBlendMode(BlendMode.Additive);
-        ref var part = ref gm.Part(item.SubMesh);
+        ref var part = ref gm.Part(item.SubMesh, cell);
         RL.DrawMesh(part, prog.Material, Matrix4x4.Transpose(item.World));
         if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
         if (mat.Kind == ShaderKind.Particle || mat.Kind == ShaderKind.Emissive && mat.IsTransparent) Rlgl.SetBlendMode(BlendMode.Alpha);
         Stats.DrawCalls++;
         Stats.Triangles += part.TriangleCount;
-        Capture?.Add(new RawDraw(part, prog.Material, Matrix4x4.Transpose(item.World)));
+        if (Capture != null) CaptureSurface(part, prog, mat, item.World);
     }
+
+    /// <summary>Lamps of the recorded draws, three vectors (position, direction, colour) per lamp.</summary>
+    public List<Vector4> CapturedLights { get; } = new();
+
+    // what a bare program would set for this draw: its textures and colour, the lamps it is lit by, its blending
+    void CaptureSurface(in RMesh part, GpuProgram prog, Engine.Material mat, in Matrix4x4 world)
+    {
+        var n = BitCount(programLights[IndexOf(prog)]);
+        var start = CapturedLights.Count;
+        for (var i = 0; i < n; i++)
+        {
+            CapturedLights.Add(itemPos[i]);
+            CapturedLights.Add(itemDir[i]);
+            CapturedLights.Add(itemColor[i]);
+        }
+        var maps = prog.Material.Maps;
+        var state = new RawState(maps[0].Color, maps[0].Texture.Id, maps[1].Texture.Id, maps[2].Texture.Id, prog.LightCount, n, start,
+            prog.LightPos, prog.LightDir, prog.LightColor, mat.DoubleSided,
+            mat.Kind == ShaderKind.Particle || mat.Kind == ShaderKind.Emissive && mat.IsTransparent);
+        Capture!.Add(new RawDraw(part, prog.Material, Matrix4x4.Transpose(world), mat.IsTransparent ? RawPass.Transparent : RawPass.Surface) { State = state });
+    }
+
+    static int BitCount(int mask) => mask < 0 ? 0 : System.Numerics.BitOperations.PopCount((uint)mask);
 
     // a bit per lamp of the view's eight
     int LightsReaching(in Bounds b)
@@ -590,6 +620,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rlgl.End();
             Rlgl.DrawRenderBatchActive();
             Stats.DrawCalls++;
+            EffectDraws++;
             Stats.Triangles += ps.ParticleCount * 2;
         }
         var lines = list.Lines;
@@ -625,6 +656,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rlgl.DrawRenderBatchActive();
             if (shaded) Rlgl.SetShader(Rlgl.GetShaderIdDefault(), Rlgl.GetShaderLocsDefault());
             Stats.DrawCalls++;
+            EffectDraws++;
             Stats.Triangles += segments * 2;
         }
         var boards = list.Billboards;
@@ -646,6 +678,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rlgl.DrawRenderBatchActive();
             if (bb.AlwaysOnTop) Rlgl.EnableDepthTest();
             Stats.DrawCalls++;
+            EffectDraws++;
             Stats.Triangles += 2;
         }
         Rlgl.SetTexture(0);
@@ -722,6 +755,19 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>For the raw replay: draw into the 3D view's target as a frame does, then present it.</summary>
     public void BindView() => target.Bind();
 
+    /// <summary>Particles, lines and billboards drawn in the last frame (the raw replay leaves them out).</summary>
+    public int EffectDraws { get; private set; }
+
+    /// <summary>For the raw replay: the sun's shadow target as the last frame fitted it (false without one).</summary>
+    public bool BeginShadowReplay()
+    {
+        if (shadow == null) return false;
+        shadow.Begin();
+        return true;
+    }
+
+    public void EndShadowReplay() => shadow?.End();
+
     public void PresentView(int width, int height)
     {
         target.Present();
@@ -742,5 +788,15 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 }
 
+/// <summary>Which pass a recorded draw belongs to.</summary>
+public enum RawPass { Shadow, Sky, Surface, Transparent }
+
 /// <summary>One recorded mesh draw, replayed by the raw benchmark.</summary>
-public readonly record struct RawDraw(RMesh Mesh, Raylib_cs.Material Material, Matrix4x4 Transform);
+public readonly record struct RawDraw(RMesh Mesh, Raylib_cs.Material Material, Matrix4x4 Transform, RawPass Pass)
+{
+    public RawState State { get; init; }
+}
+
+/// <summary>The per-draw values of a recorded surface draw: textures, colour, lamps (in the capture's lamp list) and blending.</summary>
+public readonly record struct RawState(RColor Color, uint Texture0, uint Texture1, uint Texture2, int LightCountLoc, int Lights, int LightStart,
+    int LightPosLoc, int LightDirLoc, int LightColorLoc, bool DoubleSided, bool Additive);

@@ -20,6 +20,10 @@ public struct DrawItem
     public Bounds WorldBounds;
     public MeshRenderer? Renderer;
     public bool TwoSidedShadow;
+
+    /// <summary>The cells of a big still sub-mesh, of which this item draws <see cref="Cell"/>; null: the whole sub-mesh.</summary>
+    public MeshClusters? Clusters;
+    public int Cell;
 }
 
 /// <summary>
@@ -59,6 +63,7 @@ public sealed class DrawList
         Transparent.Clear();
         ShadowCasters.Clear();
         CulledCount = 0;
+        CulledCells = 0;
     }
 
     /// <summary>Fills the list for <paramref name="camera"/> from the scene's renderers and trails.</summary>
@@ -117,8 +122,14 @@ public sealed class DrawList
                     Mesh = mesh, SubMesh = s, Material = mat, World = world, Properties = mr.Properties,
                     DistanceSq = distSq, WorldBounds = bounds, Renderer = mr, TwoSidedShadow = mr.ShadowMode == ShadowMode.TwoSided,
                 };
+                var shadowed = castsShadow && !mat.IsTransparent && mat.Kind != ShaderKind.Sky;
+                if (MeshClusters.For(mesh, s) is { } clusters)
+                {
+                    AppendCells(item, clusters, seen, shadowed, frustum, eye, shadowSq);
+                    continue;
+                }
                 if (seen) (mat.IsTransparent ? Transparent : Opaque).Add(item);
-                if (castsShadow && !mat.IsTransparent && mat.Kind != ShaderKind.Sky) ShadowCasters.Add(item);
+                if (shadowed) ShadowCasters.Add(item);
             }
         }
         var trails = list.trails;
@@ -133,6 +144,31 @@ public sealed class DrawList
                 Mesh = mesh, SubMesh = 0, Material = tr.Material ?? DefaultTrailMaterial, World = Matrix4x4.Identity,
                 DistanceSq = mesh.Bounds.SqrDistance(eye), WorldBounds = mesh.Bounds,
             });
+        }
+    }
+
+    /// <summary>Cells of a big sub-mesh culled one by one against the view and the shadow's reach.</summary>
+    public int CulledCells { get; private set; }
+
+    void AppendCells(DrawItem item, MeshClusters clusters, bool seen, bool shadowed, in Frustum frustum, Vector3 eye, float shadowSq)
+    {
+        var cells = clusters.Cells;
+        var list = item.Material.IsTransparent ? Transparent : Opaque;
+        for (var c = 0; c < cells.Length; c++)
+        {
+            var box = cells[c].Bounds.Transformed(item.World);
+            var distSq = box.SqrDistance(eye);
+            var inView = seen && frustum.Intersects(box);
+            var casts = shadowed && distSq <= shadowSq;
+            if (!inView) CulledCells++;
+            if (!inView && !casts) continue;
+            var cell = item;
+            cell.Clusters = clusters;
+            cell.Cell = c;
+            cell.WorldBounds = box;
+            cell.DistanceSq = distSq;
+            if (inView) list.Add(cell);
+            if (casts) ShadowCasters.Add(cell);
         }
     }
 

@@ -32,6 +32,9 @@ public sealed class Mesh
     /// <summary>Opaque slot for the backend's GPU handle.</summary>
     public object? BackendHandle { get; set; }
 
+    // the cells big still sub-meshes are culled by (see MeshClusters)
+    internal MeshClusters?[]? clusters;
+
     public Bounds Bounds { get; set; } = Bounds.Empty;
 
     public int VertexCount => vertices.Length;
