@@ -79,7 +79,7 @@ sealed unsafe class GpuMesh
         var needNew = parts.Length != m.SubMeshCount;
         if (!needNew)
             for (var s = 0; s < parts.Length; s++)
-                if (parts[s].VertexCount != m.GetTriangles(s).Length) { needNew = true; break; }
+                if (parts[s].VertexCount != m.GetTriangles(s).Length || Mapped(m) != (parts[s].TexCoords2 != null)) { needNew = true; break; }
         if (needNew)
         {
             Release();
@@ -93,6 +93,7 @@ sealed unsafe class GpuMesh
                 rm.AllocNormals();
                 rm.AllocColors();
                 rm.AllocTexCoords();
+                if (Mapped(m)) rm.AllocTexCoords2();
                 Fill(ref rm, s);
                 RL.UploadMesh(ref rm, m.IsDynamic || UploadedVersion != int.MinValue);
                 parts[s] = rm;
@@ -109,6 +110,7 @@ sealed unsafe class GpuMesh
                 RL.UpdateMeshBuffer(rm, 1, rm.TexCoords, rm.VertexCount * 8, 0);
                 RL.UpdateMeshBuffer(rm, 2, rm.Normals, rm.VertexCount * 12, 0);
                 RL.UpdateMeshBuffer(rm, 3, rm.Colors, rm.VertexCount * 4, 0);
+                if (rm.TexCoords2 != null) RL.UpdateMeshBuffer(rm, 5, rm.TexCoords2, rm.VertexCount * 8, 0);
             }
         }
         UploadedVersion = m.Version;
@@ -148,6 +150,7 @@ sealed unsafe class GpuMesh
         rm.AllocNormals();
         rm.AllocColors();
         rm.AllocTexCoords();
+        if (Mapped(Source)) rm.AllocTexCoords2();
         Fill(ref rm, s, order, firstTriangle);
         if (Share(rm) is { } shared)
         {
@@ -158,7 +161,10 @@ sealed unsafe class GpuMesh
         return rm;
     }
 
-    readonly record struct Corner(Vector3 Position, Vector3 Normal, Vector2 Uv, uint Color);
+    readonly record struct Corner(Vector3 Position, Vector3 Normal, Vector2 Uv, uint Color, Vector2 Uv2);
+
+    // the mesh carries second texture coordinates (for a material's overlay and emission maps)
+    static bool Mapped(Mesh m) => m.UV2.Length == m.VertexCount && m.VertexCount > 0;
 
     // the GL shades a vertex once however many triangles use it: plain triangles as indexed corners, each corner kept
     // once; null when nothing is shared or there are more corners than 16-bit indices reach
@@ -169,12 +175,14 @@ sealed unsafe class GpuMesh
         var nor = new ReadOnlySpan<Vector3>(flat.Normals, n);
         var tex = new ReadOnlySpan<Vector2>(flat.TexCoords, n);
         var col = new ReadOnlySpan<uint>(flat.Colors, n);
+        var mapped = flat.TexCoords2 != null;
+        var tex2 = mapped ? new ReadOnlySpan<Vector2>(flat.TexCoords2, n) : default;
         var seen = new Dictionary<Corner, int>(n / 2);
         var index = new int[n];
         var unique = new List<int>(n / 2);
         for (var i = 0; i < n; i++)
         {
-            var k = new Corner(pos[i], nor[i], tex[i], col[i]);
+            var k = new Corner(pos[i], nor[i], tex[i], col[i], mapped ? tex2[i] : default);
             if (!seen.TryGetValue(k, out var at))
             {
                 at = unique.Count;
@@ -191,6 +199,8 @@ sealed unsafe class GpuMesh
         rm.AllocColors();
         rm.AllocTexCoords();
         rm.AllocIndices();
+        if (mapped) rm.AllocTexCoords2();
+        var m2 = mapped ? new Span<Vector2>(rm.TexCoords2, unique.Count) : default;
         var p2 = new Span<Vector3>(rm.Vertices, unique.Count);
         var n2 = new Span<Vector3>(rm.Normals, unique.Count);
         var t2 = new Span<Vector2>(rm.TexCoords, unique.Count);
@@ -202,6 +212,7 @@ sealed unsafe class GpuMesh
             n2[u] = nor[i];
             t2[u] = tex[i];
             c2[u] = col[i];
+            if (mapped) m2[u] = tex2[i];
         }
         var idx = new Span<ushort>(rm.Indices, n);
         for (var i = 0; i < n; i++) idx[i] = (ushort)index[i];
@@ -236,10 +247,13 @@ sealed unsafe class GpuMesh
         var hasN = n.Length == v.Length;
         var hasC = c.Length == v.Length;
         var hasUv = uv.Length == v.Length;
+        var uv2 = m.UV2;
+        var map = rm.TexCoords2 != null && uv2.Length == v.Length;
         var pos = new Span<Vector3>(rm.Vertices, tris.Length);
         var nor = new Span<Vector3>(rm.Normals, tris.Length);
         var col = new Span<byte>(rm.Colors, tris.Length * 4);
         var tex = new Span<Vector2>(rm.TexCoords, tris.Length);
+        var tex2 = map ? new Span<Vector2>(rm.TexCoords2, tris.Length) : default;
         for (var i = 0; i + 2 < tris.Length; i += 3)
         {
             int a = tris[i], b = tris[i + 1], d = tris[i + 2];
@@ -253,6 +267,7 @@ sealed unsafe class GpuMesh
             }
             if (hasUv) { tex[i] = uv[a]; tex[i + 1] = uv[b]; tex[i + 2] = uv[d]; }
             else tex[i] = tex[i + 1] = tex[i + 2] = Vector2.Zero;
+            if (map) { tex2[i] = uv2[a]; tex2[i + 1] = uv2[b]; tex2[i + 2] = uv2[d]; }
             PutColor(col, i, hasC ? c[a] : Color.White);
             PutColor(col, i + 1, hasC ? c[b] : Color.White);
             PutColor(col, i + 2, hasC ? c[d] : Color.White);

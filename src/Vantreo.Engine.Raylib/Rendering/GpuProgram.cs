@@ -45,6 +45,13 @@ sealed unsafe class GpuProgram : IDisposable
         // and the still lamps' light map in the third, on unit 2
         var lampMap = Loc("lampMap");
         if (lampMap >= 0) Shader.Locs[(int)ShaderLocationIndex.MapNormal] = lampMap;
+        // the overlay on the fourth slot (unit 3), the emission map on the sixth (unit 5)
+        var overlayMap = Loc("overlayMap");
+        if (overlayMap >= 0) Shader.Locs[(int)ShaderLocationIndex.MapRoughness] = overlayMap;
+        var emissionMap = Loc("emissionMap");
+        if (emissionMap >= 0) Shader.Locs[(int)ShaderLocationIndex.MapEmission] = emissionMap;
+        UseOverlay = Loc("useOverlay");
+        UseEmissionMap = Loc("useEmissionMap");
         LampMapRect = Loc("lampMapRect");
         LampMapOn = Loc("lampMapOn");
         ResolveProperties();
@@ -56,7 +63,10 @@ sealed unsafe class GpuProgram : IDisposable
     public bool Valid { get; }
     public readonly int CamPos, SunDir, SunColor, AmbSky, AmbEquator, AmbGround, FogColor, FogParams;
     public readonly int LightCount, LightPos, LightDir, LightColor, Emission, UseTexture, TexScale, LightVP, ShadowOn, ShadowTexel;
-    public readonly int LampMapRect, LampMapOn;
+    public readonly int LampMapRect, LampMapOn, UseOverlay, UseEmissionMap;
+
+    /// <summary>Material map slots the overlay and the emission map ride in.</summary>
+    public const int OverlaySlot = 3, EmissionSlot = 5;
 
     /// <summary>Locations of the named properties this shader declares, in id order (−1 for those it does not).</summary>
     public ReadOnlySpan<int> PropertyLocations => propertyLocations;

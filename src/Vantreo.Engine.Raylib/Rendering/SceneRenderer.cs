@@ -433,6 +433,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (mat.MainTexture == null) prog.Material.Maps[0].Texture.Id = Rlgl.GetTextureIdDefault();
         prog.Material.Maps[1].Texture.Id = shadowOn && shadow != null ? shadow.DepthTexture : 0;
         prog.Material.Maps[2].Texture.Id = lampMapOn ? lampMap.TextureId : 0;
+        // painted detail and its glow; the emission map is not read while the material gives off nothing
+        var overlay = mat.OverlayTexture != null;
+        var glowMap = mat.EmissionMap != null && (mat.Emission.R > 0f || mat.Emission.G > 0f || mat.Emission.B > 0f);
+        prog.Set(prog.UseOverlay, overlay ? 1f : 0f);
+        prog.Set(prog.UseEmissionMap, glowMap ? 1f : 0f);
+        prog.Material.Maps[GpuProgram.OverlaySlot].Texture.Id = overlay ? TextureFor(mat.OverlayTexture!).Id : 0;
+        prog.Material.Maps[GpuProgram.EmissionSlot].Texture.Id = glowMap ? TextureFor(mat.EmissionMap!).Id : 0;
         if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
         if (mat.Kind == ShaderKind.Particle || mat.Kind == ShaderKind.Emissive && mat.IsTransparent) Rlgl.SetBlendMode(BlendMode.Additive);
         ref var part = ref gm.Part(item.SubMesh, cell);
@@ -565,6 +572,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (t.BackendHandle is GpuTexture old && old.Texture.Width == t.Width && old.Texture.Height == t.Height)
         {
             fixed (byte* px = t.Pixels) RL.UpdateTexture(old.Texture, px);
+            if (old.Texture.Mipmaps > 1) RL.GenTextureMipmaps(ref old.Texture);
             old.Version = t.Version;
             return old.Texture;
         }
@@ -575,7 +583,13 @@ public sealed unsafe class SceneRenderer : IDisposable
             var img = new Image { Data = px, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             tex = RL.LoadTextureFromImage(img);
         }
-        if (t.Filter != Engine.TextureFilter.Point) RL.SetTextureFilter(tex, Raylib_cs.TextureFilter.Bilinear);
+        // trilinear textures get their smaller copies, so fine detail far away averages out instead of shimmering
+        if (t.Filter == Engine.TextureFilter.Trilinear)
+        {
+            RL.GenTextureMipmaps(ref tex);
+            RL.SetTextureFilter(tex, Raylib_cs.TextureFilter.Trilinear);
+        }
+        else if (t.Filter != Engine.TextureFilter.Point) RL.SetTextureFilter(tex, Raylib_cs.TextureFilter.Bilinear);
         RL.SetTextureWrap(tex, t.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         t.BackendHandle = new GpuTexture(tex, t.Version);
         return tex;

@@ -15,6 +15,7 @@ static class ShaderSources
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in vec2 vertexTexCoord2;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
@@ -24,9 +25,11 @@ static class ShaderSources
         out vec4 vColor;
         out vec2 vUV;
         out vec4 vShadow;
+        out vec2 vUV2;
         void main()
         {
             vec4 wp = matModel * vec4(vertexPosition, 1.0);
+            vUV2 = vertexTexCoord2;
             vPos = wp.xyz;
             vNormal = normalize(mat3(matNormal) * vertexNormal);
             vColor = vertexColor;
@@ -42,7 +45,12 @@ static class ShaderSources
         in vec4 vColor;
         in vec2 vUV;
         in vec4 vShadow;
+        in vec2 vUV2;
         uniform sampler2D texture0;
+        uniform sampler2D overlayMap;
+        uniform float useOverlay;
+        uniform sampler2D emissionMap;
+        uniform float useEmissionMap;
         uniform sampler2D shadowMap;
         uniform vec4 colDiffuse;
         uniform vec4 emission;
@@ -140,11 +148,18 @@ static class ShaderSources
         {
             vec4 tex = useTexture > 0.5 ? texture(texture0, vUV * texScale) : vec4(1.0);
             vec4 base = vColor * colDiffuse * tex;
+            // painted detail (windows on a wall) over the surface's own colour
+            if (useOverlay > 0.5)
+            {
+                vec4 o = texture(overlayMap, vUV2);
+                base.rgb = mix(base.rgb, o.rgb, o.a);
+            }
             vec3 n = normalize(vNormal);
             // our front faces wind clockwise, which GL calls back faces
             if (gl_FrontFacing) n = -n;
             vec3 V = normalize(camPos - vPos);
             vec3 glow = emission.rgb;
+            if (useEmissionMap > 0.5) glow *= texture(emissionMap, vUV2).rgb;
             float shine = 0.0;
             float alpha = base.a;
 

@@ -58,8 +58,19 @@ public sealed class Material
     public Texture? MainTexture { get; set; }
     public Vector2 TextureScale { get; set; } = Vector2.One;
 
-    /// <summary>Light the surface gives off by itself (added after lighting).</summary>
+    /// <summary>Light the surface gives off by itself (added after lighting); with an <see cref="EmissionMap"/>, its colour
+    /// scaled by this.</summary>
     public Color Emission { get; set; } = Color.Black;
+
+    /// <summary>
+    /// Painted over the surface's own colour by its alpha, read along the mesh's second texture coordinates
+    /// (<see cref="Mesh.UV2"/>): window panes on a wall, the wall's colour showing between them. Lit like the rest.
+    /// </summary>
+    public Texture? OverlayTexture { get; set; }
+
+    /// <summary>Where and in which colour the surface glows, times <see cref="Emission"/>, read along the mesh's second
+    /// texture coordinates; not read while the emission is black.</summary>
+    public Texture? EmissionMap { get; set; }
     public bool DoubleSided { get; set; }
 
     /// <summary>Cull-free alpha-blended drawing is implied by the kind (transparent, glass, particle) or a queue at <see cref="Engine.RenderQueue.Transparent"/> and above.</summary>
@@ -87,6 +98,7 @@ public sealed class Material
         {
             Variant = Variant,
             MainColor = MainColor, MainTexture = MainTexture, TextureScale = TextureScale, Emission = Emission, DoubleSided = DoubleSided,
+            OverlayTexture = OverlayTexture, EmissionMap = EmissionMap,
         };
         m.renderQueue = renderQueue;
         m.Values.CopyFrom(Values);

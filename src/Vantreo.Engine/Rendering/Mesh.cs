@@ -6,7 +6,7 @@ namespace Vantreo.Engine;
 public readonly record struct CombineInstance(Mesh Mesh, Matrix4x4 Transform, Material?[]? Materials = null, Color? Tint = null, int SubMesh = -1);
 
 /// <summary>
-/// Triangle geometry: positions, normals, per-vertex colours, texture coordinates and one index list per sub-mesh
+/// Triangle geometry: positions, normals, per-vertex colours, two sets of texture coordinates and one index list per sub-mesh
 /// (one material each). Readable and writable at run time; writes through the properties or <see cref="MarkChanged"/>
 /// raise <see cref="Version"/> so the backend uploads again (the damage model dents vertices in place).
 /// Triangles are front-facing when their corners run clockwise seen from the front.
@@ -17,6 +17,7 @@ public sealed class Mesh
     Vector3[] normals = [];
     Color[] colors = [];
     Vector2[] uv = [];
+    Vector2[] uv2 = [];
     int[][] subMeshes = [[]];
 
     public Mesh(string name = "Mesh") => Name = name;
@@ -59,6 +60,10 @@ public sealed class Mesh
     public Color[] Colors { get => colors; set { colors = value ?? []; MarkChanged(); } }
 
     public Vector2[] UV { get => uv; set { uv = value ?? []; MarkChanged(); } }
+
+    /// <summary>Second texture coordinates, where a material's overlay and emission maps are read; same length as
+    /// <see cref="Vertices"/>, or empty (the maps are then not read).</summary>
+    public Vector2[] UV2 { get => uv2; set { uv2 = value ?? []; MarkChanged(); } }
 
     public int[] GetTriangles(int subMesh) => subMeshes[subMesh];
 
@@ -119,7 +124,7 @@ public sealed class Mesh
         var m = new Mesh(name ?? Name)
         {
             vertices = (Vector3[])vertices.Clone(), normals = (Vector3[])normals.Clone(), colors = (Color[])colors.Clone(),
-            uv = (Vector2[])uv.Clone(), Bounds = Bounds, IsDynamic = IsDynamic,
+            uv = (Vector2[])uv.Clone(), uv2 = (Vector2[])uv2.Clone(), Bounds = Bounds, IsDynamic = IsDynamic,
         };
         m.subMeshes = new int[subMeshes.Length][];
         for (var i = 0; i < subMeshes.Length; i++) m.subMeshes[i] = (int[])subMeshes[i].Clone();
@@ -145,6 +150,8 @@ public sealed class Mesh
         var nor = new Vector3[totalVerts];
         var col = new Color[totalVerts];
         var tex = new Vector2[totalVerts];
+        var anyUv2 = parts.Any(static p => p.Mesh.uv2.Length > 0);
+        var tex2 = anyUv2 ? new Vector2[totalVerts] : [];
         var bounds = Bounds.Empty;
         var at = 0;
         foreach (var p in parts)
@@ -167,6 +174,7 @@ public sealed class Mesh
                 else nor[at + i] = Vector3.UnitY;
                 col[at + i] = (m.colors.Length == m.vertices.Length ? m.colors[i] : Color.White) * tint;
                 tex[at + i] = m.uv.Length == m.vertices.Length ? m.uv[i] : Vector2.Zero;
+                if (anyUv2) tex2[at + i] = m.uv2.Length == m.vertices.Length ? m.uv2[i] : Vector2.Zero;
             }
             // a mirroring transform turns the winding inside out
             var flip = xf.GetDeterminant() < 0f;
@@ -189,7 +197,7 @@ public sealed class Mesh
             }
             at += m.vertices.Length;
         }
-        var result = new Mesh(name) { vertices = pos, normals = nor, colors = col, uv = tex, Bounds = bounds };
+        var result = new Mesh(name) { vertices = pos, normals = nor, colors = col, uv = tex, uv2 = tex2, Bounds = bounds };
         result.subMeshes = groups.Count == 0 ? [[]] : groups.Select(g => g.Indices.ToArray()).ToArray();
         materials = groups.Select(g => g.Material).ToArray();
         result.MarkChanged();

@@ -13,6 +13,8 @@ public sealed class MeshBuilder
     readonly List<Vector3> normals = new();
     readonly List<Color> colors = new();
     readonly List<Vector2> uvs = new();
+    readonly List<Vector2> uvs2 = new();
+    bool mapped;
     readonly List<List<int>> subMeshes = new() { new List<int>() };
     readonly Stack<Matrix4x4> stack = new();
     Matrix4x4 current = Matrix4x4.Identity;
@@ -95,6 +97,21 @@ public sealed class MeshBuilder
         if (n == Vector3.Zero) n = FaceNormal(a, c, d);
         Tri(a, b, c, n, n, n, col, col, col, new(0, 1), new(1, 1), new(1, 0));
         Tri(a, c, d, n, n, n, col, col, col, new(0, 1), new(1, 0), new(0, 0));
+        return this;
+    }
+
+    /// <summary>
+    /// A quad a-b-c-d (corners clockwise seen from the front) with a second texture coordinate per corner, where the
+    /// material's overlay and emission maps are read (windows painted on a wall). Other shapes get (0, 0) there.
+    /// </summary>
+    public MeshBuilder AddMappedQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector2 mapA, Vector2 mapB, Vector2 mapC, Vector2 mapD, Color? color = null)
+    {
+        var col = color ?? Color;
+        var n = FaceNormal(a, b, c);
+        if (n == Vector3.Zero) n = FaceNormal(a, c, d);
+        mapped = true;
+        Tri(a, b, c, n, n, n, col, col, col, new(0, 1), new(1, 1), new(1, 0), mapA, mapB, mapC);
+        Tri(a, c, d, n, n, n, col, col, col, new(0, 1), new(1, 0), new(0, 0), mapA, mapC, mapD);
         return this;
     }
 
@@ -294,6 +311,8 @@ public sealed class MeshBuilder
         var hasN = mesh.Normals.Length == v.Length;
         var hasC = mesh.Colors.Length == v.Length;
         var hasUv = mesh.UV.Length == v.Length;
+        var hasMap = mesh.UV2.Length == v.Length && v.Length > 0;
+        mapped |= hasMap;
         for (var s = 0; s < mesh.SubMeshCount; s++)
         {
             var tris = mesh.GetTriangles(s);
@@ -303,7 +322,8 @@ public sealed class MeshBuilder
                 var fn = FaceNormal(v[a], v[b], v[c]);
                 Tri(v[a], v[b], v[c], hasN ? mesh.Normals[a] : fn, hasN ? mesh.Normals[b] : fn, hasN ? mesh.Normals[c] : fn,
                     (hasC ? mesh.Colors[a] : Color.White) * t, (hasC ? mesh.Colors[b] : Color.White) * t, (hasC ? mesh.Colors[c] : Color.White) * t,
-                    hasUv ? mesh.UV[a] : default, hasUv ? mesh.UV[b] : default, hasUv ? mesh.UV[c] : default);
+                    hasUv ? mesh.UV[a] : default, hasUv ? mesh.UV[b] : default, hasUv ? mesh.UV[c] : default,
+                    hasMap ? mesh.UV2[a] : default, hasMap ? mesh.UV2[b] : default, hasMap ? mesh.UV2[c] : default);
             }
         }
         return this;
@@ -317,6 +337,7 @@ public sealed class MeshBuilder
             Normals = normals.ToArray(),
             Colors = colors.ToArray(),
             UV = uvs.ToArray(),
+            UV2 = mapped ? uvs2.ToArray() : [],
         };
         m.SubMeshCountResize(subMeshes.Count);
         for (var i = 0; i < subMeshes.Count; i++) m.SetTriangles(i, subMeshes[i].ToArray());
@@ -326,7 +347,8 @@ public sealed class MeshBuilder
 
     public void Clear()
     {
-        positions.Clear(); normals.Clear(); colors.Clear(); uvs.Clear();
+        positions.Clear(); normals.Clear(); colors.Clear(); uvs.Clear(); uvs2.Clear();
+        mapped = false;
         subMeshes.Clear();
         subMeshes.Add(new List<int>());
         subMesh = 0;
@@ -343,13 +365,17 @@ public sealed class MeshBuilder
         return l > 1e-12f ? n / l : Vector3.Zero;
     }
 
-    void Tri(Vector3 a, Vector3 b, Vector3 c, Vector3 na, Vector3 nb, Vector3 nc, Color ca, Color cb, Color cc, Vector2 ua, Vector2 ub, Vector2 uc)
+    void Tri(Vector3 a, Vector3 b, Vector3 c, Vector3 na, Vector3 nb, Vector3 nc, Color ca, Color cb, Color cc, Vector2 ua, Vector2 ub, Vector2 uc) =>
+        Tri(a, b, c, na, nb, nc, ca, cb, cc, ua, ub, uc, default, default, default);
+
+    void Tri(Vector3 a, Vector3 b, Vector3 c, Vector3 na, Vector3 nb, Vector3 nc, Color ca, Color cb, Color cc, Vector2 ua, Vector2 ub, Vector2 uc,
+        Vector2 ma, Vector2 mb, Vector2 mc)
     {
         a = Vector3.Transform(a, current);
         b = Vector3.Transform(b, current);
         c = Vector3.Transform(c, current);
         // a mirroring placement turns the winding inside out
-        if (current.GetDeterminant() < 0f) { (b, c) = (c, b); (nb, nc) = (nc, nb); (cb, cc) = (cc, cb); (ub, uc) = (uc, ub); }
+        if (current.GetDeterminant() < 0f) { (b, c) = (c, b); (nb, nc) = (nc, nb); (cb, cc) = (cc, cb); (ub, uc) = (uc, ub); (mb, mc) = (mc, mb); }
         if (Flat)
         {
             var f = FaceNormal(a, b, c);
@@ -367,6 +393,7 @@ public sealed class MeshBuilder
         colors.Add(ca); colors.Add(cb); colors.Add(cc);
         if (Region is int region) ua = ub = uc = new Vector2(region, 0f);
         uvs.Add(ua); uvs.Add(ub); uvs.Add(uc);
+        uvs2.Add(ma); uvs2.Add(mb); uvs2.Add(mc);
         list.Add(i); list.Add(i + 1); list.Add(i + 2);
     }
 

@@ -4,7 +4,7 @@ namespace Vantreo.Game;
 
 /// <summary>
 /// Swaps the whole town between its day and night lighting: the lighting set, the lamps lit by day or by night, the
-/// light pools on the road and the global "_Is_night" value that lights the windows and lamp heads.
+/// light pools on the road, the windows painted on the walls and the global "_Is_night" value that lights the lamp heads.
 /// </summary>
 public sealed class LightMapSwitch : Component
 {
@@ -21,6 +21,9 @@ public sealed class LightMapSwitch : Component
     public List<Light> unsortedLights = new();
     /// <summary>Light-beam and light-pool meshes, shown only at night.</summary>
     public List<MeshRenderer> lightRays = new();
+    /// <summary>Materials whose emission maps light up at night (the windows painted on the walls), at this strength.</summary>
+    public List<Material> nightGlow = new();
+    public float glowStrength = 1.5f;
     public Material? originalSkybox;
     /// <summary>The lighting set installed.</summary>
     public BakedLighting.Set? l2s;
@@ -52,6 +55,8 @@ public sealed class LightMapSwitch : Component
         foreach (var l in nightLights) l.Enabled = night;
         foreach (var l in dayLights) l.Enabled = !night;
         foreach (var r in lightRays) r.Enabled = night;
+        var glow = night ? new Color(glowStrength, glowStrength, glowStrength) : Color.Black;
+        foreach (var m in nightGlow) m.Emission = glow;
         ShaderGlobals.SetFloat(ShaderProperty.IsNight, night ? 1f : 0f);
     }
 }

@@ -18,6 +18,8 @@ public sealed class TownLighting : Component
     public List<Light> nightLights = new();
     /// <summary>Light pools and beams shown only at night; handed to the lighting swap.</summary>
     public List<MeshRenderer> lightRays = new();
+    /// <summary>Materials whose emission maps glow only at night; handed to the lighting swap.</summary>
+    public List<Material> nightGlow = new();
     /// <summary>The hour the lighting starts at when the scene has no saved time of its own.</summary>
     public float hours = 13f;
     public float fogStart = 150f, fogEnd = 900f;
@@ -72,6 +74,8 @@ public sealed class TownLighting : Component
         nightLights = mapSwitch.nightLights;
         mapSwitch.lightRays.AddRange(lightRays);
         lightRays = mapSwitch.lightRays;
+        mapSwitch.nightGlow.AddRange(nightGlow);
+        nightGlow = mapSwitch.nightGlow;
         clock ??= Scene.FindComponent<GameTimeController>(true);
         if (clock == null)
         {

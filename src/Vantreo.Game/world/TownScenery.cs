@@ -48,12 +48,14 @@ public static class TownScenery
         }
     }
 
+    // made once, shared by every build of the town
+    static readonly Lazy<(Texture Overlay, Texture Glow)> WindowPicture = new(FacadeWindows.MakeTextures);
+
     static Dictionary<string, Material> MakeMaterials() => new()
     {
         ["ground"] = new Material("Town ground"),
         ["road"] = new Material("Town roads"),
-        ["building"] = new Material("Town buildings"),
-        ["windows"] = new Material("Town windows", ShaderKind.World),
+        ["building"] = new Material("Town buildings") { OverlayTexture = WindowPicture.Value.Overlay, EmissionMap = WindowPicture.Value.Glow },
         ["foliage"] = new Material("Town foliage"),
         ["props"] = new Material("Town props"),
         ["lamps"] = new Material("Town lamp heads", ShaderKind.World),
@@ -96,6 +98,7 @@ public static class TownScenery
         {
             Flush(root, batches);
             var lighting = world.SceneObject.AddComponent<TownLighting>();
+            lighting.nightGlow.Add(batches.materials["building"]);
             Lamps(root, world, lighting);
             HouseLights(root, layout);
             lighting.Setup(layout.data.clock);
@@ -318,12 +321,13 @@ public static class TownScenery
         foreach (var bl in l.buildings)
         {
             var palette = Walls.GetValueOrDefault(bl.style, Walls["downtown"]);
-            var wall = bl.style == "place" ? PlaceColours.GetValueOrDefault(bl.wall.Replace("wall_", ""), Color.White) : palette[Math.Abs(bl.wall.GetHashCode(StringComparison.Ordinal) + (int)bl.centre.X) % palette.Length];
+            var wall = bl.style == "place" ? PlaceColours.GetValueOrDefault(bl.wall.Replace("wall_", ""), Color.White) : palette[(int)((StableHash(bl.wall) + (uint)(int)bl.centre.X) % (uint)palette.Length)];
             var m = b.At(bl.centre, "building");
             m.Push(bl.centre, Yaw(bl.yaw));
             var house = IsHouse(bl);
             if (house) HouseShell(m, bl.size, wall);
-            else m.AddBox(Vector3.Zero, bl.size, wall);
+            else if (FacadeWindows.Storeys(bl.size.Y) == 0) m.AddBox(Vector3.Zero, bl.size, wall);
+            else WindowedBox(m, bl, wall);
             var top = bl.size.Y * 0.5f;
             if (bl.style == "residential" || bl.wall == "wall_house")
             {
@@ -342,9 +346,17 @@ public static class TownScenery
                 m.AddBox(new Vector3(0, top + 0.3f, 0), new Vector3(bl.size.X + 0.4f, 0.6f, bl.size.Z + 0.4f), RoofDark);
                 if (bl.size.Y > 14f && rnd.Next(2) == 0) m.AddBox(new Vector3(bl.size.X * 0.2f, top + 1.6f, 0), new Vector3(3f, 2.4f, 3f), Metal);
             }
+            if (house) HouseWindows(m, bl, wall);
             m.Pop();
-            Windows(l, b, bl, house);
         }
+    }
+
+    // string hashes change from run to run; a wall's colour must not
+    static uint StableHash(string s)
+    {
+        var h = 2166136261u;
+        foreach (var c in s) h = (h ^ c) * 16777619u;
+        return h;
     }
 
     static readonly Color InnerWall = Color.FromHex("#efe6d2"), Floorboards = Color.FromHex("#a9825a"), Ceiling = Color.FromHex("#f7f3ea"),
@@ -397,50 +409,72 @@ public static class TownScenery
         m.AddBox(new Vector3(-door / 2 - 0.03f - (door - 0.1f) / 2, bottom + (doorH - 0.05f) / 2, -(hd - t - lining - 0.04f)), new Vector3(door - 0.1f, doorH - 0.05f, 0.05f), Wood);
     }
 
-    /// <summary>Window bands on every floor of every side: glass by day, lit at night.</summary>
-    static void Windows(TownLayout l, Batches b, TownLayout.Building bl, bool house = false)
+    /// <summary>The four walls of a building in its placement: foot of each wall's middle, outward, width.</summary>
+    static IEnumerable<(Vector3 Foot, Vector3 Outward, float Width)> Sides(Vector3 size)
     {
-        _ = l;
-        if (bl.size.Y < 3f) return;
-        var w = b.At(bl.centre, "windows");
-        w.Push(bl.centre, Yaw(bl.yaw));
-        var floors = Math.Max(1, (int)((bl.size.Y - 1.5f) / 3.4f));
-        var hx = bl.size.X * 0.5f;
-        var hz = bl.size.Z * 0.5f;
-        for (var f = 0; f < floors; f++)
-        {
-            var y = -bl.size.Y * 0.5f + 1.8f + f * 3.4f + 0.2f;
-            if (y + 1.2f > bl.size.Y * 0.5f) break;
-            var colX = Math.Max(1, (int)(bl.size.X / 4f));
-            var colZ = Math.Max(1, (int)(bl.size.Z / 4f));
-            for (var c = 0; c < colX; c++)
-            {
-                var x = -hx + (c + 0.5f) * bl.size.X / colX;
-                var hw = bl.size.X / colX * 0.3f;
-                Pane(w, new Vector3(x, y, hz + 0.05f), Vector3.UnitX * hw, Vector3.UnitZ);
-                // no window painted over a house's doorway
-                if (!(house && f == 0 && MathF.Abs(x) - hw < HouseDoorway / 2 + 0.2f)) Pane(w, new Vector3(x, y, -hz - 0.05f), Vector3.UnitX * hw, -Vector3.UnitZ);
-            }
-            for (var c = 0; c < colZ; c++)
-            {
-                var z = -hz + (c + 0.5f) * bl.size.Z / colZ;
-                var hw = bl.size.Z / colZ * 0.3f;
-                Pane(w, new Vector3(hx + 0.05f, y, z), Vector3.UnitZ * hw, Vector3.UnitX);
-                Pane(w, new Vector3(-hx - 0.05f, y, z), Vector3.UnitZ * hw, -Vector3.UnitX);
-            }
-        }
-        w.Pop();
+        var y = -size.Y * 0.5f;
+        yield return (new Vector3(0, y, size.Z * 0.5f), Vector3.UnitZ, size.X);
+        yield return (new Vector3(0, y, -size.Z * 0.5f), -Vector3.UnitZ, size.X);
+        yield return (new Vector3(size.X * 0.5f, y, 0), Vector3.UnitX, size.Z);
+        yield return (new Vector3(-size.X * 0.5f, y, 0), -Vector3.UnitX, size.Z);
     }
 
-    /// <summary>One window pane: a flat quad on a wall, facing out.</summary>
-    static void Pane(MeshBuilder w, Vector3 c, Vector3 halfAcross, Vector3 outward)
+    /// <summary>Where a wall's windows start in the window picture: picked by where the wall stands in the town.</summary>
+    static (int, int) StartCell(TownLayout.Building bl, Vector3 foot) =>
+        FacadeWindows.StartCell(bl.centre + Vector3.Transform(foot + new Vector3(0, bl.size.Y * 0.5f, 0), Yaw(bl.yaw)));
+
+    /// <summary>A block with its windows painted on: roof, floor and four walls, a few quads each.</summary>
+    static void WindowedBox(MeshBuilder m, TownLayout.Building bl, Color wall)
     {
-        var up = new Vector3(0, 0.7f, 0);
-        // about two windows in three are lit at night, picked by position so the pattern stays put
-        var lit = (((int)MathF.Floor(c.X * 0.37f) * 73856093) ^ ((int)MathF.Floor(c.Y) * 19349663) ^ ((int)MathF.Floor(c.Z * 0.37f) * 83492791)) % 3 != 0;
-        w.Region = lit ? (int)WorldRegion.NightGlow : null;
-        w.AddQuadFacing(c - halfAcross - up, c - halfAcross + up, c + halfAcross + up, c + halfAcross - up, outward, lit ? LitGlass : Glass);
-        w.Region = null;
+        var h = bl.size * 0.5f;
+        m.AddQuadFacing(new(-h.X, h.Y, -h.Z), new(-h.X, h.Y, h.Z), new(h.X, h.Y, h.Z), new(h.X, h.Y, -h.Z), Vector3.UnitY, wall);
+        m.AddQuadFacing(new(-h.X, -h.Y, -h.Z), new(-h.X, -h.Y, h.Z), new(h.X, -h.Y, h.Z), new(h.X, -h.Y, -h.Z), -Vector3.UnitY, wall);
+        foreach (var (foot, outward, width) in Sides(bl.size))
+            FacadeWindows.Wall(m, foot, outward, width, bl.size.Y, wall, StartCell(bl, foot));
+    }
+
+    /// <summary>
+    /// A house's windows, painted on panels a hand's breadth proud of its walls (the walls are built round the room, so
+    /// the panels stay outside it): every storey of every side, but no window over the front doorway.
+    /// </summary>
+    static void HouseWindows(MeshBuilder m, TownLayout.Building bl, Color wall)
+    {
+        var storeys = FacadeWindows.Storeys(bl.size.Y);
+        if (storeys == 0) return;
+        var band = MathF.Min(bl.size.Y, FacadeWindows.Plinth + storeys * FacadeWindows.Storey);
+        const float lift = FacadeWindows.Plinth;
+        foreach (var (foot, outward, width) in Sides(bl.size))
+        {
+            var start = StartCell(bl, foot);
+            var bays = FacadeWindows.Bays(width);
+            var half = Vector3.Cross(outward, Vector3.UnitY) * (width * 0.5f);
+            var at = foot + outward * 0.05f;
+            if (outward.Z > -0.5f)
+            {
+                FacadeWindows.Panel(m, at, half, bays, 0, bays, lift, band, wall, start);
+                continue;
+            }
+            // the front: the ground storey in runs of bays clear of the doorway, the storeys above whole
+            var groundTop = MathF.Min(band, lift + FacadeWindows.Storey);
+            var run = -1;
+            for (var c = 0; c <= bays; c++)
+            {
+                var clear = c < bays && !OverDoorway(width, bays, c);
+                if (clear && run < 0) run = c;
+                if (clear || run < 0) continue;
+                FacadeWindows.Panel(m, at, half, bays, run, c, lift, groundTop, wall, start);
+                run = -1;
+            }
+            if (band > groundTop) FacadeWindows.Panel(m, at, half, bays, 0, bays, groundTop, band, wall, start);
+        }
+    }
+
+    /// <summary>Whether a front wall's ground-storey window at this bay would cover the house's doorway (or come within 0.2 m of it).</summary>
+    public static bool OverDoorway(float width, int bays, int bay)
+    {
+        var bayWidth = width / bays;
+        var x = -width * 0.5f + (bay + 0.5f) * bayWidth;
+        return MathF.Abs(x) - bayWidth * FacadeWindows.PaneWidth * 0.5f < HouseDoorway / 2 + 0.2f;
     }
 
     static void Trees(TownLayout l, Batches b)

@@ -143,4 +143,21 @@ public class MeshTests
         m.RecalculateNormals();
         Assert.All(m.Normals, n => Assert.Equal(1f, n.Y, 4));
     }
+
+    [Fact]
+    public void Mapped_quads_keep_their_second_coordinates_and_combining_carries_them()
+    {
+        var b = new MeshBuilder();
+        b.AddBox(Vector3.Zero, Vector3.One);
+        b.SubMesh = 1;
+        b.AddMappedQuad(new(0.5f, 0.5f, 0.5f), new(-0.5f, 0.5f, 0.5f), new(-0.5f, -0.5f, 0.5f), new(0.5f, -0.5f, 0.5f), new(0.5f, 0), new(2, 0), new(2, 1), new(0.5f, 1));
+        var mesh = b.Build("painted");
+        Assert.Equal(mesh.VertexCount, mesh.UV2.Length);
+        Assert.Equal(new Vector2(2, 1), mesh.UV2[mesh.GetTriangles(1)[2]]);
+        Assert.All(mesh.GetTriangles(0), i => Assert.Equal(Vector2.Zero, mesh.UV2[i]));
+        var combined = Mesh.Combine([new CombineInstance(mesh, Matrix4x4.CreateTranslation(1, 0, 0)), new CombineInstance(Primitives.Plane(1f, 1), Matrix4x4.Identity)], out _);
+        Assert.Equal(combined.VertexCount, combined.UV2.Length);
+        Assert.Contains(new Vector2(2, 1), combined.UV2);
+        Assert.Empty(new MeshBuilder().AddBox(Vector3.Zero, Vector3.One).Build().UV2);
+    }
 }

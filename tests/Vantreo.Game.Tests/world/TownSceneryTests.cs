@@ -60,10 +60,13 @@ public sealed class TownSceneryTests(TownFixture town)
         Assert.True(lighting.IsNight);
         Assert.All(lighting.nightLights, l => Assert.True(l.Enabled));
         Assert.Equal(1f, ShaderGlobals.GetFloat(ShaderProperty.IsNight));
+        Assert.All(lighting.nightGlow, m => Assert.True(m.EmissionMap != null && m.Emission.R > 1f, m.Name));
         lighting.SetTime(12f);
         Assert.All(lighting.nightLights, l => Assert.False(l.Enabled));
         Assert.Equal(0f, ShaderGlobals.GetFloat(ShaderProperty.IsNight));
+        Assert.All(lighting.nightGlow, m => Assert.Equal(Color.Black, m.Emission));
         Assert.NotEmpty(lighting.nightLights);
+        Assert.NotEmpty(lighting.nightGlow);
     }
 
     [Fact]
