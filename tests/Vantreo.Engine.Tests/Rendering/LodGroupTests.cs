@@ -158,12 +158,18 @@ public class LodGroupTests
                 }
             }
         }
-        Frames(0, 30);
-        switches = 0;
-        var allocated = GC.GetAllocatedBytesForCurrentThread();
-        Frames(30, 150);
-        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
-        Assert.True(switches > 100, $"{switches} switches");
-        Assert.Equal(0, allocated);
+        Frames(0, 60);
+        // a window can catch the runtime's own one-off work on this thread (code tiering up on a busy machine); an
+        // allocation per frame or per switch shows in every window
+        var windows = new List<long>();
+        for (var w0 = 60; w0 < 420 && (windows.Count == 0 || windows[^1] != 0); w0 += 120)
+        {
+            switches = 0;
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
+            Frames(w0, w0 + 120);
+            windows.Add(GC.GetAllocatedBytesForCurrentThread() - allocated);
+            Assert.True(switches > 100, $"{switches} switches");
+        }
+        Assert.True(windows[^1] == 0, $"bytes allocated in each window of 120 frames: {string.Join(", ", windows)}");
     }
 }
