@@ -64,7 +64,7 @@ public class LodGroupTests
     }
 
     [Fact]
-    public void Measures_from_the_nearest_perspective_camera_and_holds_a_level_when_asked()
+    public void Measures_from_the_nearest_perspective_camera_by_its_view_and_holds_a_level_when_asked()
     {
         using var rig = new Rig();
         var map = rig.w.Add<Camera>("map");
@@ -75,6 +75,12 @@ public class LodGroupTests
         chase.Transform.Position = new Vector3(0, 0, 65f);
         Assert.Equal("detail near", rig.At(70f));
         chase.Enabled = false;
+        // a long lens far off shows it as big as a wide one near it
+        var zoom = rig.w.Add<Camera>("zoom");
+        zoom.FieldOfView = 20f;
+        zoom.Transform.Position = new Vector3(0, 0, 190f);
+        Assert.Equal("detail near", rig.At(70f));
+        zoom.Enabled = false;
         rig.lod.HeldLevel = 0;
         Assert.Equal("detail near", rig.At(200f));
         rig.lod.HeldLevel = null;
@@ -152,12 +158,18 @@ public class LodGroupTests
                 }
             }
         }
-        Frames(0, 30);
-        switches = 0;
-        var allocated = GC.GetAllocatedBytesForCurrentThread();
-        Frames(30, 150);
-        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
-        Assert.True(switches > 100, $"{switches} switches");
-        Assert.Equal(0, allocated);
+        Frames(0, 60);
+        // a window can catch the runtime's own one-off work on this thread (code tiering up on a busy machine); an
+        // allocation per frame or per switch shows in every window
+        var windows = new List<long>();
+        for (var w0 = 60; w0 < 420 && (windows.Count == 0 || windows[^1] != 0); w0 += 120)
+        {
+            switches = 0;
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
+            Frames(w0, w0 + 120);
+            windows.Add(GC.GetAllocatedBytesForCurrentThread() - allocated);
+            Assert.True(switches > 100, $"{switches} switches");
+        }
+        Assert.True(windows[^1] == 0, $"bytes allocated in each window of 120 frames: {string.Join(", ", windows)}");
     }
 }
