@@ -243,11 +243,11 @@ public static class VehicleModelBuilder
             shared[shape] = farMesh = VehicleFarModel.Build(s.Key + " far", body.Mesh!, s.Wheels, s.WheelRadius, s.WheelWidth);
         var far = Renderer(root, "Far", farMesh, VehicleShading.Body);
         far.ShareProperties(body);
-        var lod = root.AddComponent<LodGroup>();
-        lod.AddLevel(FarDistance, near);
-        lod.AddLevel(float.PositiveInfinity, [far, .. loads]);
+        var detail = root.AddComponent<DetailLevels>();
+        detail.AddLevel(FarDistance, near);
+        detail.AddLevel(float.PositiveInfinity, [far, .. loads]);
         model.far = far;
-        model.lod = lod;
+        model.detail = detail;
     }
 
     static MeshRenderer Renderer(SceneObject parent, string name, Mesh mesh, Material material)

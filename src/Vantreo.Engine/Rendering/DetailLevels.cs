@@ -8,11 +8,11 @@ namespace Vantreo.Engine;
 /// next one past <see cref="AddLevel"/>'s distance, and so on. Distances are scaled by the
 /// quality's detail distance, and a switch waits for the distance to pass the threshold by <see cref="Hysteresis"/>
 /// (a fraction of it) so an object standing near it does not flicker. The renderers of the levels not shown stay
-/// enabled but are not drawn (<see cref="MeshRenderer.LodHidden"/>) and skinned renderers among them are not skinned.
+/// enabled but are not drawn (<see cref="MeshRenderer.DetailHidden"/>) and skinned renderers among them are not skinned.
 /// Runs after the cameras have moved; nothing is allocated per frame.
 /// </summary>
 [FrameOrder(1000)]
-public sealed class LodGroup : Component
+public sealed class DetailLevels : Component
 {
     MeshRenderer[][] levels = [];
     float[] distances = [];
@@ -132,14 +132,14 @@ public sealed class LodGroup : Component
         {
             if (l == level) continue;
             var rs = levels[l];
-            for (var i = 0; i < rs.Length; i++) rs[i].LodHidden = true;
+            for (var i = 0; i < rs.Length; i++) rs[i].DetailHidden = true;
         }
         var shown = levels[level];
         for (var i = 0; i < shown.Length; i++)
         {
             var r = shown[i];
-            if (!r.LodHidden) continue;
-            r.LodHidden = false;
+            if (!r.DetailHidden) continue;
+            r.DetailHidden = false;
             // its mesh was left at the pose it had when it went out of view
             if (r.sceneObject != null && r.GetComponent<SkinnedMeshRenderer>() is { } skinned && skinned.IsActiveAndEnabled) skinned.Skin();
         }
