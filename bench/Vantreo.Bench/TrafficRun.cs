@@ -145,7 +145,7 @@ public static class TrafficRun
         }
     }
 
-    static Vector3 TourPoint(float t)
+    internal static Vector3 TourPoint(float t)
     {
         const float speed = 10f;
         var total = 0f;
@@ -167,7 +167,7 @@ public static class TrafficRun
     }
 
     /// <summary>More pool cars for the raised caps, built before anything is measured.</summary>
-    static void Grow(Scene scene, TrafficManager manager, int size)
+    internal static void Grow(Scene scene, TrafficManager manager, int size)
     {
         var catalogue = VehicleCatalogue.Load();
         var holder = scene.CreateObject("More traffic");

@@ -444,8 +444,15 @@ public sealed class DesktopHost : Host
             RL.BeginDrawing();
             if (shadows > 0 && renderer.BeginShadowReplay())
             {
+                replay.Reset();
                 foreach (var d in capture)
-                    if (d.Pass == RawPass.Shadow) RL.DrawMesh(d.Mesh, d.Material, d.Transform);
+                    if (d.Pass == RawPass.Shadow)
+                    {
+                        Rlgl.EnableShader(d.Material.Shader.Id);
+                        replay.Draw(d.Mesh, d.Material, Matrix4x4.Transpose(d.Transform), d.ViewProjection, d.First, d.Count);
+                    }
+                replay.End();
+                Rlgl.DisableShader();
                 renderer.EndShadowReplay();
             }
             renderer.BindView();
@@ -463,11 +470,14 @@ public sealed class DesktopHost : Host
             Rlgl.EnableDepthTest();
             Rlgl.EnableDepthMask();
             Rlgl.SetCullFace(0);
+            replay.Reset();
             foreach (var d in capture)
                 if (d.Pass == RawPass.Surface) ReplaySurface(d);
             Rlgl.DisableDepthMask();
             foreach (var d in capture)
                 if (d.Pass == RawPass.Transparent) ReplaySurface(d);
+            replay.End();
+            Rlgl.DisableShader();
             Rlgl.EnableDepthMask();
             Rlgl.SetCullFace(1);
             Rlgl.DisableDepthTest();
@@ -515,11 +525,14 @@ public sealed class DesktopHost : Host
             fixed (Vector4* p = col) if (st.LightColorLoc >= 0) Rlgl.SetUniform(st.LightColorLoc, p, (int)ShaderUniformDataType.Vec4, n);
         }
         if (st.DoubleSided) Rlgl.DisableBackfaceCulling();
-        if (st.Additive) Rlgl.SetBlendMode(BlendMode.Additive);
-        RL.DrawMesh(d.Mesh, d.Material, d.Transform);
+        if (st.Additive) { Rlgl.SetBlendMode(BlendMode.Additive); replay.Reset(); }
+        replay.Draw(d.Mesh, d.Material, Matrix4x4.Transpose(d.Transform), d.ViewProjection, d.First, d.Count);
         if (st.DoubleSided) Rlgl.EnableBackfaceCulling();
-        if (st.Additive) Rlgl.SetBlendMode(BlendMode.Alpha);
+        if (st.Additive) { Rlgl.SetBlendMode(BlendMode.Alpha); replay.Reset(); }
     }
+
+    // the bare draw of a run of triangles, as the renderer's own draws are made
+    readonly MeshSubmit replay = new();
 
     /// <summary>What the last raw replay drew and what it left out.</summary>
     string LastReplay = "";

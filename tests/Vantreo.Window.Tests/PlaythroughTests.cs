@@ -88,8 +88,21 @@ public sealed class PlaythroughTests
         var turned = x.Shot(window).Keep(dir, "looked");
         Assert.True(turned.ChangedFrom(town) > 0.2, $"a 1600-pixel drag barely turned the view ({turned.ChangedFrom(town):P0}); see {dir}");
         var at = x.Xdo("getmouselocation", "--shell");
-        Assert.Contains("X=640", at);
-        Assert.Contains("Y=360", at);
+        Assert.True(at.Contains("X=640") && at.Contains("Y=360"), "the pointer was not shown again where the drag began: " + at);
+
+        // the right button pressed and let go off the window's middle, the mouse kept still: hiding the pointer moves
+        // it, and that is no turn of the view
+        x.Xdo("mousemove", "900", "420");
+        Thread.Sleep(500);
+        var still = x.Shot(window);
+        x.Xdo("mousedown", "3");
+        Thread.Sleep(700);
+        x.Xdo("mouseup", "3");
+        Thread.Sleep(700);
+        var held = x.Shot(window).Keep(dir, "held-still");
+        Assert.True(held.ChangedFrom(still) < 0.1, $"holding the right button without moving the mouse turned the view ({held.ChangedFrom(still):P0}); see {dir}");
+        var left = x.Xdo("getmouselocation", "--shell");
+        Assert.True(left.Contains("X=900") && left.Contains("Y=420"), "the pointer was not shown again where it was taken: " + left);
 
         // a tap of M (press and release at once) opens the big map, another closes it
         x.Xdo("mousemove", "20", "700");

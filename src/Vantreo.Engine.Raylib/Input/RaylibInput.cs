@@ -61,36 +61,24 @@ internal static class RaylibInput
         if (ui != null) ui.ScreenSize = new Vector2(RL.GetRenderWidth(), RL.GetRenderHeight());
     }
 
-    static bool tapTried, captured, skipMotion;
-    static Vector2 heldAt;
+    static bool tapTried;
+    static readonly PointerHold hold = new();
+    static readonly WindowPointer pointer = new();
 
     // while the game looks around with the mouse the pointer is hidden and held; only its motion counts
-    static void Capture(InputState input, Vector2 scale)
+    static void Capture(InputState input, Vector2 scale) => hold.Update(input, pointer, scale, RL.IsWindowFocused());
+
+    sealed class WindowPointer : IPointerDevice
     {
-        if (input.PointerCaptured != captured && (RL.IsWindowFocused() || captured))
+        public Vector2 Position => RL.GetMousePosition();
+
+        public void Hide() => RL.DisableCursor();
+
+        public void Show(Vector2 at)
         {
-            captured = input.PointerCaptured;
-            if (captured)
-            {
-                heldAt = RL.GetMousePosition();
-                RL.DisableCursor();
-            }
-            else
-            {
-                RL.EnableCursor();
-                RL.SetMousePosition((int)heldAt.X, (int)heldAt.Y);
-            }
-            // the hide and the return jump the pointer; that is no motion of the player's
-            skipMotion = true;
-            return;
+            RL.EnableCursor();
+            RL.SetMousePosition((int)at.X, (int)at.Y);
         }
-        if (captured)
-        {
-            if (!skipMotion) input.AddMouseMotion(RL.GetMouseDelta() * scale);
-            skipMotion = false;
-            return;
-        }
-        input.SetMousePosition(RL.GetMousePosition() * scale);
     }
 
     static void Mouse(InputState input, Engine.MouseButton ours, Raylib_cs.MouseButton theirs)

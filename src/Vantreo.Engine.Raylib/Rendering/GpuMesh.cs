@@ -7,14 +7,15 @@ namespace Vantreo.Engine.Raylib.Rendering;
 
 /// <summary>
 /// The GPU copy of an engine mesh: one vertex array per sub-mesh, unrolled to plain triangles so there is no
-/// 16-bit index limit and flat-shaded faces keep their own normals; a big still sub-mesh gets one per cell of its
-/// <see cref="MeshClusters"/> instead, so a view draws only the cells it sees. Uploaded again when the mesh's version moves.
+/// 16-bit index limit and flat-shaded faces keep their own normals; a still mesh shares the corners its triangles have
+/// in common, and a big still sub-mesh is laid out in the order of its <see cref="MeshClusters"/>, so a run of cells
+/// is a run of triangles. Uploaded again when the mesh's version moves.
 /// </summary>
 sealed unsafe class GpuMesh
 {
     RMesh[] parts = [];
-    // per sub-mesh, its cells' arrays; empty for a sub-mesh drawn whole
-    RMesh[][] cells = [];
+    // laid out by cells: built anew on every change
+    bool cut;
 
     public GpuMesh(Mesh source) => Source = source;
 
@@ -28,11 +29,7 @@ sealed unsafe class GpuMesh
 
     public bool HasPart(int subMesh) => (uint)subMesh < (uint)parts.Length && parts[subMesh].VertexCount > 0;
 
-    /// <summary>The arrays of one draw: a cell of a cut sub-mesh (cell ≥ 0) or the whole sub-mesh (cell −1).</summary>
-    public ref RMesh Part(int subMesh, int cell) => ref cell < 0 ? ref parts[subMesh] : ref cells[subMesh][cell];
 
-    public bool HasPart(int subMesh, int cell) =>
-        cell < 0 ? HasPart(subMesh) : (uint)subMesh < (uint)cells.Length && (uint)cell < (uint)cells[subMesh].Length && cells[subMesh][cell].VertexCount > 0;
 
     int failedVersion = int.MinValue;
 
@@ -67,13 +64,13 @@ sealed unsafe class GpuMesh
     void Upload()
     {
         var m = Source;
-        var cut = false;
-        for (var s = 0; s < m.SubMeshCount && !cut; s++) cut = MeshClusters.For(m, s) != null;
+        var byCells = false;
+        for (var s = 0; s < m.SubMeshCount && !byCells; s++) byCells = MeshClusters.For(m, s) != null;
         // a still mesh's first upload shares the corners its triangles have in common; one that changes afterwards
         // (a dent) goes back to plain triangles below, which can be updated in place
-        if (cut || cells.Length > 0 || UploadedVersion == int.MinValue && !m.IsDynamic)
+        if (byCells || cut || UploadedVersion == int.MinValue && !m.IsDynamic)
         {
-            UploadShared(m, cut);
+            UploadShared(m, byCells);
             return;
         }
         var needNew = parts.Length != m.SubMeshCount;
@@ -118,28 +115,17 @@ sealed unsafe class GpuMesh
 
 
     // a mesh with cut sub-meshes is built anew on every change: such meshes are still, they change at load only
-    void UploadShared(Mesh m, bool cut)
+    void UploadShared(Mesh m, bool byCells)
     {
         Release();
         parts = new RMesh[m.SubMeshCount];
-        cells = new RMesh[m.SubMeshCount][];
         for (var s = 0; s < parts.Length; s++)
         {
             var tris = m.GetTriangles(s);
-            var clusters = MeshClusters.For(m, s);
-            if (clusters == null)
-            {
-                cells[s] = [];
-                if (tris.Length == 0) continue;
-                parts[s] = New(tris.Length, s, null, 0);
-                continue;
-            }
-            var list = clusters.Cells;
-            cells[s] = new RMesh[list.Length];
-            for (var c = 0; c < list.Length; c++)
-                cells[s][c] = New(list[c].TriangleCount * 3, s, clusters.TriangleOrder, list[c].FirstTriangle);
+            if (tris.Length == 0) continue;
+            parts[s] = New(tris.Length, s, MeshClusters.For(m, s)?.TriangleOrder, 0);
         }
-        if (!cut) cells = [];
+        cut = byCells;
         UploadedVersion = m.Version;
     }
 
@@ -289,10 +275,7 @@ sealed unsafe class GpuMesh
         for (var s = 0; s < parts.Length; s++)
             if (parts[s].VertexCount > 0) RL.UnloadMesh(parts[s]);
         parts = [];
-        foreach (var list in cells)
-            foreach (var c in list)
-                if (c.VertexCount > 0) RL.UnloadMesh(c);
-        cells = [];
+        cut = false;
         UploadedVersion = int.MinValue;
     }
 }

@@ -30,6 +30,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly LampLightMap lampMap = new();
     bool lampMapOn;
     readonly DrawList drawList = new();
+    readonly MeshSubmit submit = new();
+    // the pass's view and projection (row vectors), which a draw's own matrices are made from
+    Matrix4x4 passViewProjection;
     readonly List<GpuMesh> uploaded = new();
     readonly List<Camera> cameras = new();
     readonly Vector4[] lightPos = new Vector4[MaxLights], lightDir = new Vector4[MaxLights], lightColor = new Vector4[MaxLights];
@@ -252,18 +255,21 @@ public sealed unsafe class SceneRenderer : IDisposable
         shadow!.Fit(eye + cam.Transform.Forward * radius * 0.8f, sun.Transform.Rotation, radius);
         shadow.Begin();
         depth.Use();
+        submit.Reset();
         var casters = drawList.ShadowCasters;
         for (var i = 0; i < casters.Count; i++)
         {
             var item = casters[i];
             var gm = Gpu(item.Mesh);
-            var cell = item.Clusters != null ? item.Cell : -1;
-            if (!gm.Sync() || !gm.HasPart(item.SubMesh, cell)) continue;
-            ref var part = ref gm.Part(item.SubMesh, cell);
-            RL.DrawMesh(part, depth.Material, Matrix4x4.Transpose(item.World));
+            if (!gm.Sync() || !gm.HasPart(item.SubMesh)) continue;
+            ref var part = ref gm.Part(item.SubMesh);
+            var (first, count) = item.Triangles(part.TriangleCount);
+            submit.Draw(part, depth.Material, item.World, shadow.ViewProjection, first, count);
             Stats.ShadowDrawCalls++;
-            Capture?.Add(new RawDraw(part, depth.Material, Matrix4x4.Transpose(item.World), RawPass.Shadow));
+            Capture?.Add(new RawDraw(part, depth.Material, Matrix4x4.Transpose(item.World), RawPass.Shadow) { First = first, Count = count, ViewProjection = shadow.ViewProjection });
         }
+        submit.End();
+        Rlgl.DisableShader();
         shadow.End();
     }
 
@@ -308,12 +314,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFaceFront);
+        passViewProjection = cam.ViewMatrix * cam.ProjectionMatrix;
+        submit.Reset();
         var opaque = drawList.Opaque;
         for (var i = 0; i < opaque.Count; i++) DrawItem(opaque[i]);
         Rlgl.SetBlendMode(BlendMode.Alpha);
+        submit.Reset();
         Rlgl.DisableDepthMask();
         var trans = drawList.Transparent;
         for (var i = 0; i < trans.Count; i++) DrawItem(trans[i]);
+        submit.End();
+        Rlgl.DisableShader();
 
         DrawEffects(cam, a);
         DrawEffects(cam, b);
@@ -407,14 +418,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         // properties the application registered after the program was made
         prog.ResolveProperties();
         var gm = Gpu(item.Mesh);
-        var cell = item.Clusters != null ? item.Cell : -1;
-        if (!gm.Sync() || !gm.HasPart(item.SubMesh, cell)) return;
+        if (!gm.Sync() || !gm.HasPart(item.SubMesh)) return;
         prog.Use();
         var pi = IndexOf(prog);
         if (programStamp[pi] != passStamp)
         {
             programStamp[pi] = passStamp;
             SetPassUniforms(prog);
+            MeshSubmit.SetSamplers(prog.Shader);
             programLights[pi] = -1;
         }
         // a fragment pays for every lamp it loops over: each draw gets only the lamps that reach it, most get none
@@ -444,21 +455,31 @@ public sealed unsafe class SceneRenderer : IDisposable
         var glowId = mat.EmissionMap != null ? TextureFor(mat.EmissionMap).Id : 0;
         prog.Material.Maps[GpuProgram.EmissionSlot].Texture.Id = glowMap ? glowId : 0;
         if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
-        if (mat.Kind == ShaderKind.Particle || mat.Kind == ShaderKind.Emissive && mat.IsTransparent) Rlgl.SetBlendMode(BlendMode.Additive);
-        ref var part = ref gm.Part(item.SubMesh, cell);
-        RL.DrawMesh(part, prog.Material, Matrix4x4.Transpose(item.World));
+        var additive = mat.Kind == ShaderKind.Particle || mat.Kind == ShaderKind.Emissive && mat.IsTransparent;
+        if (additive)
+        {
+            Rlgl.SetBlendMode(BlendMode.Additive);
+            submit.Reset();
+        }
+        ref var part = ref gm.Part(item.SubMesh);
+        var (first, count) = item.Triangles(part.TriangleCount);
+        submit.Draw(part, prog.Material, item.World, passViewProjection, first, count);
         if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
-        if (mat.Kind == ShaderKind.Particle || mat.Kind == ShaderKind.Emissive && mat.IsTransparent) Rlgl.SetBlendMode(BlendMode.Alpha);
+        if (additive)
+        {
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+            submit.Reset();
+        }
         Stats.DrawCalls++;
-        Stats.Triangles += part.TriangleCount;
-        if (Capture != null) CaptureSurface(part, prog, mat, item.World);
+        Stats.Triangles += count;
+        if (Capture != null) CaptureSurface(part, prog, mat, item.World, first, count);
     }
 
     /// <summary>Lamps of the recorded draws, three vectors (position, direction, colour) per lamp.</summary>
     public List<Vector4> CapturedLights { get; } = new();
 
     // what a bare program would set for this draw: its textures and colour, the lamps it is lit by, its blending
-    void CaptureSurface(in RMesh part, GpuProgram prog, Engine.Material mat, in Matrix4x4 world)
+    void CaptureSurface(in RMesh part, GpuProgram prog, Engine.Material mat, in Matrix4x4 world, int first, int count)
     {
         var n = BitCount(programLights[IndexOf(prog)]);
         var start = CapturedLights.Count;
@@ -472,7 +493,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         var state = new RawState(maps[0].Color, maps[0].Texture.Id, maps[1].Texture.Id, maps[2].Texture.Id, prog.LightCount, n, start,
             prog.LightPos, prog.LightDir, prog.LightColor, mat.DoubleSided,
             mat.Kind == ShaderKind.Particle || mat.Kind == ShaderKind.Emissive && mat.IsTransparent);
-        Capture!.Add(new RawDraw(part, prog.Material, Matrix4x4.Transpose(world), mat.IsTransparent ? RawPass.Transparent : RawPass.Surface) { State = state });
+        Capture!.Add(new RawDraw(part, prog.Material, Matrix4x4.Transpose(world), mat.IsTransparent ? RawPass.Transparent : RawPass.Surface)
+        {
+            State = state, First = first, Count = count, ViewProjection = passViewProjection,
+        });
     }
 
     static int BitCount(int mask) => mask < 0 ? 0 : System.Numerics.BitOperations.PopCount((uint)mask);
@@ -812,6 +836,11 @@ public enum RawPass { Shadow, Sky, Surface, Transparent }
 public readonly record struct RawDraw(RMesh Mesh, Raylib_cs.Material Material, Matrix4x4 Transform, RawPass Pass)
 {
     public RawState State { get; init; }
+
+    /// <summary>The run of the mesh's triangles drawn (a run of cells of a cut mesh), and the pass's view and projection.</summary>
+    public int First { get; init; }
+    public int Count { get; init; }
+    public Matrix4x4 ViewProjection { get; init; }
 }
 
 /// <summary>The per-draw values of a recorded surface draw: textures, colour, lamps (in the capture's lamp list) and blending.</summary>

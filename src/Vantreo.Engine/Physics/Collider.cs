@@ -19,6 +19,8 @@ public abstract class Collider : Component
     internal PhysicsBody? staticBody;      // own static body, made when it has no rigid body
     internal readonly List<RigidBodyShape> shapes = new();
     internal bool queuedDirty;
+    // the shapes no longer match the collider's settings (new, or a size, mesh or trigger changed since they were built)
+    internal bool shapesStale = true;
     internal bool inTriggerList;
     // pose in the body's frame when the shapes were built, to notice a child moved under its body
     internal Vector3 builtRelPos, builtScale;
@@ -70,6 +72,7 @@ public abstract class Collider : Component
 
     protected void MarkChanged()
     {
+        shapesStale = true;
         if (sceneObject != null) Scene.Physics.MarkDirty(this);
     }
 
@@ -78,6 +81,24 @@ public abstract class Collider : Component
     protected internal override void OnDisable() => Scene.Physics.MarkDirty(this);
 
     protected internal override void OnDestroyed() => Scene.Physics.MarkDirty(this);
+
+    /// <summary>
+    /// Whether the rigid body this collider will move with is switched on but not yet in the world (its scene is still
+    /// being built): the collider waits for it instead of standing still until then.
+    /// </summary>
+    internal bool AwaitsRigidBody()
+    {
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            foreach (var c in t.SceneObject.components)
+                if (c is RigidBody rb && rb.IsActiveAndEnabled)
+                {
+                    if (rb.body != null) return false;
+                    if (!rb.enabledState) return true;
+                }
+        }
+        return false;
+    }
 
     internal RigidBody? FindRigidBody()
     {

@@ -118,6 +118,7 @@ internal sealed class PhysicsBody
             c.builtRelPos = relPos + com;
             c.builtRelRot = relRot;
             c.builtScale = ct.LossyScale;
+            c.shapesStale = false;
             try { c.BuildShapes(scratch, relPos, relRot, ct.LossyScale); }
             catch (Exception e) { Log.Exception(e, $"building the shape of {c}"); }
             for (var i = start; i < scratch.Count; i++)

@@ -261,12 +261,40 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         if (world != null && !world.IsDisposed) j.Release(world);
     }
 
+    /// <summary>
+    /// Takes the still mesh colliders added so far (a town's ground and buildings: nearly all of its shapes) into the
+    /// tree now, as the first query or step would: call it at the end of loading, so the first frame does not pay for
+    /// it. Everything else stays queued, in its order, for the first step, so the world ends up exactly as it would
+    /// have without this (as long as no mesh taken in is switched off as the scene starts).
+    /// </summary>
+    public void Prepare()
+    {
+        if (disposed || stepping) return;
+        var kept = 0;
+        var took = false;
+        for (var i = 0; i < dirty.Count; i++)
+        {
+            var c = dirty[i];
+            if (c is MeshCollider && c.body == null && c.staticBody == null && c.IsActiveAndEnabled && c.FindRigidBody() == null && !c.AwaitsRigidBody())
+            {
+                c.queuedDirty = false;
+                TakeIn(c);
+                took = true;
+            }
+            else dirty[kept++] = c;
+        }
+        dirty.RemoveRange(kept, dirty.Count - kept);
+        if (!took) return;
+        stillTreeDirty = true;
+        RebuildStill(meshes: true);
+    }
+
     /// <summary>Applies pending collider, body and joint changes. Cheap when nothing changed.</summary>
     internal void Sync()
     {
         if (disposed || stepping) return;
         if (dirty.Count == 0 && pendingRemoval.Count == 0 && rebuild.Count == 0 && !jointsPending) return;
-        var w = JWorld;
+        _ = JWorld;
         stillTreeDirty = true;
 
         // bodies whose rigid body went away hand their colliders on first
@@ -274,59 +302,103 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         {
             var c = dirty[i];
             c.queuedDirty = false;
-            // an object moved to another scene leaves its old world behind
-            if (c.body != null && c.body.World != this) c.body.World.DetachForeign(c);
-            if (c.staticBody != null && c.staticBody.World != this) c.staticBody.World.DropForeign(c.staticBody);
-            var desired = DesiredBody(c);
-            if (desired != c.body)
-            {
-                if (c.body != null)
-                {
-                    c.body.Colliders.Remove(c);
-                    if (!c.body.Removed) RequestRebuild(c.body);
-                    c.shapes.Clear();
-                }
-                c.body = desired;
-                if (desired != null)
-                {
-                    desired.Colliders.Add(c);
-                    RequestRebuild(desired);
-                }
-            }
-            else if (desired != null) RequestRebuild(desired);
-
-            if (c.staticBody != null && desired != c.staticBody) DestroyBody(c.staticBody);
-            var wantTrigger = c.body != null && c.IsTrigger;
-            if (wantTrigger != c.inTriggerList)
-            {
-                c.inTriggerList = wantTrigger;
-                if (wantTrigger) triggers.Add(c); else triggers.Remove(c);
-            }
+            TakeIn(c);
         }
         dirty.Clear();
 
         foreach (var b in pendingRemoval) DestroyBody(b);
         pendingRemoval.Clear();
 
-        var added = 0;
+        // the tree's insertion order decides the order contacts are found and solved in, so it is fixed whatever
+        // order things were asked for in: still meshes, then other still and kinematic bodies, then moving ones.
+        // A town taken in at the end of loading (Prepare) and one taken in on the first step end up the same.
+        RebuildStill(meshes: true);
+        RebuildStill(meshes: false);
         for (var i = 0; i < rebuild.Count; i++)
         {
             var b = rebuild[i];
-            if (b.Removed) continue;
+            if (b.Removed || b.Rigid == null) continue;
+            b.Rebuild();
+            BuildCount++;
+            b.Rigid.OnTeleported();
+        }
+        rebuild.Clear();
+        if (jointsPending) SyncJoints();
+    }
+
+    /// <summary>Puts a queued collider on the body it belongs to now (or none), asking for the bodies' shapes to be made again.</summary>
+    void TakeIn(Collider c)
+    {
+        // an object moved to another scene leaves its old world behind
+        if (c.body != null && c.body.World != this) c.body.World.DetachForeign(c);
+        if (c.staticBody != null && c.staticBody.World != this) c.staticBody.World.DropForeign(c.staticBody);
+        var desired = DesiredBody(c);
+        if (desired != c.body)
+        {
+            if (c.body != null)
+            {
+                c.body.Colliders.Remove(c);
+                if (!c.body.Removed) RequestRebuild(c.body);
+                c.shapes.Clear();
+            }
+            c.body = desired;
+            if (desired != null)
+            {
+                desired.Colliders.Add(c);
+                RequestRebuild(desired);
+            }
+        }
+        // a still collider enabled again as it was (the end of a scene's build enables everything taken in while it
+        // loaded) keeps its shapes: making them again would throw away the tree made during loading
+        else if (desired != null && !(desired == c.staticBody && desired.IsStatic && !c.shapesStale && c.shapes.Count > 0
+                                      && desired.SyncedVersion == desired.Transform.Version))
+            RequestRebuild(desired);
+
+        if (c.staticBody != null && desired != c.staticBody) DestroyBody(c.staticBody);
+        var wantTrigger = c.body != null && c.IsTrigger;
+        if (wantTrigger != c.inTriggerList)
+        {
+            c.inTriggerList = wantTrigger;
+            if (wantTrigger) triggers.Add(c); else triggers.Remove(c);
+        }
+    }
+
+    /// <summary>
+    /// Makes the shapes of the still (and kinematic) bodies waiting for it, of mesh colliders or of the others (they
+    /// leave the list), then regroups the tree if they were many.
+    /// </summary>
+    void RebuildStill(bool meshes)
+    {
+        var added = 0;
+        var kept = 0;
+        for (var i = 0; i < rebuild.Count; i++)
+        {
+            var b = rebuild[i];
+            if (b.Removed || b.Rigid != null || (b.IsStatic && b.StaticOwner is MeshCollider) != meshes)
+            {
+                rebuild[kept++] = b;
+                continue;
+            }
             b.Rebuild();
             BuildCount++;
             if (b.IsStatic) added += b.J.Shapes.Count;
-            if (b.Rigid != null) b.Rigid.OnTeleported();
         }
-        rebuild.Clear();
+        rebuild.RemoveRange(kept, rebuild.Count - kept);
         // many still shapes inserted one by one (terrain) make a poor tree: regroup them once so rays stay cheap
         if (added >= 2000)
         {
-            w.DynamicTree.Optimize(1, 1f, false);
-            w.DynamicTree.Optimize(6, 0.5f, true);
+            // from the world's own seed: the tree's shape decides the order resting contacts are met in, so two
+            // worlds built alike get the same tree whatever else ran before them
+            var w = JWorld;
+            treeRandom ??= new Random(17);
+            optimizeRandom ??= treeRandom.NextDouble;
+            w.DynamicTree.Optimize(optimizeRandom, 1, 1f, false);
+            w.DynamicTree.Optimize(optimizeRandom, 6, 0.5f, true);
         }
-        if (jointsPending) SyncJoints();
     }
+
+    Random? treeRandom;
+    Func<double>? optimizeRandom;
 
     bool jointsPending;
     internal void MarkJointsPending() => jointsPending = true;
@@ -351,6 +423,7 @@ public sealed partial class PhysicsWorld : IBroadPhaseFilter
         }
         var rb = c.FindRigidBody();
         if (rb?.body != null && !pendingRemoval.Contains(rb.body)) return rb.body;
+        if (c.AwaitsRigidBody()) return null;
         c.staticBody ??= CreateStaticBody(c);
         return c.staticBody;
     }

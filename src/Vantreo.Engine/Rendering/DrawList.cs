@@ -21,9 +21,19 @@ public struct DrawItem
     public MeshRenderer? Renderer;
     public bool TwoSidedShadow;
 
-    /// <summary>The cells of a big still sub-mesh, of which this item draws <see cref="Cell"/>; null: the whole sub-mesh.</summary>
+    /// <summary>The cells of a big still sub-mesh, of which this item draws <see cref="CellCount"/> from <see cref="Cell"/> on; null: the whole sub-mesh.</summary>
     public MeshClusters? Clusters;
-    public int Cell;
+    public int Cell, CellCount;
+
+    /// <summary>The run of the sub-mesh's triangles (in its cell order) this item draws; <paramref name="whole"/> for all of them.</summary>
+    public readonly (int First, int Count) Triangles(int whole)
+    {
+        if (Clusters == null) return (0, whole);
+        var cells = Clusters.Cells;
+        var first = cells[Cell].FirstTriangle;
+        var last = cells[Cell + CellCount - 1];
+        return (first, last.FirstTriangle + last.TriangleCount - first);
+    }
 }
 
 /// <summary>
@@ -150,10 +160,14 @@ public sealed class DrawList
     /// <summary>Cells of a big sub-mesh culled one by one against the view and the shadow's reach.</summary>
     public int CulledCells { get; private set; }
 
+    // cells next to each other in the cell order that are both kept make one item (one draw of a run of triangles)
     void AppendCells(DrawItem item, MeshClusters clusters, bool seen, bool shadowed, in Frustum frustum, Vector3 eye, float shadowSq)
     {
         var cells = clusters.Cells;
         var list = item.Material.IsTransparent ? Transparent : Opaque;
+        item.Clusters = clusters;
+        DrawItem view = default, shadow = default;
+        bool viewOpen = false, shadowOpen = false;
         for (var c = 0; c < cells.Length; c++)
         {
             var box = cells[c].Bounds.Transformed(item.World);
@@ -161,15 +175,34 @@ public sealed class DrawList
             var inView = seen && frustum.Intersects(box);
             var casts = shadowed && distSq <= shadowSq;
             if (!inView) CulledCells++;
-            if (!inView && !casts) continue;
-            var cell = item;
-            cell.Clusters = clusters;
-            cell.Cell = c;
-            cell.WorldBounds = box;
-            cell.DistanceSq = distSq;
-            if (inView) list.Add(cell);
-            if (casts) ShadowCasters.Add(cell);
+            Extend(ref view, ref viewOpen, inView, list, item, c, box, distSq);
+            Extend(ref shadow, ref shadowOpen, casts, ShadowCasters, item, c, box, distSq);
         }
+        if (viewOpen) list.Add(view);
+        if (shadowOpen) ShadowCasters.Add(shadow);
+    }
+
+    static void Extend(ref DrawItem run, ref bool open, bool keep, List<DrawItem> into, in DrawItem item, int cell, in Bounds box, float distSq)
+    {
+        if (!keep)
+        {
+            if (open) into.Add(run);
+            open = false;
+            return;
+        }
+        if (!open)
+        {
+            run = item;
+            run.Cell = cell;
+            run.CellCount = 1;
+            run.WorldBounds = box;
+            run.DistanceSq = distSq;
+            open = true;
+            return;
+        }
+        run.CellCount++;
+        run.WorldBounds = run.WorldBounds.Encapsulate(box);
+        run.DistanceSq = MathF.Min(run.DistanceSq, distSq);
     }
 
     /// <summary>

@@ -21,6 +21,8 @@ public sealed class Runtime
         DataPath = options.DataPath ?? DataFolder.Resolve();
         Platform = options.Platform ?? new DesktopPlatform();
         Settings = new StoredSettings(options.PersistSettings ? DataPath : null);
+        // textures painted in code are kept in a folder that was chosen for this run, never in one merely defaulted to
+        if (options.DataPath != null && options.PersistSettings) PaintedTextureCache.Folder = Path.Combine(DataPath, PaintedTextureCache.FolderName);
         Random = new GameRandom(options.Seed ?? Environment.TickCount);
         IsHeadless = options.Headless;
         Persistent = new Scene(this, "Persistent", -1);

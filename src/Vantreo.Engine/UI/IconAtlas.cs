@@ -16,7 +16,10 @@ public static class IconAtlas
     /// <summary>Goes up with every registration, so a generated sheet knows it is out of date.</summary>
     public static int Version { get; private set; }
 
-    /// <summary>Adds a painted icon, or replaces the painter of that name.</summary>
+    /// <summary>
+    /// Adds a painted icon, or replaces the painter of that name. A painter paints from its code alone: the sheet is
+    /// kept between starts for as long as the painters' assemblies are the same build.
+    /// </summary>
     public static void Register(string name, Action<IconPainter> draw)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
@@ -47,17 +50,20 @@ public static class IconAtlas
         if (icons.Count == 0) return sheet;
         var rows = (icons.Count + Columns - 1) / Columns;
         var tex = new Texture("icon-atlas", Columns * CellSize, rows * CellSize) { Filter = TextureFilter.Bilinear };
-        for (var i = 0; i < icons.Count; i++)
+        // painting takes a good tenth of a second: a start copies the sheet the last one painted when the code is the same
+        var painters = icons.Select(static i => (Delegate)i.Draw).ToArray();
+        PaintedTextureCache.Fill(tex, "icon-atlas", $"icons {CellSize} {Columns}: {string.Join(",", icons.Select(static i => i.Name))}", painters, () =>
         {
-            var x = i % Columns * CellSize;
-            var y = i / Columns * CellSize;
-            try { icons[i].Draw(new IconPainter(tex, x, y, CellSize)); }
-            catch (Exception e) { Log.Exception(e, $"drawing icon '{icons[i].Name}'"); }
-            sheet.Add(new Sprite(icons[i].Name, tex, new Rect(x, y, CellSize, CellSize)));
-        }
+            for (var i = 0; i < icons.Count; i++)
+            {
+                try { icons[i].Draw(new IconPainter(tex, i % Columns * CellSize, i / Columns * CellSize, CellSize)); }
+                catch (Exception e) { Log.Exception(e, $"drawing icon '{icons[i].Name}'"); }
+            }
+        });
+        for (var i = 0; i < icons.Count; i++)
+            sheet.Add(new Sprite(icons[i].Name, tex, new Rect(i % Columns * CellSize, i / Columns * CellSize, CellSize, CellSize)));
         foreach (var (alias, name) in aliases)
             if (sheet.Get(name) is { } s) sheet.Add(alias, s);
-        tex.MarkChanged();
         return sheet;
     }
 }

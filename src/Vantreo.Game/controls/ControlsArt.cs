@@ -49,16 +49,19 @@ public static class ControlsArt
     {
         var rows = (icons.Length + Columns - 1) / Columns;
         var tex = new Texture("controls-art", Columns * CellSize, rows * CellSize) { Filter = TextureFilter.Bilinear };
+        // a quarter of a second to paint: kept between starts while the code is the same build
+        var painters = icons.Select(static i => (Delegate)i.draw).ToArray();
+        PaintedTextureCache.Fill(tex, "controls-art", $"controls {CellSize} {Columns}: {string.Join(",", icons.Select(static i => i.name))}", painters, () =>
+        {
+            for (var i = 0; i < icons.Length; i++)
+            {
+                try { icons[i].draw(new IconPainter(tex, i % Columns * CellSize, i / Columns * CellSize, CellSize)); }
+                catch (Exception e) { Log.Exception(e, "drawing control art " + icons[i].name); }
+            }
+        });
         var s = new SpriteSheet();
         for (var i = 0; i < icons.Length; i++)
-        {
-            var x = i % Columns * CellSize;
-            var y = i / Columns * CellSize;
-            try { icons[i].draw(new IconPainter(tex, x, y, CellSize)); }
-            catch (Exception e) { Log.Exception(e, "drawing control art " + icons[i].name); }
-            s.Add(new Sprite(icons[i].name, tex, new Rect(x, y, CellSize, CellSize)));
-        }
-        tex.MarkChanged();
+            s.Add(new Sprite(icons[i].name, tex, new Rect(i % Columns * CellSize, i / Columns * CellSize, CellSize, CellSize)));
         return s;
     }
 

@@ -63,7 +63,11 @@ public static class TownGameSetup
     {
         if (r.tutorial == null) return;
         r.tutorial.GM = r.gm;
-        if (r.overlay != null) TutorialPanels.Build(r.overlay, r.panels?.SceneObject, r.tutorial, r.loadingScreen);
+        // the store's card and the tuning garage's list take the header's place on the left
+        var clearOf = new List<UiRect>();
+        if (r.ui?.vehicleStats?.mainPanel?.GetComponent<UiRect>() is { } card) clearOf.Add(card);
+        if (r.tuning?.sidePanel is { } list) clearOf.Add(list);
+        if (r.overlay != null) TutorialPanels.Build(r.overlay, r.panels?.SceneObject, r.tutorial, r.loadingScreen, clearOf);
     }
 
     /// <summary>Dialogs and notices over the controls, the loading screen over everything, the UI manager holding them.</summary>
@@ -421,6 +425,7 @@ public static class TownGameSetup
             }
         }
         StoreEntrances.Add(world, gm);
+        if (gm.trafficManager is { } traffic) ParkedVehicleSpawner.KeepClearOfStoreEntrances(traffic.parkedVehicleSpawners, world.Scene);
         TownTutorial.Wire(world, gm);
     }
 

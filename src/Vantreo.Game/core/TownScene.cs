@@ -17,7 +17,14 @@ public static class TownScene
     public static IEnumerable<float> Build(Scene scene, TownData? data) => Build(scene, data != null ? () => data : TownData.Load);
 
     /// <summary>The town from whatever <paramref name="load"/> reads, with the game in it; unreadable data leaves an empty scene.</summary>
-    public static IEnumerable<float> Build(Scene scene, Func<TownData> load, VehicleCatalogue? catalogue = null)
+    public static IEnumerable<float> Build(Scene scene, Func<TownData> load, VehicleCatalogue? catalogue = null) =>
+        Build(scene, load, catalogue, preparePhysics: true);
+
+    /// <summary>
+    /// As <see cref="Build(Scene, Func{TownData}, VehicleCatalogue?)"/>; without <paramref name="preparePhysics"/> the
+    /// physics world takes the town in on its first query or step instead of at the end of loading (to compare the two).
+    /// </summary>
+    public static IEnumerable<float> Build(Scene scene, Func<TownData> load, VehicleCatalogue? catalogue, bool preparePhysics)
     {
         string? failure = null;
         TownData Load()
@@ -47,6 +54,12 @@ public static class TownScene
         scene.BeginBuild();
         try { TownGameSetup.AddPlaces(world, gm); }
         finally { scene.EndBuild(); }
+        if (preparePhysics)
+        {
+            yield return 0.97f;
+            // the town's colliders go into the physics tree now, under the loading screen, not in the first frame's raycast
+            scene.Physics.Prepare();
+        }
         yield return 1f;
     }
 

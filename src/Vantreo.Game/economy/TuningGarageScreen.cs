@@ -19,6 +19,7 @@ public static class TuningGarageScreen
         t.mainPanel = main.SceneObject;
         var side = UiPanels.Rect(main.SceneObject, "Side", new Vector2(0f, 0.5f), new Vector2(720f, 1000f), new Vector2(380f, 0f));
         UiPanels.Image(side, UiPanels.PanelColor);
+        t.sidePanel = side;
         var s = side.SceneObject;
         t.title = UiPanels.Text(UiPanels.Rect(s, "Title", new Vector2(0.5f, 1f), new Vector2(680f, 60f), new Vector2(0f, -40f)).SceneObject, "Text", "TUNING GARAGE", 40f);
         var top = new Vector2(0.5f, 1f);

@@ -56,6 +56,8 @@ public class VehicleTuningManager : GameComponent, IUiPanel
     }
 
     public SceneObject? mainPanel;
+    /// <summary>The screen's panel with the tabs and rows, for what lays itself out around it.</summary>
+    public UiRect? sidePanel;
     public CanvasGroup? canvasGroup;
     public readonly PerformanceTuning[] rows = new PerformanceTuning[RowCount];
     public PerformanceTuning engine => rows[0];

@@ -15,14 +15,25 @@ public static class TutorialPanels
     public static readonly Vector2 HeaderSize = new(860f, 120f);
     public static readonly Vector2 HeaderPosition = new(40f, -530f);
 
-    /// <summary>The header goes on <paramref name="panels"/> (over the screens, under the dialog), the frame on the overlay.</summary>
-    public static void Build(SceneObject overlay, SceneObject? panels, TutorialManager tutorial, LoadingScreen? loadingScreen)
+    /// <summary>The header goes on <paramref name="panels"/> (over the screens, under the dialog), the frame on the overlay;
+    /// the header moves aside while one of <paramref name="keepClearOf"/> is up.</summary>
+    public static void Build(SceneObject overlay, SceneObject? panels, TutorialManager tutorial, LoadingScreen? loadingScreen, IEnumerable<UiRect>? keepClearOf = null)
     {
         // on the left under the minimap: the top edge holds the blinkers, the gauge, the clock and the panels' tabs
         var header = UiPanels.Rect(panels ?? overlay, "TutorialHeader", new Vector2(0f, 1f), HeaderSize, HeaderPosition, new Vector2(0f, 1f));
         UiPanels.Image(header, UiPanels.PanelColor);
+        var layout = header.SceneObject.AddComponent<TutorialHeaderLayout>();
+        layout.header = header;
+        layout.GM = tutorial.GM;
+        if (keepClearOf != null) layout.keepClearOf.AddRange(keepClearOf);
         var icon = UiPanels.Image(UiPanels.Rect(header.SceneObject, "Icon", new Vector2(0f, 0.5f), new Vector2(90f, 90f), new Vector2(20f, 0f), new Vector2(0f, 0.5f)), Color.White);
-        var textRect = UiPanels.Rect(header.SceneObject, "Text", new Vector2(0f, 0.5f), new Vector2(HeaderSize.X - 150f, 110f), new Vector2(130f, 0f), new Vector2(0f, 0.5f));
+        // the text takes the header's width less the icon: the header narrows beside a screen
+        var textRect = header.SceneObject.CreateChild("Text").AddComponent<UiRect>();
+        textRect.AnchorMin = new Vector2(0f, 0.5f);
+        textRect.AnchorMax = new Vector2(1f, 0.5f);
+        textRect.Pivot = new Vector2(0f, 0.5f);
+        textRect.SizeDelta = new Vector2(-150f, 110f);
+        textRect.AnchoredPosition = new Vector2(130f, 0f);
         var text = textRect.SceneObject.AddComponent<UiText>(t =>
         {
             t.FontSize = 25f;

@@ -83,16 +83,19 @@ public static class MapIconArt
     {
         var rows = (icons.Length + Columns - 1) / Columns;
         var tex = new Texture("map-icons", Columns * CellSize, rows * CellSize) { Filter = TextureFilter.Bilinear };
+        // kept between starts while the code is the same build
+        var painters = icons.Select(static i => (Delegate)i.draw).ToArray();
+        PaintedTextureCache.Fill(tex, "map-icons", $"map icons {CellSize} {Columns}: {string.Join(",", icons.Select(static i => i.name))}", painters, () =>
+        {
+            for (var i = 0; i < icons.Length; i++)
+            {
+                try { icons[i].draw(new IconPainter(tex, i % Columns * CellSize, i / Columns * CellSize, CellSize)); }
+                catch (Exception e) { Log.Exception(e, "drawing map icon " + icons[i].name); }
+            }
+        });
         var s = new SpriteSheet();
         for (var i = 0; i < icons.Length; i++)
-        {
-            var x = i % Columns * CellSize;
-            var y = i / Columns * CellSize;
-            try { icons[i].draw(new IconPainter(tex, x, y, CellSize)); }
-            catch (Exception e) { Log.Exception(e, "drawing map icon " + icons[i].name); }
-            s.Add(new Sprite(icons[i].name, tex, new Rect(x, y, CellSize, CellSize)));
-        }
-        tex.MarkChanged();
+            s.Add(new Sprite(icons[i].name, tex, new Rect(i % Columns * CellSize, i / Columns * CellSize, CellSize, CellSize)));
         return s;
     }
 

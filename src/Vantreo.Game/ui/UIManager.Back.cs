@@ -12,6 +12,7 @@ public partial class UIManager
     // the menu key (Esc, pad Start) is Back everywhere; the pad's East is Back only while a panel is open (else it is get in / out)
     void ReadBack()
     {
+        if (fromMenu != null && !fromMenu.IsOpen) fromMenu = null;
         if (keyRebinder != null && (keyRebinder.Capturing || keyRebinder.endedFrame == Time.FrameCount)) return;
         if (menuAction?.Pressed ?? false) Back();
         else if ((backAction?.Pressed ?? false) && !uiIsClose) Back();
@@ -29,8 +30,9 @@ public partial class UIManager
 
     /// <summary>
     /// One step back: answers the dialog (its decline when it has one), else closes the sub-panel on top (which
-    /// reopens the menu), else the menu, else the big map. With nothing open it opens the menu. Other screens (the
-    /// store, a results panel…) close by their own buttons, and nothing happens under the loading screen.
+    /// reopens the menu it was opened from; one that opened by itself, like the events announcement after the load,
+    /// just closes), else the menu, else the big map. With nothing open it opens the menu. Other screens (the store,
+    /// a results panel…) close by their own buttons, and nothing happens under the loading screen.
     /// </summary>
     public void Back()
     {
@@ -52,7 +54,12 @@ public partial class UIManager
         if (sub != null)
         {
             if (sub == settingsPanel) ToggleSettings();
-            else ToggleSubPanel(sub);
+            else if (sub == fromMenu) ToggleSubPanel(sub);
+            else
+            {
+                Click();
+                sub.Close();
+            }
             return;
         }
         if (menuPanel?.IsOpen ?? false)

@@ -103,6 +103,9 @@ public partial class UIManager
     /// <summary>Swaps between the menu and the events panel, once that panel is a screen of its own.</summary>
     public void ToggleEventsAndBonuses() => ToggleSubPanel(eventsAndBonusesUI as IUiPanel);
 
+    // the sub-panel opened from the menu (Back returns to the menu from it), until it closes
+    IUiPanel? fromMenu;
+
     void ToggleSubPanel(IUiPanel? panel)
     {
         ToggleMenu();
@@ -110,10 +113,12 @@ public partial class UIManager
         if (panel.IsOpen)
         {
             panel.Close();
+            if (fromMenu == panel) fromMenu = null;
             return;
         }
         RemoveFromQueue(panel.Open);
         panel.Open();
+        fromMenu = panel;
     }
 
     /// <summary>The sub-panel on top of the menu, if one is open.</summary>

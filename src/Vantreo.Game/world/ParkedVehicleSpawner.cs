@@ -6,7 +6,8 @@ namespace Vantreo.Game;
 /// <summary>
 /// One parking place: while the player is within range it holds a car from the parked pool, set on the ground facing
 /// either way along the spot; out of range, or once the place is switched off, the car goes back. A spot whose ground
-/// is not found, or that something stands in (a vehicle, a job or place zone), stays empty until the next check.
+/// is not found, or that something stands in (a vehicle, a job or place zone), stays empty until the next check. A spot
+/// in a store entrance stays empty for good.
 /// </summary>
 public sealed class ParkedVehicleSpawner : Component
 {
@@ -18,6 +19,9 @@ public sealed class ParkedVehicleSpawner : Component
     public bool isActive = true;
     public ParkedVehicle? pv;
     public Transform? _transform;
+    /// <summary>The spot lies in a store entrance (a house's garage where its cars are parked, the store's or the utility
+    /// garage's zone): the player's cars come and go there, so it never holds a parked car, open or not.</summary>
+    public bool keptClear;
 
     static readonly List<Collider> overlaps = new();
     static readonly LayerMask ClearMask = LayerMask.Of(GameLayers.Vehicle, GameLayers.Trigger);
@@ -34,8 +38,8 @@ public sealed class ParkedVehicleSpawner : Component
         var placed = 0;
         if (Vector3.Distance(at, t.Position) < max)
         {
-            canSpawn = isActive;
-            if (isActive && pv == null)
+            canSpawn = isActive && !keptClear;
+            if (canSpawn && pv == null)
             {
                 ParkedVehicle? free = null;
                 foreach (var p in parked)
@@ -69,6 +73,48 @@ public sealed class ParkedVehicleSpawner : Component
         spawned = true;
         car.SceneObject.SetActive(true);
         return true;
+    }
+
+    /// <summary>Marks the spots where a parked car would stand in a store entrance, whether or not that entrance is
+    /// open now (a house's garage opens once the house is bought); how many.</summary>
+    public static int KeepClearOfStoreEntrances(List<ParkedVehicleSpawner> spots, Scene scene)
+    {
+        var marked = 0;
+        foreach (var entrance in scene.FindComponents<VehicleSelectorTrigger>(true))
+        {
+            if (entrance.SceneObject.GetComponent<BoxCollider>() is not { } zone) continue;
+            foreach (var s in spots)
+                if (!s.keptClear && InZone(s._transform ?? s.Transform, entrance.Transform, zone))
+                {
+                    s.keptClear = true;
+                    marked++;
+                }
+        }
+        return marked;
+    }
+
+    /// <summary>Whether a car's footprint on the spot (either way round) overlaps the zone's box, seen from above.</summary>
+    static bool InZone(Transform spot, Transform zone, BoxCollider box)
+    {
+        var centre = zone.Position + Vector3.Transform(box.Center, zone.Rotation);
+        var d = spot.Position - centre;
+        if (MathF.Abs(d.Y) > box.Size.Y * 0.5f + Footprint.Y * 2f) return false;
+        Span<Vector2> axes = [Flat(spot.Right), Flat(spot.Forward), Flat(zone.Right), Flat(zone.Forward)];
+        var gap = new Vector2(d.X, d.Z);
+        foreach (var axis in axes)
+        {
+            if (axis == Vector2.Zero) continue;
+            var car = Footprint.X * MathF.Abs(Vector2.Dot(axes[0], axis)) + Footprint.Z * MathF.Abs(Vector2.Dot(axes[1], axis));
+            var room = box.Size.X * 0.5f * MathF.Abs(Vector2.Dot(axes[2], axis)) + box.Size.Z * 0.5f * MathF.Abs(Vector2.Dot(axes[3], axis));
+            if (MathF.Abs(Vector2.Dot(gap, axis)) >= car + room) return false;
+        }
+        return true;
+    }
+
+    static Vector2 Flat(Vector3 v)
+    {
+        var f = new Vector2(v.X, v.Z);
+        return f.LengthSquared() < 1e-8f ? Vector2.Zero : Vector2.Normalize(f);
     }
 
     /// <summary>Nothing that matters stands in the spot: no vehicle or avatar, and no job, race or place zone.</summary>

@@ -76,7 +76,7 @@ public class CellCullingTests
             var list = new DrawList();
             list.Build(RenderList.For(w.Scene), cam);
             var frustum = cam.GetFrustum();
-            var drawn = new HashSet<int>(list.Opaque.Select(i => i.Cell));
+            var drawn = new HashSet<int>(list.Opaque.SelectMany(CellsOf));
             var cells = MeshClusters.For(mesh, 0)!;
             var tris = mesh.GetTriangles(0);
             var world = r.Transform.WorldMatrix;
@@ -108,14 +108,34 @@ public class CellCullingTests
             var list = new DrawList { ShadowDistance = 100f };
             list.Build(RenderList.For(w.Scene), cam);
             var cells = MeshClusters.For(mesh, 0)!;
-            var drawnTriangles = list.Opaque.Sum(i => cells.Cells[i.Cell].TriangleCount);
+            var drawnTriangles = list.Opaque.Sum(i => i.Triangles(mesh.TriangleCount).Count);
             // looking out of the block from its corner: little of it is in view
             Assert.InRange(drawnTriangles, 1, mesh.TriangleCount / 4);
             Assert.True(list.CulledCells > cells.Cells.Length / 2, $"{list.CulledCells} of {cells.Cells.Length} cells culled");
             // a cell behind the camera still casts its shadow when near; far ones do not
-            Assert.Contains(list.ShadowCasters, i => !list.Opaque.Exists(o => o.Cell == i.Cell));
+            var inView = list.Opaque.SelectMany(CellsOf).ToHashSet();
+            Assert.Contains(list.ShadowCasters.SelectMany(CellsOf), c => !inView.Contains(c));
             Assert.All(list.ShadowCasters, i => Assert.True(i.DistanceSq <= 100f * 100f));
-            Assert.True(list.ShadowCasters.Count < cells.Cells.Length);
+            Assert.True(list.ShadowCasters.SelectMany(CellsOf).Count() < cells.Cells.Length);
+        }
+    }
+
+    static IEnumerable<int> CellsOf(DrawItem i) => Enumerable.Range(i.Cell, i.CellCount);
+
+    [Fact]
+    public void Cells_next_to_each_other_in_view_are_one_draw_of_their_triangles()
+    {
+        var mesh = Block();
+        var (w, cam, _) = Scene(mesh, new Vector3(40f, 900f, -25f), 0f, 90f);
+        using (w)
+        {
+            cam.FarPlane = 2000f;
+            var list = new DrawList();
+            list.Build(RenderList.For(w.Scene), cam);
+            // the whole block below: every cell kept, in one run
+            var item = Assert.Single(list.Opaque);
+            Assert.Equal((0, mesh.TriangleCount), item.Triangles(mesh.TriangleCount));
+            Assert.Equal(MeshClusters.For(mesh, 0)!.Cells.Length, item.CellCount);
         }
     }
 }

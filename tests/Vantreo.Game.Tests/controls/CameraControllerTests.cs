@@ -52,6 +52,67 @@ public sealed class CameraControllerTests
         Assert.Equal(slow, fast, 2);
     }
 
+    /// <summary>A window's pointer: hiding it jumps it to the middle, as the desktop's does; it moves on from there.</summary>
+    sealed class WindowPointer(Vector2 at) : IPointerDevice
+    {
+        public Vector2 Position { get; private set; } = at;
+        public bool Hidden { get; private set; }
+
+        public void Move(Vector2 by) => Position += by;
+
+        public void Hide()
+        {
+            Hidden = true;
+            Position = new Vector2(640f, 360f);
+        }
+
+        public void Show(Vector2 at)
+        {
+            Hidden = false;
+            Position = at;
+        }
+    }
+
+    [Theory]
+    [InlineData(1f / 8f)]
+    [InlineData(1f / 20f)]
+    [InlineData(1f / 144f)]
+    public void A_720_pixel_drag_through_the_window_turns_the_view_half_round_at_any_frame_rate_from_its_first_frame(float frameTime)
+    {
+        using var c = new ControlsWorld(frameTime);
+        c.w.AddPlayer(Vector3.Zero);
+        var hold = new PointerHold();
+        var start = new Vector2(900f, 400f);
+        var mouse = new WindowPointer(start);
+        void Frame()
+        {
+            hold.Update(c.Keys, mouse, Vector2.One, focused: true);
+            c.w.Frames(1);
+        }
+        Frame();
+        var before = c.Cam.yRot;
+        // the button goes down and the hand moves at once: the drag's first stretch falls in the frame the pointer is taken
+        c.Keys.SetMouseButton(MouseButton.Right, true);
+        var frames = (int)MathF.Round(0.6f / frameTime);
+        for (var i = 0; i < frames; i++)
+        {
+            mouse.Move(new Vector2(720f / frames, 0f));
+            Frame();
+        }
+        Frame();
+        Assert.True(mouse.Hidden, "the pointer is not held while looking");
+        Assert.Equal(180f, c.Cam.yRot - before, 1);
+        c.Keys.SetMouseButton(MouseButton.Right, false);
+        Frame();
+        Frame();
+        // shown again where it was taken (the game asks for it on the press frame, the window takes it the next), and the
+        // input has it there too: no jump
+        Assert.False(mouse.Hidden);
+        Assert.InRange(mouse.Position.X, start.X, start.X + 2f * 720f / frames + 0.01f);
+        Assert.Equal(mouse.Position, c.Keys.MousePosition);
+        Assert.Equal(180f, c.Cam.yRot - before, 1);
+    }
+
     [Fact]
     public void The_right_button_holds_the_pointer_while_looking_and_a_half_turn_is_a_720_pixel_drag()
     {

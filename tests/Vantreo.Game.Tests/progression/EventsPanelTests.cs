@@ -91,6 +91,37 @@ public sealed class EventsPanelTests
         Assert.False(events.IsOpen);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Esc_closes_the_announcement_that_came_by_itself_and_leads_back_to_the_menu_from_one_opened_there(bool openedFromMenu)
+    {
+        using var w = Scene("""{ "eventBonus": "Races", "eventBonusValue": 20, "finishDate": "2.1" }""");
+        var events = w.manager.eventsAndBonusesUI!;
+        var menu = w.manager.menuPanel!;
+        if (openedFromMenu)
+        {
+            w.host.Input.TapKey(Key.Escape);
+            w.Seconds(0.5f);
+            Assert.True(menu.IsOpen);
+            w.manager.ToggleEventsAndBonuses();
+        }
+        else events.Check();
+        w.Until("the events panel is up", () => events.IsOpen && !menu.IsOpen, 10f);
+        w.Seconds(0.5f);
+
+        w.host.Input.TapKey(Key.Escape);
+        w.Seconds(0.6f);
+        Assert.False(events.IsOpen);
+        Assert.Equal(openedFromMenu, menu.IsOpen);
+        Assert.Equal(!openedFromMenu, w.manager.uiIsClose);
+
+        // and the next Esc does what it does from there: opens the menu over the town, or closes it
+        w.host.Input.TapKey(Key.Escape);
+        w.Seconds(0.6f);
+        Assert.Equal(!openedFromMenu, menu.IsOpen);
+    }
+
     [Fact]
     public void Without_an_event_nothing_is_announced_but_the_menu_still_opens_the_panel()
     {
