@@ -24,7 +24,8 @@ public static class Program
           --bench-crowd         with --bench-views or --view: 40 traffic cars and 50 walking townspeople in front of each view
           --bench-rows TEXT     with --bench-views: only the rows whose name contains one of the comma-separated TEXT
           --list-scenes         print the game's scenes (with --dev: every scene, the developers' too)
-          --dev                 with --list-scenes: list the developers' scenes as well
+          --dev                 with --list-scenes: list the developers' scenes as well; in the town: write
+                                telemetry.txt (player, car, route, controls on screen) to the data folder
           --view NAME           (town) start at a named viewpoint: downtown, junction, harbour, beach, industrial, hills, overview
           --time HH:MM          (town) time of day, for example 23:00 for night
           --traffic LEVEL       (town) traffic density: low, medium or high
@@ -89,6 +90,8 @@ public static class Program
             if (o.Msaa != null) QualitySettings.For(runtime).ChooseMsaa(o.Msaa);
             // pictures, measurements and the developers' scenes are of the game after the tutorial unless it is asked for
             if (o.TutorialDone || ((unattended || scene.Info.BuildIndex < 0) && !o.Tutorial)) runtime.SetService(new Game.NewGameStart { tutorialDone = true });
+            // a developer's run writes what a playing script steers by to the data folder
+            if (o.Dev) runtime.SetService(new Game.DevTelemetry.Wanted());
             foreach (var s in scenes.Values)
                 if (s.Info.BuildIndex >= 0) runtime.RegisterScene(s.Info.BuildIndex, s.Info.Name, s.Build);
             var index = scene.Info.BuildIndex >= 0 ? scene.Info.BuildIndex : 1000;

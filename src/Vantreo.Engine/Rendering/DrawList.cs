@@ -135,7 +135,8 @@ public sealed class DrawList
                 var shadowed = castsShadow && !mat.IsTransparent && mat.Kind != ShaderKind.Sky;
                 if (MeshClusters.For(mesh, s) is { } clusters)
                 {
-                    AppendCells(item, clusters, seen, shadowed, frustum, eye, shadowSq);
+                    var reach = mr.DrawDistance > 0f ? mr.DrawDistance * DetailDistance : float.PositiveInfinity;
+                    AppendCells(item, clusters, seen, shadowed, frustum, eye, shadowSq, reach * reach);
                     continue;
                 }
                 if (seen) (mat.IsTransparent ? Transparent : Opaque).Add(item);
@@ -161,7 +162,8 @@ public sealed class DrawList
     public int CulledCells { get; private set; }
 
     // cells next to each other in the cell order that are both kept make one item (one draw of a run of triangles)
-    void AppendCells(DrawItem item, MeshClusters clusters, bool seen, bool shadowed, in Frustum frustum, Vector3 eye, float shadowSq)
+    // a renderer's draw distance holds per cell too: a merged block's far cells go while its near ones stay
+    void AppendCells(DrawItem item, MeshClusters clusters, bool seen, bool shadowed, in Frustum frustum, Vector3 eye, float shadowSq, float reachSq)
     {
         var cells = clusters.Cells;
         var list = item.Material.IsTransparent ? Transparent : Opaque;
@@ -172,8 +174,9 @@ public sealed class DrawList
         {
             var box = cells[c].Bounds.Transformed(item.World);
             var distSq = box.SqrDistance(eye);
-            var inView = seen && frustum.Intersects(box);
-            var casts = shadowed && distSq <= shadowSq;
+            var near = distSq <= reachSq;
+            var inView = near && seen && frustum.Intersects(box);
+            var casts = near && shadowed && distSq <= shadowSq;
             if (!inView) CulledCells++;
             Extend(ref view, ref viewOpen, inView, list, item, c, box, distSq);
             Extend(ref shadow, ref shadowOpen, casts, ShadowCasters, item, c, box, distSq);

@@ -13,7 +13,7 @@ public sealed class MeshClusters
     public const float CellSize = 64f;
 
     /// <summary>Sub-meshes with fewer triangles are drawn whole: cutting them saves less than the extra draws cost.</summary>
-    public const int MinTriangles = 2048;
+    public const int MinTriangles = 512;
 
     /// <summary>Cells with fewer triangles join the next cell in order (few draws of a handful of triangles each).</summary>
     public const int MinCellTriangles = 256;

@@ -297,6 +297,7 @@ public static class TownGameSetup
         if (r.selector != null) StoreEntrances.FillStore(r.selector, cars, catalogue);
         if (r.traffic != null) AddTraffic(scene, world, catalogue, gm, r.traffic);
         AddJobs(scene, world, r, catalogue);
+        if (DevTelemetry.IsWanted(scene.Runtime)) r.root.AddComponent<DevTelemetry>(t => t.GM = gm);
         r.root.AddComponent<TownGameStart>(s =>
         {
             s.GM = gm;

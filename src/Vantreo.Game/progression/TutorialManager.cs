@@ -48,6 +48,7 @@ public class TutorialManager : GameComponent
 
     /// <summary>True while the tutorial runs.</summary>
     public bool doTutorial;
+    /// <summary>The big map was opened during the shop step (the frame moves on from the map button).</summary>
     public bool minimapOpened;
     /// <summary>True once the loaded game has been looked at (the tutorial started or was found not needed).</summary>
     public bool playerChecked;
@@ -185,7 +186,9 @@ public class TutorialManager : GameComponent
     protected override void OnLateFrame()
     {
         var gm = Game;
-        if (doTutorial && (gm?.minimap?.bigMap ?? false)) minimapOpened = true;
+        // only a look at the map while looking for the shop counts: one taken earlier (a fast travel to the race) left
+        // the shop step with nothing framed until the shop itself
+        if (doTutorial && step == 4 && (gm?.minimap?.bigMap ?? false)) minimapOpened = true;
         UpdateHighlight(gm);
     }
 

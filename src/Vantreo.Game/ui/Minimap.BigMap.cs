@@ -55,7 +55,7 @@ public partial class Minimap
             map.Transform.SetParent(bigMapMask.Transform, false);
             map.Pivot = Vector2.Zero;
             var p = PlayerPoint();
-            map.AnchoredPosition = -zoom * new Vector2(p.X, p.Z);
+            map.AnchoredPosition = KeptInFrame(-zoom * new Vector2(p.X, p.Z));
         }
         bigMapParent?.SetActive(true);
         minimapButton?.SceneObject.SetActive(false);
@@ -138,15 +138,30 @@ public partial class Minimap
         // the world point under the frame's middle stays there
         var centre = -map.AnchoredPosition / zoom;
         zoom = to;
-        map.AnchoredPosition = -zoom * centre;
+        map.AnchoredPosition = KeptInFrame(-zoom * centre);
         RefreshLines();
+    }
+
+    /// <summary>The map's position held so that it covers its frame, or sits in the middle of it when it is smaller:
+    /// the big map cannot be dragged, so a place far from the player would otherwise stay out of the frame at
+    /// every zoom.</summary>
+    Vector2 KeptInFrame(Vector2 position)
+    {
+        if (bigMapMask == null) return position;
+        var frame = bigMapMask.CanvasBounds.Size;
+        var size = zoom * mapSize;
+        return new Vector2(Keep(position.X, size.X, frame.X), Keep(position.Y, size.Y, frame.Y));
+
+        // the map's lower-left corner, measured from the frame's middle
+        static float Keep(float at, float map, float frame) =>
+            map <= frame ? -map * 0.5f : Math.Clamp(at, frame * 0.5f - map, -frame * 0.5f);
     }
 
     /// <summary>Puts a world point in the middle of the big map's frame.</summary>
     public void CentreBigMap(Vector3 at)
     {
         if (!bigMap || mainMap == null) return;
-        mainMap.Rect.AnchoredPosition = -zoom * new Vector2(at.X, at.Z);
+        mainMap.Rect.AnchoredPosition = KeptInFrame(-zoom * new Vector2(at.X, at.Z));
     }
 
     /// <summary>Shows or hides the legend.</summary>

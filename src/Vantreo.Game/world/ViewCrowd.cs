@@ -84,7 +84,12 @@ public sealed class ViewCrowd : Component
                 var v = top + (bottom - top) * (rows > 1 ? row / (rows - 1f) : 0.5f);
                 var ray = cam.ScreenPointToRay(new Vector2(r.X + u * r.Width, r.Y + v * r.Height));
                 var o = list[i];
-                if (!physics.Raycast(ray.Origin, ray.Direction, reach, GameLayers.WheelGroundMask, QueryTriggers.Ignore, out var hit))
+                var found = physics.Raycast(ray.Origin, ray.Direction, reach, GameLayers.WheelGroundMask, QueryTriggers.Ignore, out var hit);
+                // a wall in the way: stand at its foot, on the ground in front of it
+                if (found && hit.Normal.Y < 0.6f)
+                    found = physics.Raycast(hit.Point - ray.Direction * 2f + Vector3.UnitY, -Vector3.UnitY, reach, GameLayers.WheelGroundMask, QueryTriggers.Ignore, out hit)
+                        && hit.Normal.Y >= 0.6f;
+                if (!found)
                 {
                     o.SceneObject.SetActive(false);
                     continue;

@@ -122,6 +122,36 @@ public class CellCullingTests
 
     static IEnumerable<int> CellsOf(DrawItem i) => Enumerable.Range(i.Cell, i.CellCount);
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.6f)]
+    public void A_draw_distance_drops_the_far_cells_of_a_block_and_keeps_the_near_ones(float detail)
+    {
+        var mesh = Block();
+        var (w, cam, r) = Scene(mesh, new Vector3(40f, 900f, -25f), 0f, 90f);
+        using (w)
+        {
+            cam.FarPlane = 2000f;
+            // from straight above the whole block is in view; only the distance decides
+            cam.Transform.Position = new Vector3(40f, 60f, -25f);
+            cam.FieldOfView = 170f;
+            r.DrawDistance = 120f;
+            var list = new DrawList { DetailDistance = detail };
+            list.Build(RenderList.For(w.Scene), cam);
+            var cells = MeshClusters.For(mesh, 0)!;
+            var world = r.Transform.WorldMatrix;
+            var reach = 120f * detail;
+            var drawn = list.Opaque.SelectMany(CellsOf).ToHashSet();
+            Assert.NotEmpty(drawn);
+            for (var c = 0; c < cells.Cells.Length; c++)
+            {
+                var d = MathF.Sqrt(cells.Cells[c].Bounds.Transformed(world).SqrDistance(cam.Transform.Position));
+                if (d > reach) Assert.DoesNotContain(c, drawn);
+            }
+            Assert.True(drawn.Count < cells.Cells.Length, "every cell drawn though some lie past the draw distance");
+        }
+    }
+
     [Fact]
     public void Cells_next_to_each_other_in_view_are_one_draw_of_their_triangles()
     {

@@ -94,6 +94,34 @@ public sealed class TutorialTests
     }
 
     [Fact]
+    public void The_shop_step_frames_the_map_button_even_after_the_map_was_used_for_an_earlier_trip()
+    {
+        var folder = DataFolder.CreateThrowaway("vantreo-tutorial-map");
+        try
+        {
+            using var p = new TutorialPlay(folder);
+            p.Ok(TutorialManager.WelcomeTitle);
+            var t = p.Tutorial;
+            var input = p.gm.inputManager!;
+            var map = p.gm.minimap!;
+            // on the way to the race the player fast-travels by the big map
+            p.run.Step("the map opened for the race", () => map.Open());
+            p.Seconds(0.5f);
+            p.run.Step("the map closed", () => map.Close());
+            p.Seconds(1f);
+            p.run.Step("the race is over", () => t.step = 4);
+            p.Seconds(1f);
+            Assert.Same(input.mapButton!.SceneObject.GetComponent<UiRect>(), t.HighlightedTarget);
+            // opened now, it counts: the frame moves on to the action button that the shop will offer
+            p.ClickHighlighted(input.mapButton, "the map button");
+            p.Until("the big map", () => map.bigMap, 3f);
+            p.Seconds(0.5f);
+            Assert.Equal(1, t.i);
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+
+    [Fact]
     public void The_end_parks_the_first_car_by_the_second_house_puts_the_van_away_opens_the_world_and_saves()
     {
         var folder = DataFolder.CreateThrowaway("vantreo-tutorial-end");

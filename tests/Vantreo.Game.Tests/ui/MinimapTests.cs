@@ -161,6 +161,22 @@ public sealed class MinimapTownTests : IDisposable
     }
 
     [Fact]
+    public void Zoomed_out_the_big_map_shows_every_marker_inside_its_frame_wherever_the_player_stands()
+    {
+        // the big map cannot be dragged: from the start home near the shore the far side of the town must still come into view
+        run.Step("press M", () => run.Input.TapKey(Key.M));
+        run.Until("the big map is open", () => map.bigMap, 1f);
+        for (var i = 0; i < 20; i++) run.Step("zoom out", () => map.ZoomBigMap(map.zoom / 1.15f));
+        run.Seconds(0.1f);
+        Assert.Equal(Minimap.MinBigZoom, map.zoom);
+        var frame = map.bigMapMask!.CanvasBounds;
+        var outside = map.iconsActive.Where(s => s.obj!.ActiveInHierarchy).Select(s => s.rct!.CanvasBounds.Center)
+            .Where(c => c.X < frame.X || c.X > frame.XMax || c.Y < frame.Y || c.Y > frame.Y + frame.Height).ToList();
+        Assert.True(outside.Count == 0, $"{outside.Count} markers lie outside the big map's frame {frame}: {string.Join(", ", outside)}");
+        Assert.True(map.iconsActive.Count > 10);
+    }
+
+    [Fact]
     public void During_a_race_the_map_shows_the_race_course_and_offers_neither_fast_travel_nor_cancel()
     {
         var race = run.world.races.Values.First();
