@@ -72,21 +72,22 @@ public sealed class PlaythroughTests
         var window = x.FindWindow();
         var town = PlayFromTheMenu(x, window, "look");
 
-        // look around: the right button held, the mouse dragged far past the window's edge, let go
+        // look around: the right button held, the mouse dragged past the window's edge, let go. 720 px turn the view
+        // half round, so 800 px face it about the other way (1600 px came round to 40° off the start)
         x.Xdo("mousemove", "640", "360");
         Thread.Sleep(300);
         x.Xdo("mousedown", "3");
         Thread.Sleep(300);
         for (var i = 0; i < 8; i++)
         {
-            x.Xdo("mousemove_relative", "--", "200", "0");
+            x.Xdo("mousemove_relative", "--", "100", "0");
             Thread.Sleep(60);
         }
         Thread.Sleep(300);
         x.Xdo("mouseup", "3");
         Thread.Sleep(800);
         var turned = x.Shot(window).Keep(dir, "looked");
-        Assert.True(turned.ChangedFrom(town) > 0.2, $"a 1600-pixel drag barely turned the view ({turned.ChangedFrom(town):P0}); see {dir}");
+        Assert.True(turned.ChangedFrom(town) > 0.2, $"an 800-pixel drag barely turned the view ({turned.ChangedFrom(town):P0}); see {dir}");
         var at = x.Xdo("getmouselocation", "--shell");
         Assert.True(at.Contains("X=640") && at.Contains("Y=360"), "the pointer was not shown again where the drag began: " + at);
 

@@ -93,7 +93,7 @@ public sealed class SkinnedMeshRenderer : Component
     protected internal override void OnLateFrame()
     {
         // another level of detail is drawn instead: its group skins this one again when it comes back
-        if (Renderer is { LodHidden: true }) return;
+        if (Renderer is { DetailHidden: true }) return;
         Skin();
     }
 

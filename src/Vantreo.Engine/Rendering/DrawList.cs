@@ -104,7 +104,7 @@ public sealed class DrawList
         {
             var mr = renderers[r];
             var mesh = mr.Mesh;
-            if (mesh == null || mesh.VertexCount == 0 || mr.LodHidden) continue;
+            if (mesh == null || mesh.VertexCount == 0 || mr.DetailHidden) continue;
             if (!mask.Contains(mr.SceneObject.Layer)) continue;
             var world = mr.Transform.WorldMatrix;
             var bounds = mesh.Bounds.Transformed(world);

@@ -47,8 +47,8 @@ public sealed class MeshRenderer : Component
         Properties = source.Properties;
     }
 
-    /// <summary>Held back by a <see cref="LodGroup"/> showing another level: enabled, but neither drawn nor seen.</summary>
-    public bool LodHidden { get; internal set; }
+    /// <summary>Held back by a <see cref="DetailLevels"/> showing another level: enabled, but neither drawn nor seen.</summary>
+    public bool DetailHidden { get; internal set; }
 
     public ShadowMode ShadowMode { get; set; } = ShadowMode.On;
 

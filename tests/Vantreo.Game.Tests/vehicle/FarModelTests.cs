@@ -55,7 +55,7 @@ public class FarModelTests : IDisposable
         var far = model.far!.Mesh!;
         var body = model.lamps!.Mesh!;
         Assert.Equal(1, far.SubMeshCount);
-        var nearTriangles = model.lod!.Level(0).Where(r => r.Mesh != null).Sum(r => Triangles(r.Mesh!));
+        var nearTriangles = model.detail!.Level(0).Where(r => r.Mesh != null).Sum(r => Triangles(r.Mesh!));
         Assert.True(Triangles(far) is >= 60 and <= 450, $"{Triangles(far)} triangles");
         Assert.True(Triangles(far) * 4 < nearTriangles, $"{Triangles(far)} against {nearTriangles} up close");
 
@@ -141,11 +141,11 @@ public class FarModelTests : IDisposable
 
         model.Transform.Position = new Vector3(0f, 0f, 10f);
         host.Frames(1);
-        Assert.Equal(0, model.lod!.CurrentLevel);
+        Assert.Equal(0, model.detail!.CurrentLevel);
         model.Transform.Position = new Vector3(0f, 0f, TrafficSetup.PedestrianFarDistance * 1.3f);
         host.Frames(1);
-        Assert.Equal(1, model.lod.CurrentLevel);
-        Assert.True(model.combinedBody.Renderer!.LodHidden);
+        Assert.Equal(1, model.detail.CurrentLevel);
+        Assert.True(model.combinedBody.Renderer!.DetailHidden);
         var pose = (Vector3[])model.combinedBody.Output!.Vertices.Clone();
         host.Frames(10);
         Assert.Equal(pose, model.combinedBody.Output.Vertices);

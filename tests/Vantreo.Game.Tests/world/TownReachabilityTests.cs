@@ -81,6 +81,21 @@ public sealed class TownReachabilityTests(TownFixture town)
     }
 
     [Fact]
+    public void Every_house_parks_its_car_in_front_of_it()
+    {
+        // a home's garage and its parked car sit where its car spot is: a house without one fell back on the nearest
+        // parking place, which for the villa was a street 265 m away
+        var far = new List<string>();
+        foreach (var p in town.Layout.places.Where(p => p.place.kind == "house"))
+        {
+            var door = town.World.Point(p.place.id, "spawnPoint")!.Position;
+            var spot = TownGameSetup.CarSpot(town.World, p)!.Position;
+            if (Vector3.Distance(door, spot) > 60f) far.Add($"{p.place.id} ({Vector3.Distance(door, spot):0} m)");
+        }
+        Assert.True(far.Count == 0, "parks far from the house: " + string.Join(", ", far));
+    }
+
+    [Fact]
     public void Every_place_point_is_reachable_on_foot()
     {
         var nodes = town.World.pedestrianNodes;

@@ -46,15 +46,26 @@ public sealed class TrafficDrivingTests
         var car = street.Place(street.Upstream(end, 3));
         street.Look(zone.Transform.Position);
         var endPos = street.graph.positions[end];
-        var standing = 0f;
+        // the sign holds the car three seconds from the moment it reaches the zone, counted on the car's own once-a-second
+        // tick: 2 to 3 s whatever its arrival, less the braking before it stands. So the hold is measured from the zone,
+        // and the standing only has to be a real stop, not a roll through
+        float standing = 0f, time = 0f, entered = -1f, lastStill = -1f;
         var frames = (int)(30f / street.run.host.FrameTime);
         for (var i = 0; i < frames && Before(car, endPos, heading) > -3f; i++)
         {
             street.run.host.Frames(1);
-            if (TrafficStreet.Speed(car) < 0.3f && Before(car, endPos, heading) < 10f) standing += street.run.host.FrameTime;
+            time += street.run.host.FrameTime;
+            if (entered < 0f && car.trafficSigns == zone) entered = time;
+            if (TrafficStreet.Speed(car) < 0.3f && Before(car, endPos, heading) < 10f)
+            {
+                standing += street.run.host.FrameTime;
+                lastStill = time;
+            }
         }
         Assert.True(Before(car, endPos, heading) <= -3f, "the car never went on");
-        Assert.InRange(standing, 1.5f, 5f);
+        Assert.True(entered >= 0f, "the car never reached the stop sign's zone");
+        Assert.InRange(lastStill - entered, 2f, 3.5f);
+        Assert.InRange(standing, 1f, 5f);
     }
 
     [Theory]

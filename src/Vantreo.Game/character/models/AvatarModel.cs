@@ -27,7 +27,7 @@ public sealed class AvatarModel : Component
     public SkinnedMeshRenderer combinedHead = null!, combinedBody = null!;
     /// <summary>The unskinned stand-in drawn far from the camera (walking figures only), and the group that switches to it.</summary>
     public MeshRenderer? farFigure;
-    public LodGroup? lod;
+    public DetailLevels? detail;
 
     public AvatarLook look = new();
     bool? builtFemale;
@@ -152,9 +152,9 @@ public sealed class AvatarModel : Component
         {
             var o = Scene.CreateObject("Far figure", SceneObject);
             farFigure = o.AddComponent<MeshRenderer>(r => r.Material = SkinMaterial);
-            lod = SceneObject.AddComponent<LodGroup>();
-            lod.AddLevel(distance, [.. new[] { combinedHead.Renderer, combinedBody.Renderer }.OfType<MeshRenderer>()]);
-            lod.AddLevel(float.PositiveInfinity, farFigure);
+            detail = SceneObject.AddComponent<DetailLevels>();
+            detail.AddLevel(distance, [.. new[] { combinedHead.Renderer, combinedBody.Renderer }.OfType<MeshRenderer>()]);
+            detail.AddLevel(float.PositiveInfinity, farFigure);
         }
         farFigure.Mesh = BuildFarFigure();
     }
@@ -162,10 +162,10 @@ public sealed class AvatarModel : Component
     /// <summary>Past <paramref name="distance"/> nothing of the figure is drawn or skinned (a driver inside a car drawn as its stand-in).</summary>
     public void HideFar(float distance)
     {
-        if (lod != null) return;
-        lod = SceneObject.AddComponent<LodGroup>();
-        lod.AddLevel(distance, [.. new[] { combinedHead.Renderer, combinedBody.Renderer }.OfType<MeshRenderer>()]);
-        lod.AddLevel(float.PositiveInfinity);
+        if (detail != null) return;
+        detail = SceneObject.AddComponent<DetailLevels>();
+        detail.AddLevel(distance, [.. new[] { combinedHead.Renderer, combinedBody.Renderer }.OfType<MeshRenderer>()]);
+        detail.AddLevel(float.PositiveInfinity);
     }
 
     Mesh BuildFarFigure() =>

@@ -54,7 +54,7 @@ public static class ShowroomScene
         cam.Transform.Position = new Vector3(0, 7.5f, 24f);
         cam.Transform.LookAt(new Vector3(0, 0.8f, -4.5f));
         if (far)
-            foreach (var lod in scene.FindComponents<LodGroup>(true)) lod.HeldLevel = lod.LevelCount - 1;
+            foreach (var detail in scene.FindComponents<DetailLevels>(true)) detail.HeldLevel = detail.LevelCount - 1;
         yield return 1f;
     }
 

@@ -40,7 +40,7 @@ public sealed class VehicleModel : Component
     public Light? headlights;
     /// <summary>The one-draw stand-in shown far from the camera, and the group that switches to it.</summary>
     public MeshRenderer? far;
-    public LodGroup? lod;
+    public DetailLevels? detail;
     /// <summary>Load pieces, hidden until a job shows them.</summary>
     public Dictionary<Activities.EventActivity, SceneObject> payloadVisuals = new();
     /// <summary>Job content anchors by activity.</summary>

@@ -220,6 +220,9 @@ public static class VehicleModelBuilder
         return model;
     }
 
+    /// <summary>The stand-ins built in one scene, by the shape they stand in for.</summary>
+    sealed class FarMeshes() : Dictionary<string, Mesh>(StringComparer.Ordinal);
+
     /// <summary>How far from the camera (at the default quality) a vehicle gives way to its stand-in.</summary>
     public const float FarDistance = 50f;
 
@@ -233,14 +236,18 @@ public static class VehicleModelBuilder
         foreach (var v in model.payloadVisuals.Values)
             foreach (var r in v.GetComponentsInChildren<MeshRenderer>(true)) loads.Add(r);
         var near = root.GetComponentsInChildren<MeshRenderer>(true);
-        var farMesh = VehicleFarModel.Build(s.Key + " far", body.Mesh!, s.Wheels, s.WheelRadius, s.WheelWidth);
+        // cars of one model share their stand-in: it depends on nothing but the shape
+        var shape = string.Join("|", s.Key, s.Body, s.Length, s.Width, s.Height, s.WheelRadius, s.WheelWidth, string.Join(",", s.Wheels), s.Seat, s.ExhaustTips, s.EmergencyBar, s.TowBoom, s.StakeSides);
+        var shared = root.Scene.GetService(static _ => new FarMeshes());
+        if (!shared.TryGetValue(shape, out var farMesh))
+            shared[shape] = farMesh = VehicleFarModel.Build(s.Key + " far", body.Mesh!, s.Wheels, s.WheelRadius, s.WheelWidth);
         var far = Renderer(root, "Far", farMesh, VehicleShading.Body);
         far.ShareProperties(body);
-        var lod = root.AddComponent<LodGroup>();
-        lod.AddLevel(FarDistance, near);
-        lod.AddLevel(float.PositiveInfinity, [far, .. loads]);
+        var detail = root.AddComponent<DetailLevels>();
+        detail.AddLevel(FarDistance, near);
+        detail.AddLevel(float.PositiveInfinity, [far, .. loads]);
         model.far = far;
-        model.lod = lod;
+        model.detail = detail;
     }
 
     static MeshRenderer Renderer(SceneObject parent, string name, Mesh mesh, Material material)

@@ -3,15 +3,16 @@ using System.Numerics;
 namespace Vantreo.Engine;
 
 /// <summary>
-/// Draws one of several levels of detail of an object, picked by its distance to the nearest perspective camera:
-/// level 0 up close, the next one past <see cref="AddLevel"/>'s distance, and so on. Distances are scaled by the
+/// Draws one of several levels of detail of an object, picked by its distance to the nearest perspective camera (as a
+/// 60° view would see it: a narrower view counts as nearer, so the size on screen decides): level 0 up close, the
+/// next one past <see cref="AddLevel"/>'s distance, and so on. Distances are scaled by the
 /// quality's detail distance, and a switch waits for the distance to pass the threshold by <see cref="Hysteresis"/>
 /// (a fraction of it) so an object standing near it does not flicker. The renderers of the levels not shown stay
-/// enabled but are not drawn (<see cref="MeshRenderer.LodHidden"/>) and skinned renderers among them are not skinned.
+/// enabled but are not drawn (<see cref="MeshRenderer.DetailHidden"/>) and skinned renderers among them are not skinned.
 /// Runs after the cameras have moved; nothing is allocated per frame.
 /// </summary>
 [FrameOrder(1000)]
-public sealed class LodGroup : Component
+public sealed class DetailLevels : Component
 {
     MeshRenderer[][] levels = [];
     float[] distances = [];
@@ -32,7 +33,7 @@ public sealed class LodGroup : Component
     /// <summary>Where a level gives way to the next one, before the quality's scale (infinity for the last).</summary>
     public float Threshold(int index) => index < distances.Length ? distances[index] : float.PositiveInfinity;
 
-    /// <summary>The distance from the nearest perspective camera at the last pick (infinity without one).</summary>
+    /// <summary>The distance from the nearest perspective camera at the last pick, as a 60° view sees it (infinity without one).</summary>
     public float LastDistance { get; private set; } = float.PositiveInfinity;
 
     /// <summary>
@@ -107,6 +108,8 @@ public sealed class LodGroup : Component
         return best;
     }
 
+    static readonly float Tan30 = MathF.Tan(MathF.PI / 6f);
+
     static float Nearest(IReadOnlyList<Camera> cameras, Vector3 at)
     {
         var best = float.PositiveInfinity;
@@ -115,9 +118,11 @@ public sealed class LodGroup : Component
             var c = cameras[i];
             // a top-down map or other orthographic view shows everything at one size
             if (c.Orthographic) continue;
-            best = MathF.Min(best, Vector3.DistanceSquared(c.Transform.Position, at));
+            // a narrow view shows a thing as big as a wide one nearer would: distances are as a 60° view sees them
+            var fov = Math.Clamp(c.FieldOfView, 1f, 170f) * (MathF.PI / 360f);
+            best = MathF.Min(best, Vector3.Distance(c.Transform.Position, at) * MathF.Tan(fov) / Tan30);
         }
-        return MathF.Sqrt(best);
+        return best;
     }
 
     void Show(int level, bool force)
@@ -127,14 +132,14 @@ public sealed class LodGroup : Component
         {
             if (l == level) continue;
             var rs = levels[l];
-            for (var i = 0; i < rs.Length; i++) rs[i].LodHidden = true;
+            for (var i = 0; i < rs.Length; i++) rs[i].DetailHidden = true;
         }
         var shown = levels[level];
         for (var i = 0; i < shown.Length; i++)
         {
             var r = shown[i];
-            if (!r.LodHidden) continue;
-            r.LodHidden = false;
+            if (!r.DetailHidden) continue;
+            r.DetailHidden = false;
             // its mesh was left at the pose it had when it went out of view
             if (r.sceneObject != null && r.GetComponent<SkinnedMeshRenderer>() is { } skinned && skinned.IsActiveAndEnabled) skinned.Skin();
         }

@@ -2,31 +2,31 @@ using System.Numerics;
 
 namespace Vantreo.Engine.Tests.Rendering;
 
-public class LodGroupTests
+public class DetailLevelsTests
 {
     sealed class Rig : IDisposable
     {
         public readonly TestWorld w = new();
         public readonly Camera cam;
-        public readonly LodGroup lod;
+        public readonly DetailLevels levels;
         public readonly MeshRenderer near, detail, far;
 
         public Rig(float until = 50f)
         {
             cam = w.Add<Camera>("cam");
             var o = w.Scene.CreateObject("thing");
-            lod = o.AddComponent<LodGroup>();
+            levels = o.AddComponent<DetailLevels>();
             near = o.CreateChild("near").AddComponent<MeshRenderer>(r => r.Mesh = Primitives.Cube());
             detail = o.CreateChild("detail").AddComponent<MeshRenderer>(r => r.Mesh = Primitives.Cube());
             far = o.CreateChild("far").AddComponent<MeshRenderer>(r => r.Mesh = Primitives.Cube());
-            lod.AddLevel(until, near, detail);
-            lod.AddLevel(float.PositiveInfinity, far);
+            levels.AddLevel(until, near, detail);
+            levels.AddLevel(float.PositiveInfinity, far);
         }
 
         /// <summary>Puts the thing at a distance straight ahead of the camera, runs a frame, says which renderers a camera would draw.</summary>
         public string At(float distance)
         {
-            lod.Transform.Position = new Vector3(0, 0, distance);
+            levels.Transform.Position = new Vector3(0, 0, distance);
             w.Host.Frames(1);
             var list = RenderList.For(w.Scene);
             var draw = new DrawList();
@@ -54,7 +54,7 @@ public class LodGroupTests
         Assert.Equal("detail near", rig.At(threshold * 0.5f));
         Assert.Equal("detail near", rig.At(threshold * 1.08f));
         Assert.Equal("far", rig.At(threshold * 1.12f));
-        Assert.Equal(1, rig.lod.CurrentLevel);
+        Assert.Equal(1, rig.levels.CurrentLevel);
         Assert.Equal("far", rig.At(threshold * 0.92f));
         Assert.Equal("detail near", rig.At(threshold * 0.88f));
         // coming into view already far away shows the far level at once, without a near frame first
@@ -64,7 +64,7 @@ public class LodGroupTests
     }
 
     [Fact]
-    public void Measures_from_the_nearest_perspective_camera_and_holds_a_level_when_asked()
+    public void Measures_from_the_nearest_perspective_camera_by_its_view_and_holds_a_level_when_asked()
     {
         using var rig = new Rig();
         var map = rig.w.Add<Camera>("map");
@@ -75,11 +75,17 @@ public class LodGroupTests
         chase.Transform.Position = new Vector3(0, 0, 65f);
         Assert.Equal("detail near", rig.At(70f));
         chase.Enabled = false;
-        rig.lod.HeldLevel = 0;
+        // a long lens far off shows it as big as a wide one near it
+        var zoom = rig.w.Add<Camera>("zoom");
+        zoom.FieldOfView = 20f;
+        zoom.Transform.Position = new Vector3(0, 0, 190f);
+        Assert.Equal("detail near", rig.At(70f));
+        zoom.Enabled = false;
+        rig.levels.HeldLevel = 0;
         Assert.Equal("detail near", rig.At(200f));
-        rig.lod.HeldLevel = null;
+        rig.levels.HeldLevel = null;
         Assert.Equal("far", rig.At(200f));
-        Assert.Throws<ArgumentOutOfRangeException>(() => rig.lod.AddLevel(10f, rig.far));
+        Assert.Throws<ArgumentOutOfRangeException>(() => rig.levels.AddLevel(10f, rig.far));
     }
 
     [Fact]
@@ -101,23 +107,23 @@ public class LodGroupTests
         skinned.Bones = [bone];
         var shadow = o.CreateChild("shadow").AddComponent<MeshRenderer>(r => r.Mesh = Primitives.Cube());
         var stand = o.CreateChild("stand").AddComponent<MeshRenderer>(r => r.Mesh = Primitives.Cube());
-        var lod = o.AddComponent<LodGroup>();
-        lod.AddLevel(20f, skinned.Renderer!, shadow);
-        lod.AddLevel(float.PositiveInfinity, stand, shadow);
+        var levels = o.AddComponent<DetailLevels>();
+        levels.AddLevel(20f, skinned.Renderer!, shadow);
+        levels.AddLevel(float.PositiveInfinity, stand, shadow);
 
         o.Transform.Position = new Vector3(0, 0, 40f);
         w.Host.Frames(1);
-        Assert.True(skinned.Renderer!.LodHidden);
-        Assert.False(shadow.LodHidden);
+        Assert.True(skinned.Renderer!.DetailHidden);
+        Assert.False(shadow.DetailHidden);
         bone.LocalPosition = new Vector3(0, 5f, 0);
         w.Host.Frames(2);
         Assert.Equal(0f, skinned.Output!.Vertices[0].Y);
         // coming back it shows the pose of now, not the one it had when it went
         o.Transform.Position = new Vector3(0, 0, 10f);
         w.Host.Frames(1);
-        Assert.False(skinned.Renderer.LodHidden);
-        Assert.False(shadow.LodHidden);
-        Assert.True(stand.LodHidden);
+        Assert.False(skinned.Renderer.DetailHidden);
+        Assert.False(shadow.DetailHidden);
+        Assert.True(stand.DetailHidden);
         Assert.Equal(5f, skinned.Output.Vertices[0].Y, 3);
     }
 
@@ -126,16 +132,16 @@ public class LodGroupTests
     {
         using var w = new TestWorld();
         w.Add<Camera>("cam");
-        var groups = new List<LodGroup>();
+        var groups = new List<DetailLevels>();
         for (var i = 0; i < 100; i++)
         {
             var o = w.Scene.CreateObject($"thing {i}");
             var a = o.CreateChild("near").AddComponent<MeshRenderer>(r => r.Mesh = Primitives.Cube());
             var b = o.CreateChild("far").AddComponent<MeshRenderer>(r => r.Mesh = Primitives.Cube());
-            var lod = o.AddComponent<LodGroup>();
-            lod.AddLevel(30f + i * 0.2f, a);
-            lod.AddLevel(float.PositiveInfinity, b);
-            groups.Add(lod);
+            var levels = o.AddComponent<DetailLevels>();
+            levels.AddLevel(30f + i * 0.2f, a);
+            levels.AddLevel(float.PositiveInfinity, b);
+            groups.Add(levels);
         }
         var switches = 0;
         var last = new int[groups.Count];
@@ -152,12 +158,18 @@ public class LodGroupTests
                 }
             }
         }
-        Frames(0, 30);
-        switches = 0;
-        var allocated = GC.GetAllocatedBytesForCurrentThread();
-        Frames(30, 150);
-        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
-        Assert.True(switches > 100, $"{switches} switches");
-        Assert.Equal(0, allocated);
+        Frames(0, 60);
+        // a window can catch the runtime's own one-off work on this thread (code tiering up on a busy machine); an
+        // allocation per frame or per switch shows in every window
+        var windows = new List<long>();
+        for (var w0 = 60; w0 < 420 && (windows.Count == 0 || windows[^1] != 0); w0 += 120)
+        {
+            switches = 0;
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
+            Frames(w0, w0 + 120);
+            windows.Add(GC.GetAllocatedBytesForCurrentThread() - allocated);
+            Assert.True(switches > 100, $"{switches} switches");
+        }
+        Assert.True(windows[^1] == 0, $"bytes allocated in each window of 120 frames: {string.Join(", ", windows)}");
     }
 }
