@@ -450,7 +450,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         prog.Set(prog.UseOverlay, overlay ? 1f : 0f);
         prog.Set(prog.UseEmissionMap, glowMap ? 1f : 0f);
         prog.Material.Maps[GpuProgram.OverlaySlot].Texture.Id = overlay ? TextureFor(mat.OverlayTexture!).Id : 0;
-        prog.Material.Maps[GpuProgram.EmissionSlot].Texture.Id = glowMap ? TextureFor(mat.EmissionMap!).Id : 0;
+        // uploaded with the material's first draw, while it does not glow yet: a texture first made at dusk, with the
+        // frame's draws in flight, kept the software GL waiting on every frame after
+        var glowId = mat.EmissionMap != null ? TextureFor(mat.EmissionMap).Id : 0;
+        prog.Material.Maps[GpuProgram.EmissionSlot].Texture.Id = glowMap ? glowId : 0;
         if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
         var additive = mat.Kind == ShaderKind.Particle || mat.Kind == ShaderKind.Emissive && mat.IsTransparent;
         if (additive)
