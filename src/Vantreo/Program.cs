@@ -251,6 +251,7 @@ public static class Program
                 case "--raw-replay": o.Desktop.RawReplay = true; break;
                 case "--bench-views": o.BenchViews = true; break;
                 case "--bench-crowd": o.BenchCrowd = true; break;
+                case "--no-occlusion": DrawList.OcclusionByDefault = false; break;
                 case "--bench-rows":
                     o.BenchRows = Next();
                     if (string.IsNullOrWhiteSpace(o.BenchRows)) { error = "--bench-rows needs the text of a row's name"; return false; }

@@ -67,6 +67,34 @@ public sealed class DrawList
     /// <summary>Frustum of the camera being gathered (set by <see cref="Append"/>).</summary>
     public Frustum Frustum { get; private set; }
 
+    /// <summary>What new lists start with for <see cref="OcclusionCulling"/> (a switch for comparing runs).</summary>
+    public static bool OcclusionByDefault { get; set; } = true;
+
+    /// <summary>
+    /// Whether a perspective camera also leaves out what stands wholly behind the scenes' <see cref="Occluder"/>s. Only
+    /// the view is culled so: shadow casters stay. Applied by <see cref="Sort"/>, once every scene is appended.
+    /// </summary>
+    public bool OcclusionCulling { get; set; } = OcclusionByDefault;
+
+    /// <summary>Occluders further than this from the camera are not drawn into the occlusion picture.</summary>
+    public float OccluderDistance { get; set; } = 400f;
+
+    /// <summary>Renderers in view but hidden behind occluders (also counted in <see cref="CulledCount"/>).</summary>
+    public int OccludedCount { get; private set; }
+
+    /// <summary>Cells of big sub-meshes hidden behind occluders (also counted in <see cref="CulledCells"/>).</summary>
+    public int OccludedCells { get; private set; }
+
+    /// <summary>The occlusion picture of the last camera appended.</summary>
+    public OcclusionBuffer Occlusion { get; } = new();
+
+    // renderers the frustum kept, seen only if the occluders leave them so
+    readonly List<(MeshRenderer Renderer, Bounds Bounds)> pending = new();
+    readonly List<DrawItem> kept = new();
+    Camera? occlusionCamera;
+    bool occluding;
+    Vector3 eye;
+
     public void Clear()
     {
         Opaque.Clear();
@@ -74,6 +102,13 @@ public sealed class DrawList
         ShadowCasters.Clear();
         CulledCount = 0;
         CulledCells = 0;
+        OccludedCount = 0;
+        OccludedCells = 0;
+        // anything left undecided (appended but never sorted) counts as seen
+        for (var i = 0; i < pending.Count; i++) pending[i].Renderer.visibleThisFrame = true;
+        pending.Clear();
+        occlusionCamera = null;
+        occluding = false;
     }
 
     /// <summary>Fills the list for <paramref name="camera"/> from the scene's renderers and trails.</summary>
@@ -87,6 +122,7 @@ public sealed class DrawList
     /// <summary>Orders what <see cref="Append"/> gathered.</summary>
     public void Sort()
     {
+        Occlude();
         Opaque.Sort(opaqueOrder);
         Transparent.Sort(transparentOrder);
     }
@@ -96,7 +132,8 @@ public sealed class DrawList
     {
         var frustum = camera.GetFrustum();
         Frustum = frustum;
-        var eye = camera.Transform.Position;
+        eye = camera.Transform.Position;
+        BeginOcclusion(list, camera, frustum);
         var mask = camera.CullingMask;
         var shadowSq = ShadowDistance * ShadowDistance;
         var renderers = list.renderers;
@@ -120,7 +157,11 @@ public sealed class DrawList
             }
             var castsShadow = mr.ShadowMode != ShadowMode.Off && distSq <= shadowSq;
             var seen = mr.ShadowMode != ShadowMode.ShadowsOnly && frustum.Intersects(bounds);
-            if (seen) mr.visibleThisFrame = true;
+            if (seen)
+            {
+                if (occluding) pending.Add((mr, bounds));
+                else mr.visibleThisFrame = true;
+            }
             else if (mr.ShadowMode != ShadowMode.ShadowsOnly) CulledCount++;
             if (!seen && !castsShadow) continue;
             for (var s = 0; s < mesh.SubMeshCount; s++)
@@ -208,6 +249,91 @@ public sealed class DrawList
         run.DistanceSq = MathF.Min(run.DistanceSq, distSq);
     }
 
+    // the first scene appended for a camera clears the picture; each scene draws its own occluders into it
+    void BeginOcclusion(RenderList list, Camera camera, in Frustum frustum)
+    {
+        if (occlusionCamera != camera)
+        {
+            // a second camera without a Clear between: its items cannot share the first one's picture
+            var first = occlusionCamera == null;
+            occlusionCamera = camera;
+            occluding = first && OcclusionCulling && Occlusion.Begin(camera);
+        }
+        if (!occluding || list.Scene.TryGetService<OccluderSet>() is not { } set) return;
+        var reachSq = OccluderDistance * OccluderDistance;
+        var items = set.items;
+        for (var i = 0; i < items.Count; i++)
+        {
+            var o = items[i];
+            if (!camera.CullingMask.Contains(o.SceneObject.Layer)) continue;
+            var world = o.Transform.WorldMatrix;
+            var box = new Bounds(o.Center - o.Size * 0.5f, o.Center + o.Size * 0.5f).Transformed(world);
+            if (box.SqrDistance(eye) > reachSq || !frustum.Intersects(box)) continue;
+            Occlusion.Draw(world, o.Center, o.Size);
+        }
+    }
+
+    // drops what the occluders hide: whole items, or the hidden cells out of a run (splitting it)
+    void Occlude()
+    {
+        var on = occluding && Occlusion.OccluderCount > 0;
+        for (var i = 0; i < pending.Count; i++)
+        {
+            var (r, b) = pending[i];
+            if (on && Occlusion.IsHidden(b)) { OccludedCount++; CulledCount++; }
+            else r.visibleThisFrame = true;
+        }
+        pending.Clear();
+        if (on)
+        {
+            Filter(Opaque);
+            Filter(Transparent);
+        }
+        occluding = false;
+    }
+
+    void Filter(List<DrawItem> list)
+    {
+        kept.Clear();
+        splitAny = false;
+        MeshRenderer? last = null;
+        var lastHidden = false;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var item = list[i];
+            if (item.Renderer == null || item.Material.Kind == ShaderKind.Sky) { kept.Add(item); continue; }
+            if (item.Clusters != null) { FilterCells(item); continue; }
+            // the sub-meshes of one renderer share its bounds
+            if (item.Renderer != last)
+            {
+                last = item.Renderer;
+                lastHidden = Occlusion.IsHidden(item.WorldBounds);
+            }
+            if (!lastHidden) kept.Add(item);
+        }
+        if (kept.Count == list.Count && !splitAny) { kept.Clear(); return; }
+        list.Clear();
+        list.AddRange(kept);
+        kept.Clear();
+    }
+
+    bool splitAny;
+
+    void FilterCells(in DrawItem item)
+    {
+        var cells = item.Clusters!.Cells;
+        DrawItem run = default;
+        var open = false;
+        for (var c = item.Cell; c < item.Cell + item.CellCount; c++)
+        {
+            var box = cells[c].Bounds.Transformed(item.World);
+            var hidden = Occlusion.IsHidden(box);
+            if (hidden) { OccludedCells++; CulledCells++; splitAny = true; }
+            Extend(ref run, ref open, !hidden, kept, item, c, box, box.SqrDistance(eye));
+        }
+        if (open) kept.Add(run);
+    }
+
     /// <summary>
     /// Culls the scene against each of its cameras and publishes <see cref="MeshRenderer.IsVisible"/>, as a drawn
     /// frame would. For headless runs, where nothing is drawn; the desktop backend does this while drawing.
@@ -221,6 +347,7 @@ public sealed class DrawList
         {
             Clear();
             Append(list, cams[i]);
+            Occlude();
         }
         Clear();
         EndVisibility(list);

@@ -49,6 +49,7 @@ public static class TownBuilder
         {
             foreach (var step in TownScenery.Build(scene, world)) yield return 0.75f + 0.25f * step;
             RoadsideProps.Build(world, data.roadside);
+            TownOccluders.Build(scene, world);
         }
         if (viewCamera) TownScenery.AddViewCamera(scene, world);
         yield return 1f;
