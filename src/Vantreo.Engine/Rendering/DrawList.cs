@@ -25,6 +25,9 @@ public struct DrawItem
     public MeshClusters? Clusters;
     public int Cell, CellCount;
 
+    // 1 + the renderer's place in the list of renderers awaiting the occlusion test; 0 for none
+    internal int pendingIndex;
+
     /// <summary>The run of the sub-mesh's triangles (in its cell order) this item draws; <paramref name="whole"/> for all of them.</summary>
     public readonly (int First, int Count) Triangles(int whole)
     {
@@ -89,7 +92,15 @@ public sealed class DrawList
     public OcclusionBuffer Occlusion { get; } = new();
 
     // renderers the frustum kept, seen only if the occluders leave them so
-    readonly List<(MeshRenderer Renderer, Bounds Bounds)> pending = new();
+    readonly List<Pending> pending = new();
+
+    struct Pending(MeshRenderer renderer, Bounds bounds)
+    {
+        public readonly MeshRenderer Renderer = renderer;
+        public readonly Bounds Bounds = bounds;
+        public bool Hidden;
+    }
+
     readonly List<DrawItem> kept = new();
     Camera? occlusionCamera;
     bool occluding;
@@ -157,9 +168,14 @@ public sealed class DrawList
             }
             var castsShadow = mr.ShadowMode != ShadowMode.Off && distSq <= shadowSq;
             var seen = mr.ShadowMode != ShadowMode.ShadowsOnly && frustum.Intersects(bounds);
+            var pendingIndex = 0;
             if (seen)
             {
-                if (occluding) pending.Add((mr, bounds));
+                if (occluding)
+                {
+                    pending.Add(new Pending(mr, bounds));
+                    pendingIndex = pending.Count;
+                }
                 else mr.visibleThisFrame = true;
             }
             else if (mr.ShadowMode != ShadowMode.ShadowsOnly) CulledCount++;
@@ -172,6 +188,7 @@ public sealed class DrawList
                 {
                     Mesh = mesh, SubMesh = s, Material = mat, World = world, Properties = mr.Properties,
                     DistanceSq = distSq, WorldBounds = bounds, Renderer = mr, TwoSidedShadow = mr.ShadowMode == ShadowMode.TwoSided,
+                    pendingIndex = pendingIndex,
                 };
                 var shadowed = castsShadow && !mat.IsTransparent && mat.Kind != ShaderKind.Sky;
                 if (MeshClusters.For(mesh, s) is { } clusters)
@@ -279,16 +296,22 @@ public sealed class DrawList
         var on = occluding && Occlusion.OccluderCount > 0;
         for (var i = 0; i < pending.Count; i++)
         {
-            var (r, b) = pending[i];
-            if (on && Occlusion.IsHidden(b)) { OccludedCount++; CulledCount++; }
-            else r.visibleThisFrame = true;
+            var p = pending[i];
+            if (on && Occlusion.IsHidden(p.Bounds))
+            {
+                p.Hidden = true;
+                pending[i] = p;
+                OccludedCount++;
+                CulledCount++;
+            }
+            else p.Renderer.visibleThisFrame = true;
         }
-        pending.Clear();
         if (on)
         {
             Filter(Opaque);
             Filter(Transparent);
         }
+        pending.Clear();
         occluding = false;
     }
 
@@ -296,20 +319,19 @@ public sealed class DrawList
     {
         kept.Clear();
         splitAny = false;
-        MeshRenderer? last = null;
-        var lastHidden = false;
         for (var i = 0; i < list.Count; i++)
         {
             var item = list[i];
-            if (item.Renderer == null || item.Material.Kind == ShaderKind.Sky) { kept.Add(item); continue; }
-            if (item.Clusters != null) { FilterCells(item); continue; }
-            // the sub-meshes of one renderer share its bounds
-            if (item.Renderer != last)
+            if (item.Renderer == null || item.Material.Kind == ShaderKind.Sky || item.pendingIndex == 0) { kept.Add(item); continue; }
+            // the renderer's own box holds all of its sub-meshes and cells
+            var hidden = pending[item.pendingIndex - 1].Hidden;
+            if (item.Clusters != null)
             {
-                last = item.Renderer;
-                lastHidden = Occlusion.IsHidden(item.WorldBounds);
+                if (hidden) { OccludedCells += item.CellCount; CulledCells += item.CellCount; splitAny = true; }
+                else FilterCells(item);
+                continue;
             }
-            if (!lastHidden) kept.Add(item);
+            if (!hidden) kept.Add(item);
         }
         if (kept.Count == list.Count && !splitAny) { kept.Clear(); return; }
         list.Clear();

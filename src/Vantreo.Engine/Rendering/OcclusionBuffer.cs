@@ -16,7 +16,12 @@ public sealed class OcclusionBuffer
 
     const int MaxHeight = 256;
 
+    // tiles of 8 × 8 pixels holding their furthest depth: a box covering a whole tile is judged by one value
+    const int TileShift = 3, Tile = 1 << TileShift, TilesAcross = Width / Tile;
+
     readonly float[] depth = new float[Width * MaxHeight];
+    readonly float[] tiles = new float[TilesAcross * (MaxHeight / Tile + 1)];
+    bool tilesDirty;
     Matrix4x4 view;
     float halfW, halfH, xs, ys, near;
 
@@ -42,6 +47,7 @@ public sealed class OcclusionBuffer
         halfW = Width * 0.5f;
         halfH = Height * 0.5f;
         Array.Clear(depth, 0, Width * Height);
+        tilesDirty = true;
         return true;
     }
 
@@ -145,7 +151,11 @@ public sealed class OcclusionBuffer
                 wrote = true;
             }
         }
-        if (wrote) OccluderCount++;
+        if (wrote)
+        {
+            OccluderCount++;
+            tilesDirty = true;
+        }
         return wrote;
     }
 
@@ -180,13 +190,50 @@ public sealed class OcclusionBuffer
         var x1 = Math.Min(Width - 1, (int)MathF.Floor(maxX));
         var y0 = Math.Max(0, (int)MathF.Floor(minY));
         var y1 = Math.Min(Height - 1, (int)MathF.Floor(maxY));
-        for (var y = y0; y <= y1; y++)
+        if (tilesDirty) MakeTiles();
+        for (var ty = y0 >> TileShift; ty <= y1 >> TileShift; ty++)
         {
-            var row = y * Width;
-            for (var x = x0; x <= x1; x++)
-                if (depth[row + x] <= nearest) return false;
+            int py0 = Math.Max(y0, ty << TileShift), py1 = Math.Min(y1, (ty << TileShift) + Tile - 1);
+            var wholeRows = py0 == ty << TileShift && py1 == Math.Min(Height - 1, (ty << TileShift) + Tile - 1);
+            for (var tx = x0 >> TileShift; tx <= x1 >> TileShift; tx++)
+            {
+                int px0 = Math.Max(x0, tx << TileShift), px1 = Math.Min(x1, (tx << TileShift) + Tile - 1);
+                if (wholeRows && px0 == tx << TileShift && px1 == (tx << TileShift) + Tile - 1)
+                {
+                    // the whole tile is in the rectangle: its furthest pixel decides
+                    if (tiles[ty * TilesAcross + tx] <= nearest) return false;
+                    continue;
+                }
+                if (tiles[ty * TilesAcross + tx] > nearest) continue;
+                for (var y = py0; y <= py1; y++)
+                {
+                    var row = y * Width;
+                    for (var x = px0; x <= px1; x++)
+                        if (depth[row + x] <= nearest) return false;
+                }
+            }
         }
         return true;
+    }
+
+    void MakeTiles()
+    {
+        tilesDirty = false;
+        var rows = (Height + Tile - 1) >> TileShift;
+        for (var ty = 0; ty < rows; ty++)
+        {
+            var yEnd = Math.Min(Height, (ty + 1) << TileShift);
+            for (var tx = 0; tx < TilesAcross; tx++)
+            {
+                var m = float.PositiveInfinity;
+                for (var y = ty << TileShift; y < yEnd; y++)
+                {
+                    var row = y * Width + (tx << TileShift);
+                    for (var x = 0; x < Tile; x++) m = MathF.Min(m, depth[row + x]);
+                }
+                tiles[ty * TilesAcross + tx] = m;
+            }
+        }
     }
 
     Vector3 Project(Vector3 p)
