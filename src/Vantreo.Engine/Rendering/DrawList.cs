@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Vantreo.Engine;
 
@@ -82,6 +83,13 @@ public sealed class DrawList
     /// <summary>Occluders further than this from the camera are not drawn into the occlusion picture.</summary>
     public float OccluderDistance { get; set; } = 400f;
 
+    /// <summary>
+    /// How far a renderer's box is grown to tell whether it is seen (<see cref="MeshRenderer.IsVisible"/>): something
+    /// about to come out from behind a building counts as seen a moment early, so what skips work while unseen (posing,
+    /// lights) has caught up by the time it shows. What is drawn is tested without it.
+    /// </summary>
+    public float VisibilityMargin { get; set; } = 2f;
+
     /// <summary>Renderers in view but hidden behind occluders (also counted in <see cref="CulledCount"/>).</summary>
     public int OccludedCount { get; private set; }
 
@@ -98,7 +106,10 @@ public sealed class DrawList
     {
         public readonly MeshRenderer Renderer = renderer;
         public readonly Bounds Bounds = bounds;
+        /// <summary>Hidden even grown by the margin: neither drawn nor seen.</summary>
         public bool Hidden;
+        /// <summary>Seen (within the margin) but its own box hidden, once tested: 0 untested, 1 drawn, 2 not drawn.</summary>
+        public byte Drawn;
     }
 
     readonly List<DrawItem> kept = new();
@@ -297,7 +308,8 @@ public sealed class DrawList
         for (var i = 0; i < pending.Count; i++)
         {
             var p = pending[i];
-            if (on && Occlusion.IsHidden(p.Bounds))
+            var grow = new Vector3(VisibilityMargin);
+            if (on && Occlusion.IsHidden(new Bounds(p.Bounds.Min - grow, p.Bounds.Max + grow)))
             {
                 p.Hidden = true;
                 pending[i] = p;
@@ -324,14 +336,19 @@ public sealed class DrawList
             var item = list[i];
             if (item.Renderer == null || item.Material.Kind == ShaderKind.Sky || item.pendingIndex == 0) { kept.Add(item); continue; }
             // the renderer's own box holds all of its sub-meshes and cells
-            var hidden = pending[item.pendingIndex - 1].Hidden;
+            ref var p = ref CollectionsMarshal.AsSpan(pending)[item.pendingIndex - 1];
             if (item.Clusters != null)
             {
-                if (hidden) { OccludedCells += item.CellCount; CulledCells += item.CellCount; splitAny = true; }
+                if (p.Hidden) { OccludedCells += item.CellCount; CulledCells += item.CellCount; splitAny = true; }
                 else FilterCells(item);
                 continue;
             }
-            if (!hidden) kept.Add(item);
+            if (!p.Hidden && p.Drawn == 0)
+            {
+                p.Drawn = Occlusion.IsHidden(p.Bounds) ? (byte)2 : (byte)1;
+                if (p.Drawn == 2) { OccludedCount++; CulledCount++; }
+            }
+            if (!p.Hidden && p.Drawn == 1) kept.Add(item);
         }
         if (kept.Count == list.Count && !splitAny) { kept.Clear(); return; }
         list.Clear();

@@ -31,16 +31,17 @@ public class OcclusionTests
     }
 
     [Theory]
-    [InlineData(0f, 0f, 20f, false)]     // right behind the wall
-    [InlineData(-3f, 1f, 40f, false)]    // further behind, smaller on screen
-    [InlineData(14f, 0f, 20f, true)]     // beside it
-    [InlineData(0f, 8f, 20f, true)]      // above it
-    [InlineData(9.8f, 0f, 20f, true)]    // one edge peeks past the wall's end
-    [InlineData(0f, 6.2f, 20f, true)]    // its top peeks over the wall
-    [InlineData(0f, 0f, 6f, true)]       // in front of the wall
-    [InlineData(0f, 0f, 9.2f, true)]     // poking out of the wall's face
-    [InlineData(0f, 0f, 10.6f, false)]   // just behind the wall's face, inside the wall
-    public void A_box_is_culled_only_when_wholly_behind_the_wall(float x, float y, float z, bool drawn)
+    [InlineData(0f, 0f, 20f, false, false)]     // right behind the wall
+    [InlineData(-3f, 1f, 40f, false, false)]    // further behind, smaller on screen
+    [InlineData(14f, 0f, 20f, true, true)]      // beside it
+    [InlineData(0f, 8f, 20f, true, true)]       // above it
+    [InlineData(9.8f, 0f, 20f, true, true)]     // one edge peeks past the wall's end
+    [InlineData(0f, 6.2f, 20f, true, true)]     // its top peeks over the wall
+    [InlineData(9f, 0f, 20f, false, true)]      // about to come out past the wall's end: seen a moment early
+    [InlineData(0f, 0f, 6f, true, true)]        // in front of the wall
+    [InlineData(0f, 0f, 9.2f, true, true)]      // poking out of the wall's face
+    [InlineData(0f, 0f, 10.6f, false, true)]    // just behind the wall's face, inside the wall (within the margin of its face)
+    public void A_box_is_culled_only_when_wholly_behind_the_wall(float x, float y, float z, bool drawn, bool seen)
     {
         var (w, cam, wall) = Street(Vector3.Zero);
         using var _ = w;
@@ -51,7 +52,7 @@ public class OcclusionTests
         list.Build(render, cam);
         DrawList.EndVisibility(render);
         Assert.Equal(drawn, list.Opaque.Exists(i => i.Renderer == box));
-        Assert.Equal(drawn, box.IsVisible);
+        Assert.Equal(seen, box.IsVisible);
         Assert.Equal(drawn ? 0 : 1, list.OccludedCount);
         // the wall never hides itself, and hidden things still cast their shadows
         Assert.Contains(list.Opaque, i => i.Renderer == wall);
