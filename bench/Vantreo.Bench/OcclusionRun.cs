@@ -32,6 +32,9 @@ static class OcclusionRun
             cam.Transform.LookAt(new Vector3(v.lookAt[0], v.lookAt[1], v.lookAt[2]));
             var a = Time(off, list, cam, times);
             var b = Time(on, list, cam, times);
+            var (ga, sa) = Split(off, list, cam, times);
+            var (gb, sb) = Split(on, list, cam, times);
+            Console.Write($"[gather {ga:0.000}/{gb:0.000} sort {sa:0.000}/{sb:0.000}] ");
             Console.WriteLine($"{v.name,-14} {a,7:0.000} {b,7:0.000} {off.Opaque.Count + off.Transparent.Count,5} {on.Opaque.Count + on.Transparent.Count,5} {Triangles(off),8} {Triangles(on),8} {on.OccludedCount,7} {on.OccludedCells,6} {on.Occlusion.OccluderCount,9}");
         }
         return 0;
@@ -50,6 +53,24 @@ static class OcclusionRun
         }
         Array.Sort(times);
         return times[times.Length / 2];
+    }
+
+    static (double, double) Split(DrawList draw, RenderList list, Camera cam, double[] times)
+    {
+        var sorts = new double[times.Length];
+        for (var i = 0; i < times.Length; i++)
+        {
+            draw.Clear();
+            var t = System.Diagnostics.Stopwatch.GetTimestamp();
+            draw.Append(list, cam);
+            times[i] = System.Diagnostics.Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+            t = System.Diagnostics.Stopwatch.GetTimestamp();
+            draw.Sort();
+            sorts[i] = System.Diagnostics.Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+        }
+        Array.Sort(times);
+        Array.Sort(sorts);
+        return (times[times.Length / 2], sorts[sorts.Length / 2]);
     }
 
     static long Triangles(DrawList list)

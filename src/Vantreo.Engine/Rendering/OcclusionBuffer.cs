@@ -19,6 +19,9 @@ public sealed class OcclusionBuffer
     // tiles of 8 × 8 pixels holding their furthest depth: a box covering a whole tile is judged by one value
     const int TileShift = 3, Tile = 1 << TileShift, TilesAcross = Width / Tile;
 
+    static readonly int Lanes = Vector<float>.Count;
+    static readonly Vector<float> laneOffsets = new(Enumerable.Range(0, Vector<float>.Count).Select(static i => (float)i).ToArray());
+
     readonly float[] depth = new float[Width * MaxHeight];
     readonly float[] tiles = new float[TilesAcross * (MaxHeight / Tile + 1)];
     bool tilesDirty;
@@ -117,6 +120,7 @@ public sealed class OcclusionBuffer
         var y0 = Math.Max(0, (int)MathF.Floor(minY));
         var y1 = Math.Min(Height - 1, (int)MathF.Ceiling(maxY));
         Span<float> slack = stackalloc float[3];
+        Span<float> rowPart = stackalloc float[3];
         for (var k = 0; k < planeCount; k++) slack[k] = 0.5f * (MathF.Abs(planes[k].X) + MathF.Abs(planes[k].Y));
         var wrote = false;
         for (var y = y0; y <= y1; y++)
@@ -136,7 +140,22 @@ public sealed class OcclusionBuffer
             var x0 = Math.Max(0, (int)MathF.Ceiling(MathF.Max(lo - 0.5f, -1f)));
             var x1 = Math.Min(Width - 1, (int)MathF.Floor(MathF.Min(hi - 0.5f, Width)));
             var row = y * Width;
-            for (var x = x0; x <= x1; x++)
+            if (x0 <= x1) wrote = true;
+            var x = x0;
+            if (Vector.IsHardwareAccelerated)
+            {
+                // a run of pixels at a time: the same sums over lanes
+                for (var k = 0; k < planeCount; k++) rowPart[k] = planes[k].Y * cy + planes[k].Z - slack[k];
+                for (; x + Lanes - 1 <= x1; x += Lanes)
+                {
+                    var cx = new Vector<float>(x + 0.5f) + laneOffsets;
+                    var d = cx * planes[0].X + new Vector<float>(rowPart[0]);
+                    for (var k = 1; k < planeCount; k++) d = Vector.Min(d, cx * planes[k].X + new Vector<float>(rowPart[k]));
+                    d *= 0.9999f;
+                    Vector.Max(new Vector<float>(depth, row + x), d).CopyTo(depth, row + x);
+                }
+            }
+            for (; x <= x1; x++)
             {
                 var cx = x + 0.5f;
                 var d = float.PositiveInfinity;
@@ -148,7 +167,6 @@ public sealed class OcclusionBuffer
                 // a hair further still, against rounding
                 d *= 0.9999f;
                 if (d > depth[row + x]) depth[row + x] = d;
-                wrote = true;
             }
         }
         if (wrote)
