@@ -12,6 +12,9 @@ public static class TownScenery
 {
     public const float ChunkSize = 250f;
 
+    /// <summary>Largest side of a merged piece of flat ground.</summary>
+    public const float GroundTile = 125f;
+
     static readonly Color Asphalt = Color.FromHex("#4a4d55"), Marking = Color.FromHex("#f4f1e6"), MarkingYellow = Color.FromHex("#f2c230"),
         Kerb = Color.FromHex("#b9b5ab"), Pave = Color.FromHex("#d8d2c4"), Sand = Color.FromHex("#dcc283"), Grass = Color.FromHex("#79b552"),
         HillGrass = Color.FromHex("#5f9c48"), Rock = Color.FromHex("#8a7d70"), SeaBed = Color.FromHex("#c9b98a"), Dirt = Color.FromHex("#a5784f"),
@@ -129,6 +132,9 @@ public static class TownScenery
         if (h < l.terrain.BaseHeight - 0.25f) return Sand;
         var rise = h - l.terrain.BaseHeight;
         if (rise > 26f) return Rock;
+        // the town level is one green (the shade's ripple moved it by two bytes at most there), so the flat ground
+        // merges into large pieces; on the hills the ripple shows
+        if (rise <= 0f) return Grass;
         var n = (MathF.Sin(x * 0.05f) + MathF.Cos(z * 0.043f)) * 0.04f;
         return Color.Lerp(Grass, HillGrass, Math.Clamp(rise / 18f + n, 0f, 1f));
     }
@@ -146,20 +152,28 @@ public static class TownScenery
                 verts[z * (nx + 1) + x] = new Vector3(wx, l.Ground(wx, wz), wz);
             }
         var tris = new List<int>(nx * nz * 6);
+        var colours = new Color[nx * nz];
         for (var z = 0; z < nz; z++)
             for (var x = 0; x < nx; x++)
             {
                 var i = z * (nx + 1) + x;
-                var a = verts[i];
-                var bb = verts[i + 1];
-                var c = verts[i + nx + 2];
-                var d = verts[i + nx + 1];
                 tris.AddRange([i, i + nx + 1, i + nx + 2, i, i + nx + 2, i + 1]);
-                var mid = (a + bb + c + d) / 4f;
-                var col = GroundColour(l, mid.X, mid.Z, mid.Y);
-                // the town level sits a hand's breadth under the road surface
-                b.At(mid, "ground").AddTriangle(a, d, c, col).AddTriangle(a, c, bb, col);
+                var mid = (verts[i] + verts[i + 1] + verts[i + nx + 2] + verts[i + nx + 1]) / 4f;
+                colours[z * nx + x] = GroundColour(l, mid.X, mid.Z, mid.Y);
             }
+        // the town level sits a hand's breadth under the road surface; flat stretches of it are drawn as few large pieces
+        // that keep to the batch chunks and to tiles about a culling cell wide
+        int Tile(int i)
+        {
+            var at = (i + 0.5f) * cell;
+            var chunk = MathF.Floor(at / ChunkSize);
+            return (int)chunk * 64 + (int)((at - chunk * ChunkSize) / GroundTile);
+        }
+        foreach (var piece in TerrainMesher.Pieces(verts, colours, nx, nz, Tile))
+        {
+            var mid = new Vector3((piece.X + piece.Width * 0.5f) * cell, 0f, (piece.Z + piece.Depth * 0.5f) * cell);
+            TerrainMesher.Emit(b.At(mid, "ground"), verts, nx, piece);
+        }
         var ground = root.CreateChild("Terrain");
         ground.Tag = Tags.Ground;
         ground.Layer = GameLayers.Default;
