@@ -66,6 +66,24 @@ public static class TownScenery
         ["signs"] = new Material("Town signs", ShaderKind.Emissive),
     };
 
+    /// <summary>
+    /// Batches of small things, drawn with the material of the batch they belong to but only out to a distance (scaled
+    /// by the quality's detail distance, per culling cell): past it they would be a pixel or less.
+    /// </summary>
+    public static readonly Dictionary<string, (string Material, float DrawDistance)> SmallThings = new()
+    {
+        // poles, posts, pumps, little signs: under a pixel wide past this at the default quality
+        [Thin] = ("props", 400f),
+        [ThinSigns] = ("signs", 400f),
+        // umbrellas, towels, log and gravel piles, signal heads: a few pixels
+        [Small] = ("props", 600f),
+    };
+
+    public const string Thin = "props thin", ThinSigns = "signs thin", Small = "props small", FarFoliage = "foliage far";
+
+    /// <summary>Trees in a chunk whose middle is further than this (times the quality's detail distance) are drawn in the far model.</summary>
+    public const float FarTrees = 400f;
+
     static Quaternion Yaw(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f);
 
     public static IEnumerable<float> Build(Scene scene, TownWorld world)
@@ -229,6 +247,11 @@ public static class TownScenery
         for (var i = 0; i <= n; i++) yield return l.OnGround(Vector2.Lerp(a, b, i / (float)n));
     }
 
+    /// <summary>Longest straight run of road drawn as one quad (about a culling cell).</summary>
+    const float RunLength = 60f;
+
+    static (int, int) Chunk(Vector3 p) => ((int)MathF.Floor(p.X / ChunkSize), (int)MathF.Floor(p.Z / ChunkSize));
+
     static void Roads(TownLayout l, Batches b)
     {
         var r = l.data.roads;
@@ -238,30 +261,36 @@ public static class TownScenery
             var half = p.street.lanes * r.laneWidth;
             var right = p.right;
             var pts = Along(l, a + p.dir * p.setbackA, a + p.dir * (p.length - p.setbackB), 10f).ToList();
+            var r3 = new Vector3(right.X, 0, right.Y);
+            // what runs on unbroken is one quad a straight run; dashes keep their steps
+            foreach (var (s0, s1) in StraightRuns.Of(pts, RunLength, Chunk))
+            {
+                var m = b.At(pts[s0], "road");
+                Strip(m, pts[s0], pts[s1], half + MathF.Max(p.ParkLeft, p.ParkRight), 0.05f, Asphalt);
+                // parking bays edged white
+                Strip(m, pts[s0] + r3 * (half - 0.2f), pts[s1] + r3 * (half - 0.2f), 0.08f, 0.07f, Marking);
+                Strip(m, pts[s0] - r3 * (half - 0.2f), pts[s1] - r3 * (half - 0.2f), 0.08f, 0.07f, Marking);
+                if (!p.street.pavement) continue;
+                foreach (var side in new[] { 1f, -1f })
+                {
+                    var inner = half + (side > 0 ? p.ParkRight : p.ParkLeft);
+                    var mid = r3 * side * (inner + r.pavementWidth * 0.5f);
+                    Strip(m, pts[s0] + mid, pts[s1] + mid, r.pavementWidth * 0.5f, r.kerbHeight + 0.05f, Pave);
+                    var kerb = r3 * side * (inner + 0.15f);
+                    Strip(m, pts[s0] + kerb, pts[s1] + kerb, 0.15f, r.kerbHeight + 0.06f, Kerb);
+                }
+            }
             for (var i = 0; i + 1 < pts.Count; i++)
             {
                 var m = b.At(pts[i], "road");
-                Strip(m, pts[i], pts[i + 1], half + MathF.Max(p.ParkLeft, p.ParkRight), 0.05f, Asphalt);
-                // centre line: yellow dashes; parking bays edged white
+                // centre line: yellow dashes
                 if (i % 2 == 0) Strip(m, pts[i], Vector3.Lerp(pts[i], pts[i + 1], 0.6f), 0.12f, 0.07f, MarkingYellow);
-                var r3 = new Vector3(right.X, 0, right.Y);
-                Strip(m, pts[i] + r3 * (half - 0.2f), pts[i + 1] + r3 * (half - 0.2f), 0.08f, 0.07f, Marking);
-                Strip(m, pts[i] - r3 * (half - 0.2f), pts[i + 1] - r3 * (half - 0.2f), 0.08f, 0.07f, Marking);
                 for (var lane = 1; lane < p.street.lanes; lane++)
                     if (i % 2 == 1)
                     {
                         Strip(m, pts[i] + r3 * lane * r.laneWidth, Vector3.Lerp(pts[i], pts[i + 1], 0.5f) + r3 * lane * r.laneWidth, 0.08f, 0.07f, Marking);
                         Strip(m, pts[i] - r3 * lane * r.laneWidth, Vector3.Lerp(pts[i], pts[i + 1], 0.5f) - r3 * lane * r.laneWidth, 0.08f, 0.07f, Marking);
                     }
-                if (!p.street.pavement) continue;
-                foreach (var side in new[] { 1f, -1f })
-                {
-                    var inner = half + (side > 0 ? p.ParkRight : p.ParkLeft);
-                    var mid = r3 * side * (inner + r.pavementWidth * 0.5f);
-                    Strip(m, pts[i] + mid, pts[i + 1] + mid, r.pavementWidth * 0.5f, r.kerbHeight + 0.05f, Pave);
-                    var kerb = r3 * side * (inner + 0.15f);
-                    Strip(m, pts[i] + kerb, pts[i + 1] + kerb, 0.15f, r.kerbHeight + 0.06f, Kerb);
-                }
             }
         }
         foreach (var w in r.walkways)
@@ -269,7 +298,7 @@ public static class TownScenery
             {
                 if (w.points[i].Length < 2 || w.points[i + 1].Length < 2) continue;
                 var pts = Along(l, new Vector2(w.points[i][0], w.points[i][1]), new Vector2(w.points[i + 1][0], w.points[i + 1][1]), 10f).ToList();
-                for (var k = 0; k + 1 < pts.Count; k++) Strip(b.At(pts[k], "road"), pts[k], pts[k + 1], 2f, r.kerbHeight + 0.05f, Pave);
+                foreach (var (s0, s1) in StraightRuns.Of(pts, RunLength, Chunk)) Strip(b.At(pts[s0], "road"), pts[s0], pts[s1], 2f, r.kerbHeight + 0.05f, Pave);
             }
         foreach (var j in r.junctions)
         {
@@ -504,10 +533,21 @@ public static class TownScenery
             if (l.races.Where(static r => r.race.ownSurface).Any(r => r.waypoints.Any(w => Vector2.Distance(new(w.X, w.Z), new(p.X, p.Z)) < r.race.width * 0.5f + 2f))) continue;
             if (l.buildings.Any(bl => MathF.Abs(bl.centre.X - p.X) < bl.size.X * 0.5f + 2f && MathF.Abs(bl.centre.Z - p.Z) < bl.size.Z * 0.5f + 2f)) continue;
             var m = b.At(p, "foliage");
+            var far = b.At(p, FarFoliage);
             var s = 0.8f + rnd.NextSingle() * 0.6f;
             m.AddCylinder(p, 0.25f * s, 2.2f * s, 5, Trunk, false);
-            if (p.Y > l.terrain.BaseHeight + 6f || rnd.Next(3) == 0) m.AddCone(p + new Vector3(0, 1.6f * s, 0), 2f * s, 0f, 5f * s, 6, Leaf, true);
-            else m.AddSphere(p + new Vector3(0, 3.2f * s, 0), 1.9f * s, 6, 4, LeafLight);
+            // far off: fewer sides, and no underside to the cone
+            far.AddCylinder(p, 0.25f * s, 2.2f * s, 3, Trunk, false);
+            if (p.Y > l.terrain.BaseHeight + 6f || rnd.Next(3) == 0)
+            {
+                m.AddCone(p + new Vector3(0, 1.6f * s, 0), 2f * s, 0f, 5f * s, 6, Leaf, true);
+                far.AddCone(p + new Vector3(0, 1.6f * s, 0), 2f * s, 0f, 5f * s, 5, Leaf, false);
+            }
+            else
+            {
+                m.AddSphere(p + new Vector3(0, 3.2f * s, 0), 1.9f * s, 6, 4, LeafLight);
+                far.AddSphere(p + new Vector3(0, 3.2f * s, 0), 1.9f * s, 5, 3, LeafLight);
+            }
         }
     }
 
@@ -515,7 +555,7 @@ public static class TownScenery
     {
         foreach (var lamp in l.lamps)
         {
-            var m = b.At(lamp.pose.position, "props");
+            var m = b.At(lamp.pose.position, Thin);
             var p = lamp.pose.position;
             m.AddCylinder(p, 0.12f, lamp.height, 5, Metal, false);
             m.Push(p, Yaw(lamp.pose.yaw)).AddBox(new Vector3(0, lamp.height, 0.6f), new Vector3(0.15f, 0.15f, 1.3f), Metal).Pop();
@@ -527,9 +567,8 @@ public static class TownScenery
         foreach (var t in l.trafficLights)
         {
             var p = t.pose.position;
-            var m = b.At(p, "props");
-            m.AddCylinder(p, 0.12f, 4.5f, 5, Metal, false);
-            m.Push(p, Yaw(t.pose.yaw)).AddBox(new Vector3(0, 4.1f, 0.2f), new Vector3(0.45f, 1.3f, 0.35f), Color.FromHex("#262a30")).Pop();
+            b.At(p, Thin).AddCylinder(p, 0.12f, 4.5f, 5, Metal, false);
+            b.At(p, Small).Push(p, Yaw(t.pose.yaw)).AddBox(new Vector3(0, 4.1f, 0.2f), new Vector3(0.45f, 1.3f, 0.35f), Color.FromHex("#262a30")).Pop();
         }
         foreach (var z in l.stopZones)
         {
@@ -539,8 +578,8 @@ public static class TownScenery
             var right = new Vector2(fwd.Y, -fwd.X);
             var spot = z.pose.Flat + right * (z.size.X * 0.5f + r.parkingWidth + 1f) - fwd * 2f;
             var p = l.OnGround(spot, r.kerbHeight);
-            b.At(p, "props").AddCylinder(p, 0.06f, 2.2f, 4, Metal, false);
-            b.At(p, "signs").Push(p + new Vector3(0, 2.3f, 0), Yaw(z.pose.yaw + 180f) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f))
+            b.At(p, Thin).AddCylinder(p, 0.06f, 2.2f, 4, Metal, false);
+            b.At(p, ThinSigns).Push(p + new Vector3(0, 2.3f, 0), Yaw(z.pose.yaw + 180f) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f))
                 .AddCylinder(new Vector3(0, -0.03f, 0), 0.4f, 0.05f, 8, Color.FromHex("#d92b2b")).Pop();
         }
     }
@@ -579,7 +618,7 @@ public static class TownScenery
                     foreach (var z in new[] { -1f, 1f }) m.AddBox(new Vector3(x * p.zoneSize.X * 0.45f, 2.6f, z * p.zoneSize.Z * 0.45f), new Vector3(0.3f, 5.2f, 0.3f), Color.FromHex("#f4f4f4"));
                 m.Pop();
                 foreach (var pump in p.lists.GetValueOrDefault("pumps", new()))
-                    m.AddBox(pump.position + new Vector3(0, 0.8f, 0), new Vector3(0.8f, 1.6f, 0.5f), colour);
+                    b.At(p.zone.position, Thin).AddBox(pump.position + new Vector3(0, 0.8f, 0), new Vector3(0.8f, 1.6f, 0.5f), colour);
             }
             var bld = l.buildings.FirstOrDefault(x => x.name == $"{p.place.id} building");
             if (bld != null && p.place.kind != "house")
@@ -630,7 +669,7 @@ public static class TownScenery
         foreach (var (kind, pose, size) in l.props)
         {
             var c = pose.position;
-            var m = b.At(c, "props");
+            var m = b.At(c, kind is "logs" or "gravel" ? Small : "props");
             m.Push(c, Yaw(pose.yaw));
             switch (kind)
             {
@@ -708,7 +747,7 @@ public static class TownScenery
         foreach (var spot in l.beachSpots)
         {
             var p = spot.position;
-            var m = b.At(p, "props");
+            var m = b.At(p, Small);
             m.AddCylinder(p, 0.05f, 2.4f, 4, Color.White, false);
             m.AddCone(p + new Vector3(0, 2.1f, 0), 1.6f, 0f, 0.6f, 8, (int)p.X % 2 == 0 ? Color.FromHex("#ff6f61") : Color.FromHex("#3fa7d6"));
             m.Push(p, Yaw(spot.yaw)).AddBox(new Vector3(0.8f, 0.03f, 1.4f), new Vector3(0.9f, 0.04f, 1.9f), Color.FromHex("#ffd166")).Pop();
@@ -838,18 +877,32 @@ public static class TownScenery
     static void Flush(SceneObject root, Batches b)
     {
         var merged = root.CreateChild("Merged geometry");
+        var trees = new Dictionary<(int, int, int), MeshRenderer>();
         foreach (var ((cx, cz, mat), builder) in b.builders.OrderBy(static k => k.Key))
         {
             if (builder.TriangleCount == 0) continue;
             var mesh = builder.Build($"Town {mat} {cx},{cz}");
             var o = merged.CreateChild(mesh.Name);
-            var material = b.materials[mat];
-            o.AddComponent<MeshRenderer>(r =>
+            var small = SmallThings.TryGetValue(mat, out var s);
+            var material = b.materials[small ? s.Material : mat == FarFoliage ? "foliage" : mat];
+            var renderer = o.AddComponent<MeshRenderer>(r =>
             {
                 r.Mesh = mesh;
                 r.Material = material;
                 if (mat is "water" or "road" or "ground") r.ShadowMode = ShadowMode.Off;
+                if (small) r.DrawDistance = s.DrawDistance;
             });
+            if (mat is "foliage" or FarFoliage) trees[(cx, cz, mat == FarFoliage ? 1 : 0)] = renderer;
+        }
+        // each chunk's trees: the full model near, the far one past a distance from the chunk's middle
+        foreach (var ((cx, cz, level), near) in trees)
+        {
+            if (level != 0 || !trees.TryGetValue((cx, cz, 1), out var far)) continue;
+            var o = merged.CreateChild($"Town trees {cx},{cz}");
+            o.Transform.Position = new Vector3((cx + 0.5f) * ChunkSize, 0f, (cz + 0.5f) * ChunkSize);
+            var levels = o.AddComponent<DetailLevels>();
+            levels.AddLevel(FarTrees, near);
+            levels.AddLevel(float.PositiveInfinity, far);
         }
     }
 }
