@@ -17,15 +17,16 @@ public static class TerrainMesher
     /// <summary>
     /// Pieces covering a grid of <paramref name="nx"/> × <paramref name="nz"/> quads exactly once. <paramref name="verts"/> are
     /// the grid's (nx+1)·(nz+1) corners row by row, <paramref name="colours"/> one per quad. A piece never crosses a line of
-    /// <paramref name="tile"/>(x) or <paramref name="tile"/>(z) (so it stays in one chunk and culling cell).
+    /// <paramref name="tile"/>(x) or <paramref name="tile"/>(z) (so it stays in one chunk and culling cell). Quads marked in
+    /// <paramref name="hidden"/> (covered by something laid on the ground) get no piece.
     /// </summary>
-    public static List<Piece> Pieces(Vector3[] verts, Color[] colours, int nx, int nz, Func<int, int> tile)
+    public static List<Piece> Pieces(Vector3[] verts, Color[] colours, int nx, int nz, Func<int, int> tile, bool[]? hidden = null)
     {
         var keys = new (float, uint)?[nx * nz];
         for (var z = 0; z < nz; z++)
             for (var x = 0; x < nx; x++)
                 if (Flat(verts, nx, x, z)) keys[z * nx + x] = Key(verts, colours, nx, x, z);
-        var done = new bool[nx * nz];
+        var done = hidden != null ? (bool[])hidden.Clone() : new bool[nx * nz];
         var pieces = new List<Piece>();
         var down = new int[nx * nz];
         foreach (var (x0, x1) in Runs(nx, tile))

@@ -75,8 +75,8 @@ public static class TownScenery
         // poles, posts, pumps, little signs: under a pixel wide past this at the default quality
         [Thin] = ("props", 400f),
         [ThinSigns] = ("signs", 400f),
-        // umbrellas, towels, log and gravel piles, signal heads: a few pixels
-        [Small] = ("props", 600f),
+        // umbrellas, towels, log and gravel piles, signal heads: a few pixels, and the beach's colours from above
+        [Small] = ("props", 1200f),
     };
 
     public const string Thin = "props thin", ThinSigns = "signs thin", Small = "props small", FarFoliage = "foliage far";
@@ -187,7 +187,7 @@ public static class TownScenery
             var chunk = MathF.Floor(at / ChunkSize);
             return (int)chunk * 64 + (int)((at - chunk * ChunkSize) / GroundTile);
         }
-        foreach (var piece in TerrainMesher.Pieces(verts, colours, nx, nz, Tile))
+        foreach (var piece in TerrainMesher.Pieces(verts, colours, nx, nz, Tile, UnderYards(l, verts, nx, nz)))
         {
             var mid = new Vector3((piece.X + piece.Width * 0.5f) * cell, 0f, (piece.Z + piece.Depth * 0.5f) * cell);
             TerrainMesher.Emit(b.At(mid, "ground"), verts, nx, piece);
@@ -197,6 +197,34 @@ public static class TownScenery
         ground.Layer = GameLayers.Default;
         var mc = ground.AddComponent<MeshCollider>();
         mc.SetMesh(verts, tris.ToArray());
+    }
+
+    /// <summary>Blocks whose ground is paved over (see <see cref="Ambient"/>): the yard is a plane a few centimetres up.</summary>
+    static bool Paved(Block blk) => blk.style is "industrial" or "downtown" or "harbour";
+
+    const float YardLift = 0.04f;
+
+    /// <summary>
+    /// Ground quads a paved yard covers, a quad in from its edge (so no slit under the yard's rim shows through) and wholly
+    /// below it: far off, ground and yard so close together would fight for the same pixels.
+    /// </summary>
+    static bool[] UnderYards(TownLayout l, Vector3[] verts, int nx, int nz)
+    {
+        var cell = l.terrain.CellSize;
+        var hidden = new bool[nx * nz];
+        foreach (var blk in l.data.blocks.blocks.Where(Paved))
+        {
+            var top = l.Ground((blk.minX + blk.maxX) * 0.5f, (blk.minZ + blk.maxZ) * 0.5f) + YardLift - 0.02f;
+            int x0 = Math.Max(0, (int)MathF.Ceiling(blk.minX / cell) + 1), x1 = Math.Min(nx, (int)MathF.Floor(blk.maxX / cell) - 1);
+            int z0 = Math.Max(0, (int)MathF.Ceiling(blk.minZ / cell) + 1), z1 = Math.Min(nz, (int)MathF.Floor(blk.maxZ / cell) - 1);
+            for (var z = z0; z < z1; z++)
+                for (var x = x0; x < x1; x++)
+                {
+                    var i = z * (nx + 1) + x;
+                    if (MathF.Max(MathF.Max(verts[i].Y, verts[i + 1].Y), MathF.Max(verts[i + nx + 1].Y, verts[i + nx + 2].Y)) <= top) hidden[z * nx + x] = true;
+                }
+        }
+        return hidden;
     }
 
     static void Sea(SceneObject root, TownLayout l, Batches b)
@@ -700,10 +728,10 @@ public static class TownScenery
             }
             m.Pop();
         }
-        foreach (var blk in l.data.blocks.blocks.Where(static k => k.style is "industrial" or "downtown" or "harbour"))
+        foreach (var blk in l.data.blocks.blocks.Where(Paved))
         {
             // yards and courtyards are paved, not lawn
-            var c = l.OnGround(new Vector2((blk.minX + blk.maxX) * 0.5f, (blk.minZ + blk.maxZ) * 0.5f), 0.04f);
+            var c = l.OnGround(new Vector2((blk.minX + blk.maxX) * 0.5f, (blk.minZ + blk.maxZ) * 0.5f), YardLift);
             b.At(c, "road").AddPlane(c, new Vector2(blk.maxX - blk.minX, blk.maxZ - blk.minZ), 1, blk.style == "downtown" ? Color.FromHex("#c9c3b6") : Color.FromHex("#a9a69f"));
         }
         foreach (var pier in l.piers)

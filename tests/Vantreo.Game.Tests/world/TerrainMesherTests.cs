@@ -30,10 +30,15 @@ public sealed class TerrainMesherTests
         return (verts, colours, nx, nz);
     }
 
+    // a 2 × 2 patch under a yard
+    static bool Hidden(int x, int z) => x is 14 or 15 && z is 12 or 13;
+
+    static bool[] HiddenQuads(int nx, int nz) => Enumerable.Range(0, nx * nz).Select(i => Hidden(i % nx, i / nx)).ToArray();
+
     static Mesh Build(Vector3[] verts, Color[] colours, int nx, int nz, int tileQuads)
     {
         var m = new MeshBuilder();
-        foreach (var p in TerrainMesher.Pieces(verts, colours, nx, nz, i => i / tileQuads)) TerrainMesher.Emit(m, verts, nx, p);
+        foreach (var p in TerrainMesher.Pieces(verts, colours, nx, nz, i => i / tileQuads, HiddenQuads(nx, nz))) TerrainMesher.Emit(m, verts, nx, p);
         return m.Build("ground");
     }
 
@@ -78,6 +83,12 @@ public sealed class TerrainMesherTests
             for (var x = 0.5f; x < nx * 10f; x += 2.9f)
             {
                 var hit = Under(mesh, x, z);
+                var onLine = MathF.Abs(x / 10f - MathF.Round(x / 10f)) < 0.01f || MathF.Abs(z / 10f - MathF.Round(z / 10f)) < 0.01f;
+                if (Hidden((int)(x / 10f), (int)(z / 10f)))
+                {
+                    Assert.True(hit == null || onLine, $"ground drawn under the yard at {x},{z}");
+                    continue;
+                }
                 Assert.True(hit != null, $"hole at {x},{z}");
                 Assert.Equal(GridHeight(verts, nx, x, z), hit.Value.Height, 3);
                 var want = colours[(int)(z / 10f) * nx + (int)(x / 10f)];
@@ -100,18 +111,19 @@ public sealed class TerrainMesherTests
                 var key = p.X < q.X || (p.X == q.X && p.Z < q.Z) ? (p, q) : (q, p);
                 edges[key] = edges.GetValueOrDefault(key) + 1;
             }
+        // the map's edge and the yard's are open on one side
         static bool OnRim(Vector3 p, Vector3 q, float w, float d) =>
-            (p.X == q.X && (p.X == 0f || p.X == w)) || (p.Z == q.Z && (p.Z == 0f || p.Z == d));
+            (p.X == q.X && (p.X is 0f or 140f or 160f || p.X == w)) || (p.Z == q.Z && (p.Z is 0f or 120f or 140f || p.Z == d));
         var open = edges.Where(e => e.Value != 2 && !(e.Value == 1 && OnRim(e.Key.Item1, e.Key.Item2, nx * 10f, nz * 10f))).ToList();
         Assert.True(open.Count == 0, "open edges: " + string.Join(", ", open.Take(4).Select(e => $"{e.Key} x{e.Value}")));
         Assert.All(Enumerable.Range(0, mesh.VertexCount), i => Assert.True(mesh.Normals[i].Y > 0.3f, "faces up"));
     }
 
     [Fact]
-    public void Pieces_cover_every_quad_once_and_stay_inside_their_tile()
+    public void Pieces_cover_every_quad_but_the_hidden_ones_once_and_stay_inside_their_tile()
     {
         var (verts, colours, nx, nz) = Fixture();
-        var pieces = TerrainMesher.Pieces(verts, colours, nx, nz, i => i / 7);
+        var pieces = TerrainMesher.Pieces(verts, colours, nx, nz, i => i / 7, HiddenQuads(nx, nz));
         var count = new int[nx * nz];
         foreach (var p in pieces)
         {
@@ -120,7 +132,7 @@ public sealed class TerrainMesherTests
             for (var z = p.Z; z < p.Z + p.Depth; z++)
                 for (var x = p.X; x < p.X + p.Width; x++) count[z * nx + x]++;
         }
-        Assert.All(count, c => Assert.Equal(1, c));
+        for (var i = 0; i < count.Length; i++) Assert.Equal(Hidden(i % nx, i / nx) ? 0 : 1, count[i]);
         Assert.Contains(pieces, p => p.Width * p.Depth > 1);
     }
 }
