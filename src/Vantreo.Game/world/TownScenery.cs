@@ -10,7 +10,12 @@ namespace Vantreo.Game;
 /// </summary>
 public static class TownScenery
 {
-    public const float ChunkSize = 250f;
+    public const float ChunkSize = 500f;
+
+    /// <summary>Trees are merged in smaller chunks: each chunk picks its own model by its distance.</summary>
+    public const float TreeChunk = 250f;
+
+    static float ChunkOf(string material) => material is "foliage" or FarFoliage ? TreeChunk : ChunkSize;
 
     /// <summary>Largest side of a merged piece of flat ground.</summary>
     public const float GroundTile = 125f;
@@ -45,7 +50,8 @@ public static class TownScenery
 
         public MeshBuilder At(Vector3 p, string material)
         {
-            var key = ((int)MathF.Floor(p.X / ChunkSize), (int)MathF.Floor(p.Z / ChunkSize), material);
+            var size = ChunkOf(material);
+            var key = ((int)MathF.Floor(p.X / size), (int)MathF.Floor(p.Z / size), material);
             if (!builders.TryGetValue(key, out var b)) builders[key] = b = new MeshBuilder();
             return b;
         }
@@ -927,7 +933,7 @@ public static class TownScenery
         {
             if (level != 0 || !trees.TryGetValue((cx, cz, 1), out var far)) continue;
             var o = merged.CreateChild($"Town trees {cx},{cz}");
-            o.Transform.Position = new Vector3((cx + 0.5f) * ChunkSize, 0f, (cz + 0.5f) * ChunkSize);
+            o.Transform.Position = new Vector3((cx + 0.5f) * TreeChunk, 0f, (cz + 0.5f) * TreeChunk);
             var levels = o.AddComponent<DetailLevels>();
             levels.AddLevel(FarTrees, near);
             levels.AddLevel(float.PositiveInfinity, far);
