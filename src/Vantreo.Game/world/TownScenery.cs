@@ -15,7 +15,7 @@ public static class TownScenery
     /// <summary>Trees are merged in smaller chunks: each chunk picks its own model by its distance.</summary>
     public const float TreeChunk = 250f;
 
-    static float ChunkOf(string material) => material is "foliage" or FarFoliage ? TreeChunk : ChunkSize;
+    static float ChunkOf(string material) => material is "foliage" or FarFoliage or FarthestFoliage ? TreeChunk : ChunkSize;
 
     /// <summary>Largest side of a merged piece of flat ground.</summary>
     public const float GroundTile = 125f;
@@ -85,10 +85,16 @@ public static class TownScenery
         [Small] = ("props", 1200f),
     };
 
-    public const string Thin = "props thin", ThinSigns = "signs thin", Small = "props small", FarFoliage = "foliage far";
+    public const string Thin = "props thin", ThinSigns = "signs thin", Small = "props small", FarFoliage = "foliage far",
+        FarthestFoliage = "foliage farthest";
 
-    /// <summary>Trees in a chunk whose middle is further than this (times the quality's detail distance) are drawn in the far model.</summary>
-    public const float FarTrees = 400f;
+    static readonly string[] TreeModels = ["foliage", FarFoliage, FarthestFoliage];
+
+    /// <summary>
+    /// Trees in a chunk whose middle is further than this (times the quality's detail distance) are drawn in the far model,
+    /// and past <see cref="FarthestTrees"/> as a crown of a few faces (a few pixels across there).
+    /// </summary>
+    public const float FarTrees = 400f, FarthestTrees = 800f;
 
     static Quaternion Yaw(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f);
 
@@ -568,6 +574,7 @@ public static class TownScenery
             if (l.buildings.Any(bl => MathF.Abs(bl.centre.X - p.X) < bl.size.X * 0.5f + 2f && MathF.Abs(bl.centre.Z - p.Z) < bl.size.Z * 0.5f + 2f)) continue;
             var m = b.At(p, "foliage");
             var far = b.At(p, FarFoliage);
+            var farthest = b.At(p, FarthestFoliage);
             var s = 0.8f + rnd.NextSingle() * 0.6f;
             m.AddCylinder(p, 0.25f * s, 2.2f * s, 5, Trunk, false);
             // far off: fewer sides, and no underside to the cone
@@ -576,11 +583,14 @@ public static class TownScenery
             {
                 m.AddCone(p + new Vector3(0, 1.6f * s, 0), 2f * s, 0f, 5f * s, 6, Leaf, true);
                 far.AddCone(p + new Vector3(0, 1.6f * s, 0), 2f * s, 0f, 5f * s, 5, Leaf, false);
+                farthest.AddCone(p + new Vector3(0, 1.6f * s, 0), 2f * s, 0f, 5f * s, 4, Leaf, false);
             }
             else
             {
                 m.AddSphere(p + new Vector3(0, 3.2f * s, 0), 1.9f * s, 6, 4, LeafLight);
                 far.AddSphere(p + new Vector3(0, 3.2f * s, 0), 1.9f * s, 5, 3, LeafLight);
+                // the trunk under the crown is under a pixel wide there
+                farthest.AddSphere(p + new Vector3(0, 3.2f * s, 0), 1.9f * s, 4, 2, LeafLight);
             }
         }
     }
@@ -918,7 +928,8 @@ public static class TownScenery
             var mesh = builder.Build($"Town {mat} {cx},{cz}");
             var o = merged.CreateChild(mesh.Name);
             var small = SmallThings.TryGetValue(mat, out var s);
-            var material = b.materials[small ? s.Material : mat == FarFoliage ? "foliage" : mat];
+            var tree = Array.IndexOf(TreeModels, mat);
+            var material = b.materials[small ? s.Material : tree >= 0 ? "foliage" : mat];
             var renderer = o.AddComponent<MeshRenderer>(r =>
             {
                 r.Mesh = mesh;
@@ -926,17 +937,18 @@ public static class TownScenery
                 if (mat is "water" or "road" or "ground") r.ShadowMode = ShadowMode.Off;
                 if (small) r.DrawDistance = s.DrawDistance;
             });
-            if (mat is "foliage" or FarFoliage) trees[(cx, cz, mat == FarFoliage ? 1 : 0)] = renderer;
+            if (tree >= 0) trees[(cx, cz, tree)] = renderer;
         }
-        // each chunk's trees: the full model near, the far one past a distance from the chunk's middle
+        // each chunk's trees: the full model near, the far ones past distances from the chunk's middle
         foreach (var ((cx, cz, level), near) in trees)
         {
-            if (level != 0 || !trees.TryGetValue((cx, cz, 1), out var far)) continue;
+            if (level != 0 || !trees.TryGetValue((cx, cz, 1), out var far) || !trees.TryGetValue((cx, cz, 2), out var farthest)) continue;
             var o = merged.CreateChild($"Town trees {cx},{cz}");
             o.Transform.Position = new Vector3((cx + 0.5f) * TreeChunk, 0f, (cz + 0.5f) * TreeChunk);
             var levels = o.AddComponent<DetailLevels>();
             levels.AddLevel(FarTrees, near);
-            levels.AddLevel(float.PositiveInfinity, far);
+            levels.AddLevel(FarthestTrees, far);
+            levels.AddLevel(float.PositiveInfinity, farthest);
         }
     }
 }

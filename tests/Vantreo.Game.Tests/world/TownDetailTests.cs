@@ -62,9 +62,15 @@ public sealed class TownDetailTests(TownFixture town)
     {
         var chunks = town.Scene.FindComponents<DetailLevels>().Where(d => d.SceneObject.Name.StartsWith("Town trees", StringComparison.Ordinal)).ToList();
         Assert.NotEmpty(chunks);
-        Assert.All(chunks, c => Assert.True(c.Level(1)[0].Mesh!.TriangleCount < c.Level(0)[0].Mesh!.TriangleCount * 0.7f, c.SceneObject.Name));
+        Assert.All(chunks, c =>
+        {
+            Assert.Equal(3, c.LevelCount);
+            Assert.True(c.Level(1)[0].Mesh!.TriangleCount < c.Level(0)[0].Mesh!.TriangleCount * 0.7f, c.SceneObject.Name);
+            Assert.True(c.Level(2)[0].Mesh!.TriangleCount < c.Level(1)[0].Mesh!.TriangleCount * 0.6f, c.SceneObject.Name);
+        });
         Drawn("overview", 1);
-        Assert.All(chunks, c => Assert.Equal(1, c.CurrentLevel));
+        Assert.All(chunks, c => Assert.True(c.CurrentLevel >= 1, c.SceneObject.Name));
+        Assert.Contains(chunks, c => c.CurrentLevel == 2);
         Drawn("street", 1);
         var eye = town.Scene.FindComponent<Camera>()!.Transform.Position;
         var home = chunks.OrderBy(c => Vector3.Distance(c.Transform.Position, eye with { Y = 0f })).First();
