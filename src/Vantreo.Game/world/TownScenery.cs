@@ -78,11 +78,12 @@ public static class TownScenery
     /// </summary>
     public static readonly Dictionary<string, (string Material, float DrawDistance)> SmallThings = new()
     {
-        // poles, posts, pumps, little signs: under a pixel wide past this at the default quality
-        [Thin] = ("props", 400f),
-        [ThinSigns] = ("signs", 400f),
-        // umbrellas, towels, log and gravel piles, signal heads: a few pixels, and the beach's colours from above
-        [Small] = ("props", 1200f),
+        // poles, posts, pumps, little signs: a fifth of a pixel wide past this at the default quality (nearer, a row
+        // of them still shows as a dotted line from above)
+        [Thin] = ("props", 1000f),
+        [ThinSigns] = ("signs", 1000f),
+        // umbrellas, towels, log and gravel piles, signal heads: a pixel or two, and the beach's colours from above
+        [Small] = ("props", 1500f),
     };
 
     public const string Thin = "props thin", ThinSigns = "signs thin", Small = "props small", FarFoliage = "foliage far",
