@@ -19,7 +19,8 @@ public sealed class TownDetailTests(TownFixture town)
             settings.Level = quality;
             Assert.True(TownViews.Apply(town.Scene, view));
             foreach (var d in town.Scene.FindComponents<DetailLevels>()) d.Refresh();
-            var list = new DrawList { DetailDistance = settings.DetailDistance };
+            // the reach rule alone: at street level the buildings would hide most of the far small things anyway
+            var list = new DrawList { DetailDistance = settings.DetailDistance, OcclusionCulling = false };
             list.Build(RenderList.For(town.Scene), town.Scene.FindComponent<Camera>()!);
             var items = list.Opaque.Concat(list.Transparent).ToList();
             var small = items.Where(i => i.Renderer is { } r && IsSmall(r)).Sum(i => i.Triangles(i.Mesh.GetTriangles(i.SubMesh).Length / 3).Count);
