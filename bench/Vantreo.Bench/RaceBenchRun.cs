@@ -20,16 +20,9 @@ static class RaceBenchRun
     {
         var runs = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 10;
         Log.ConsoleLevel = LogType.Error;
-        var folder = DataFolder.CreateThrowaway("vantreo-race-bench");
-        try
+        using (var town = new BenchTown("vantreo-race-bench", Frame))
         {
-            using var host = new HeadlessHost(Frame, dataPath: folder, keepDataFolder: true);
-            // measured as a player past the tutorial
-            host.Runtime.SetService(new NewGameStart { tutorialDone = true });
-            host.Runtime.RegisterScene(1, "town", s => TownScene.Build(s, TownData.Load));
-            var scene = host.Runtime.LoadScene(1);
-            var gm = scene.FindComponent<GameManager>(true)!;
-            host.Until("loaded", () => gm.progressManager!.loaded, 10f);
+            var (host, scene, gm) = (town.Host, town.Scene, town.Game);
             gm.player!.tutorial = true;
             if (gm.tutorialManager != null) gm.tutorialManager.doTutorial = false;
             host.Until("the loading screen has gone", () => !(gm.uIManager!.loadingScreen?.IsOpen ?? false), 60f);
@@ -54,11 +47,6 @@ static class RaceBenchRun
                 Console.WriteLine($"| {race.Name} | {car.SceneObject.Name} | {Median(finishes):0.0} | {Median(shares) * 100f:0}% | {resets / (float)runs:0.0} | {unfinished} | {Median(frameMs.Select(static d => (float)d)):0.00} |");
             }
             return ok ? 0 : 1;
-        }
-        finally
-        {
-            GameManager.Instance = null;
-            try { Directory.Delete(folder, true); } catch (IOException) { }
         }
     }
 

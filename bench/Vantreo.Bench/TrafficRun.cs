@@ -87,17 +87,10 @@ public static class TrafficRun
 
     static Sample MeasureOnce(bool night, Load load, int stepsPerFrame, int cap)
     {
-        var data = DataFolder.CreateThrowaway("vantreo-bench-traffic");
-        try
+        using (var town = new BenchTown("vantreo-bench-traffic", 0.02f * stepsPerFrame))
         {
-            using var host = new HeadlessHost(0.02f * stepsPerFrame, dataPath: data, keepDataFolder: true);
-            // measured as a player past the tutorial
-            host.Runtime.SetService(new NewGameStart { tutorialDone = true });
-            host.Runtime.RegisterScene(1, "town", s => TownScene.Build(s, TownData.Load));
-            var scene = host.Runtime.LoadScene(1);
-            var gm = scene.FindComponent<GameManager>(true)!;
+            var (host, scene, gm) = (town.Host, town.Scene, town.Game);
             var manager = gm.trafficManager!;
-            host.Until("loaded", () => gm.progressManager!.loaded, 10f);
             gm.gametime!.SetDay(night ? 23 * 60f : 12 * 60f);
             gm.allowAIHeadlights = true;
             manager.density = Density.High;
@@ -137,11 +130,6 @@ public static class TrafficRun
             sw.Stop();
             bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
             return new Sample(sw.Elapsed.TotalMicroseconds / frames, cars / frames, pedestrians / frames, (double)bytes / frames);
-        }
-        finally
-        {
-            try { Directory.Delete(data, true); }
-            catch (IOException) { }
         }
     }
 

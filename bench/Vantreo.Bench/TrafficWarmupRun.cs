@@ -71,16 +71,10 @@ public static class TrafficWarmupRun
 
     static (double cpuPerFrame, double cars) Play(bool cars)
     {
-        var data = DataFolder.CreateThrowaway("vantreo-bench-warmup");
-        try
+        using (var town = new BenchTown("vantreo-bench-warmup", 0.02f * Steps))
         {
-            using var host = new HeadlessHost(0.02f * Steps, dataPath: data, keepDataFolder: true);
-            host.Runtime.SetService(new NewGameStart { tutorialDone = true });
-            host.Runtime.RegisterScene(1, "town", s => TownScene.Build(s, TownData.Load));
-            var scene = host.Runtime.LoadScene(1);
-            var gm = scene.FindComponent<GameManager>(true)!;
+            var (host, scene, gm) = (town.Host, town.Scene, town.Game);
             var manager = gm.trafficManager!;
-            host.Until("loaded", () => gm.progressManager!.loaded, 10f);
             manager.density = Density.High;
             var viewer = scene.CreateObject("Bench camera").Transform;
             manager.viewer = viewer;
@@ -103,11 +97,6 @@ public static class TrafficWarmupRun
                 active += manager.vehiclesInArea;
             }
             return ((ThreadCpuMicroseconds() - cpu) / frames, active / frames);
-        }
-        finally
-        {
-            try { Directory.Delete(data, true); }
-            catch (IOException) { }
         }
     }
 

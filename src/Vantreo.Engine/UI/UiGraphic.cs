@@ -15,8 +15,18 @@ public abstract class UiGraphic : Component
     /// <summary>Optional look applied to the colour while drawing.</summary>
     public UiMaterial? Material { get; set; }
 
-    /// <summary>The object's rectangle (added when missing).</summary>
-    public UiRect Rect => rect is { IsDestroyed: false } ? rect : rect = GetComponent<UiRect>() ?? SceneObject.AddComponent<UiRect>();
+    /// <summary>The object's rectangle (added when missing; an object being destroyed keeps the one it had).</summary>
+    public UiRect Rect => rect is { IsDestroyed: false } ? rect : rect = GetComponent<UiRect>() ?? LastRect() ?? SceneObject.AddComponent<UiRect>();
+
+    // nothing can be added to an object on its way out, and its own code may still move it as it is disabled
+    UiRect? LastRect()
+    {
+        if (!SceneObject.IsDestroyed) return null;
+        if (rect != null) return rect;
+        foreach (var c in SceneObject.Components)
+            if (c is UiRect r) return r;
+        return null;
+    }
 
     /// <summary>Multiplied into the colour while drawing; a control's state tint (pressed, disabled…) goes here.</summary>
     public Color StateTint { get; set; } = Color.White;

@@ -70,6 +70,7 @@ public static class TownPlaces
             b.AlwaysOnTop = true;
             b.Enabled = false;
         });
+        marker.badge = badge;
     }
 
     /// <summary>The house and property screens on the panels canvas, handed to the UI manager's panel list.</summary>

@@ -11,7 +11,7 @@ namespace Vantreo.Game;
 public class PopNotification : GameComponent
 {
     public const float FirstWait = 2f, Slide = 0.2f, Hold = 3f;
-    public static readonly Vector2 Hidden = new(400f, -115f), Shown = new(0f, -115f);
+    public static readonly Vector2 Hidden = new(340f, -210f), Shown = new(-365f, -210f);
 
     public const string NoInternetText = "No internet connection...";
 

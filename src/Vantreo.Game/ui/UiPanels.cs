@@ -137,14 +137,15 @@ public static class UiPanels
         return dialog;
     }
 
-    /// <summary>The sliding notice at the top right: an icon and a text, resting just off the right edge.</summary>
+    /// <summary>The sliding notice: an icon and a text, resting just off the right edge and sliding in under the clock,
+    /// left of the action button, where it hides neither the balance nor a control.</summary>
     public static PopNotification Notice(SceneObject canvas)
     {
         var holder = Stretched(canvas, "PopNotification");
-        var rect = Rect(holder.SceneObject, "MainPanel", new Vector2(1f, 1f), new Vector2(400f, 130f), PopNotification.Hidden, new Vector2(1f, 1f));
+        var rect = Rect(holder.SceneObject, "MainPanel", new Vector2(1f, 1f), new Vector2(340f, 100f), PopNotification.Hidden, new Vector2(1f, 1f));
         Image(rect, PanelColor);
-        var icon = Image(Rect(rect.SceneObject, "Icon", new Vector2(0f, 0.5f), new Vector2(80f, 80f), new Vector2(20f, 0f), new Vector2(0f, 0.5f)), Color.White);
-        var textRect = Rect(rect.SceneObject, "Description", new Vector2(0f, 0.5f), new Vector2(280f, 120f), new Vector2(110f, 0f), new Vector2(0f, 0.5f));
+        var icon = Image(Rect(rect.SceneObject, "Icon", new Vector2(0f, 0.5f), new Vector2(70f, 70f), new Vector2(18f, 0f), new Vector2(0f, 0.5f)), Color.White);
+        var textRect = Rect(rect.SceneObject, "Description", new Vector2(0f, 0.5f), new Vector2(228f, 96f), new Vector2(100f, 0f), new Vector2(0f, 0.5f));
         var text = textRect.SceneObject.AddComponent<UiText>(t =>
         {
             t.FontSize = 28f;

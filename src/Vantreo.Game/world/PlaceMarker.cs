@@ -34,6 +34,8 @@ public sealed class PlaceMarker : Component
     /// <summary>The atlas name of the icon shown.</summary>
     public string icon = "";
     public Billboard? billboard;
+    /// <summary>A place's status badge beside the marker (a home, a house let), or null.</summary>
+    public Billboard? badge;
     Camera? viewCamera;
 
     // the game camera (the one the camera controller drives), else whichever camera looks at the town
@@ -48,8 +50,13 @@ public sealed class PlaceMarker : Component
         billboard.Size = new Vector2(s, s);
         var daylight = GameManager.Instance?.gametime is { } clock ? Math.Clamp(clock.intensityEvaluate, 0f, 1f) : 1f;
         var b = Brightness(daylight);
-        billboard.Color = new Color(b, b, b, AlphaAt(d));
-        billboard.Enabled = d > FadeNear;
+        // in the wardrobe the view is indoors, close on the avatar: the markers of the town would float over it
+        var indoors = GameManager.Instance?.player?.action == Player.Action.CharacterManagement;
+        var alpha = indoors ? 0f : AlphaAt(d);
+        billboard.Color = new Color(b, b, b, alpha);
+        billboard.Enabled = d > FadeNear && !indoors;
+        // the badge goes and fades with its marker (whether it shows at all is the place's to say)
+        if (badge != null) badge.Color = new Color(1f, 1f, 1f, alpha);
     }
 
     /// <summary>Shows another picture (a house for sale, then owned).</summary>

@@ -60,4 +60,22 @@ public sealed class JoystickControllerTests : IDisposable
         Assert.Equal(after, c.Cam.yRot);
         _ = area;
     }
+    [Fact]
+    public void Taking_the_controls_down_while_a_stick_is_held_logs_no_fault()
+    {
+        var faults = new List<string>();
+        Log.Handler spy = (type, message, _) => { if (type >= LogType.Error && message.Contains("Joystick")) lock (faults) faults.Add(message); };
+        Log.MessageLogged += spy;
+        try
+        {
+            var stick = c.Input.pedJoystick!;
+            stick.DragTo(1, stick.background!.Rect.ScreenCenter + new Vector2(20f, 0f));
+            c.w.Frames(1);
+            // the knob goes with its stick, and the stick lets go as it is disabled
+            c.canvas.SceneObject.Scene.Destroy(stick.SceneObject);
+            c.w.Frames(1);
+        }
+        finally { Log.MessageLogged -= spy; }
+        Assert.Empty(faults);
+    }
 }

@@ -246,4 +246,20 @@ public sealed class WardrobeTests : IDisposable
         run.Until("night falls", () => run.gm.gametime!.IsNight, 5f);
         run.Until("the bed is offered", () => run.gm.characterManagementTrigger == bed, 3f);
     }
+    [Fact]
+    public void The_town_markers_leave_the_view_while_the_wardrobe_is_up_and_come_back_after()
+    {
+        var markers = run.scene.FindComponents<PlaceMarker>(true).Where(m => m.SceneObject.ActiveInHierarchy && m.billboard != null).ToList();
+        Assert.NotEmpty(markers);
+        Assert.Contains(markers, m => m.billboard!.Enabled);
+        run.Step("into the wardrobe", () => run.gm.ToggleCharacterManagement());
+        run.Seconds(0.2f);
+        Assert.Equal(Player.Action.CharacterManagement, run.player.action);
+        Assert.DoesNotContain(markers, m => m.billboard!.Enabled);
+        // the home's badge too
+        Assert.DoesNotContain(markers, m => m.badge is { Enabled: true } b && b.Color.A > 0f);
+        run.Step("out of the wardrobe", () => run.gm.ToggleCharacterManagement());
+        run.Seconds(0.2f);
+        Assert.Contains(markers, m => m.billboard!.Enabled);
+    }
 }

@@ -13,8 +13,8 @@ public class PopNotificationTests
             w.Frames(1);
             var x = p.rectTransform!.AnchoredPosition.X;
             if (open < 0 && p.IsOpen) open = w.Now - start;
-            if (open >= 0 && inPlace < 0 && x == 0f) inPlace = w.Now - start;
-            if (inPlace >= 0 && leaving < 0 && x > 0f) leaving = w.Now - start;
+            if (open >= 0 && inPlace < 0 && x == PopNotification.Shown.X) inPlace = w.Now - start;
+            if (inPlace >= 0 && leaving < 0 && x > PopNotification.Shown.X) leaving = w.Now - start;
             if (open >= 0 && closed < 0 && !p.IsOpen) closed = w.Now - start;
         }
         return (open, inPlace, leaving, closed);
