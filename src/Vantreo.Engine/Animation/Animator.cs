@@ -6,7 +6,8 @@ namespace Vantreo.Engine;
 /// Poses a skeleton every frame from a blend graph driven by bool and float parameters. With
 /// <see cref="applyRootMotion"/> the clips' root velocity moves the character (through its character controller when
 /// it has one, else its transform); either way the frame's movement is in <see cref="DeltaPosition"/>. Rigs such as
-/// <see cref="TwoHandRig"/> run right after the pose is written.
+/// <see cref="TwoHandRig"/> run right after the pose is written. With <see cref="CullWhenUnseen"/> a figure nobody
+/// sees writes no bones.
 /// </summary>
 public sealed class Animator : Component
 {
@@ -18,6 +19,9 @@ public sealed class Animator : Component
     SkeletonPose pose = new(0);
     AnimatorNode? root;
     internal readonly List<TwoHandRig> rigs = new();
+    SkinnedMeshRenderer[] skinned = [];
+    bool cull, bonesBehind;
+    QualitySettings? quality;
 
     /// <summary>Playback rate; 1 is authored speed.</summary>
     public float speed = 1f;
@@ -33,6 +37,26 @@ public sealed class Animator : Component
     /// <summary>World velocity of the root motion in the last frame.</summary>
     public Vector3 Velocity { get; private set; }
 
+    /// <summary>
+    /// While none of the skinned renderers under it is drawn (another level of detail shown, out of reach, or out of
+    /// every view in the last frame) the clock, the parameters and the root motion run on but no bone is written and
+    /// no rig solved; the bones take the current pose the moment one of them is skinned again. For crowds: leave it
+    /// off where something reads the bones (an eye point, a hand on a wheel seen from inside).
+    /// </summary>
+    public bool CullWhenUnseen
+    {
+        get => cull;
+        set
+        {
+            cull = value;
+            FindSkinned();
+            if (!value) CatchUp();
+        }
+    }
+
+    /// <summary>The bones lag the pose: nothing under the animator was drawn when it last stepped.</summary>
+    public bool BonesCulled => bonesBehind;
+
     public IReadOnlyList<Transform> Bones => bones;
     public SkeletonPose CurrentPose => pose;
 
@@ -44,7 +68,55 @@ public sealed class Animator : Component
         bindRotations = skeleton.Select(b => b.LocalRotation).ToArray();
         bindPositions = skeleton.Select(b => b.LocalPosition).ToArray();
         pose = new SkeletonPose(skeleton.Length);
+        bonesBehind = false;
         root?.Bind(boneNames);
+        FindSkinned();
+    }
+
+    void FindSkinned()
+    {
+        if (IsDestroyed || sceneObject == null) return;
+        foreach (var s in skinned) if (s.driver == this) s.driver = null;
+        skinned = cull ? SceneObject.GetComponentsInChildren<SkinnedMeshRenderer>(true) : [];
+        foreach (var s in skinned) s.driver = this;
+    }
+
+    /// <summary>Whether anything it poses was drawn in the last frame (or may cast a shadow into a view).</summary>
+    bool AnyDrawn()
+    {
+        for (var i = 0; i < skinned.Length; i++)
+        {
+            var s = skinned[i];
+            if (s.IsActiveAndEnabled && s.Renderer is { IsActiveAndEnabled: true, DetailHidden: false } r && !Unseen(r)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Whether a renderer it poses may go unskinned: culling, and out of every view in the last frame.</summary>
+    internal bool Unseen(MeshRenderer r)
+    {
+        if (!cull || r.IsVisible) return false;
+        quality ??= QualitySettings.For(Runtime);
+        // a shadow's reach is not published: a caster out of view may still throw its shadow into one
+        return !(quality.ShadowsEnabled && r.ShadowMode != ShadowMode.Off);
+    }
+
+    /// <summary>Writes the pose into the bones if they lag it (a renderer is about to be skinned).</summary>
+    internal void CatchUp()
+    {
+        if (bonesBehind) WritePose();
+    }
+
+    void WritePose()
+    {
+        bonesBehind = false;
+        for (var i = 0; i < bones.Length; i++)
+        {
+            bones[i].LocalRotation = bindRotations[i] * pose.Rotations[i];
+            bones[i].LocalPosition = bindPositions[i] + pose.Offsets[i];
+        }
+        foreach (var rig in rigs)
+            if (rig.IsActiveAndEnabled) rig.Solve();
     }
 
     public AnimatorNode? Root
@@ -95,11 +167,8 @@ public sealed class Animator : Component
         var t = dt * speed;
         root.Advance(this, t);
         root.Evaluate(this, pose);
-        for (var i = 0; i < bones.Length; i++)
-        {
-            bones[i].LocalRotation = bindRotations[i] * pose.Rotations[i];
-            bones[i].LocalPosition = bindPositions[i] + pose.Offsets[i];
-        }
+        if (cull && !AnyDrawn()) bonesBehind = true;
+        else WritePose();
 
         // root velocity is authored for the character at scale 1 and playback speed 1
         var scale = Transform.LossyScale.Z;
@@ -111,8 +180,5 @@ public sealed class Animator : Component
             if (controller is { IsActiveAndEnabled: true }) controller.SimpleMove(Velocity);
             else Transform.Position += DeltaPosition;
         }
-
-        foreach (var rig in rigs)
-            if (rig.IsActiveAndEnabled) rig.Solve();
     }
 }

@@ -13,6 +13,8 @@ public sealed class SkinnedMeshRenderer : Component
     Mesh? output;
     Matrix4x4[] skin = [];
     float[] blendWeights = [];
+    /// <summary>The animator posing these bones when it culls unseen figures (set by it).</summary>
+    internal Animator? driver;
 
     /// <summary>One transform per bone of the mesh, in the mesh's bone order.</summary>
     public Transform[] Bones { get; set; } = [];
@@ -94,6 +96,8 @@ public sealed class SkinnedMeshRenderer : Component
     {
         // another level of detail is drawn instead: its group skins this one again when it comes back
         if (Renderer is { DetailHidden: true }) return;
+        // out of every view last frame, in a crowd that is not posed while unseen: skinned again once it is seen
+        if (driver != null && Renderer != null && driver.Unseen(Renderer)) return;
         Skin();
     }
 
@@ -102,6 +106,7 @@ public sealed class SkinnedMeshRenderer : Component
     {
         var data = sharedMesh;
         if (data == null || output == null || Bones.Length < data.BoneCount) return;
+        driver?.CatchUp();
         if (!Matrix4x4.Invert(Transform.WorldMatrix, out var toLocal)) return;
         for (var b = 0; b < skin.Length; b++)
             skin[b] = data.BindPoses[b] * Bones[b].WorldMatrix * toLocal;

@@ -92,7 +92,8 @@ public class BotVehicles : GameComponent
             var look = AvatarLook.Townsfolk[drivers.Count % AvatarLook.Townsfolk.Length];
             var model = AvatarBuilder.Build(Scene, look, AvatarRole.SeatedDriver, container, "Driver " + drivers.Count);
             model.CombineMesh();
-            model.HideFar(VehicleModelBuilder.FarDistance);
+            // the glass hides a driver from outside: drawn only for a camera by the seat
+            model.HideFar(VehicleCabin.DriverSeenWithin);
             var driver = model.SceneObject.AddComponent<Driver>();
             model.SceneObject.SetActive(false);
             drivers.Add(driver);

@@ -98,6 +98,9 @@ public static class TownAmbient
         });
     }
 
+    /// <summary>How far (at the default quality) a beach-goer is drawn in full, skinned; past it, its stand-in.</summary>
+    public const float BeachGoerFarDistance = 35f;
+
     /// <summary>Two townsfolk who may come to sit or lie at a beach spot.</summary>
     public static BeachGear BeachSpot(SceneObject o, int index)
     {
@@ -107,6 +110,7 @@ public static class TownAmbient
         {
             var model = AvatarBuilder.Build(o.Scene, folk[(index * 2 + i) % folk.Length], AvatarRole.BeachGoer, o, "Beach-goer");
             model.CombineMesh();
+            model.AddPosedFarFigure(BeachGoerFarDistance, "pos");
             model.Transform.LocalPosition = new Vector3(i * 1.2f + 0.3f, 0.05f, 1.2f);
             model.Transform.LocalRotation = Yaw(180f + i * 25f);
             // nobody is there until the spot's first look

@@ -193,6 +193,8 @@ public static class TrafficSetup
         var model = AvatarBuilder.Build(scene, look, AvatarRole.Pedestrian, parent, "Pedestrian");
         model.CombineMesh();
         model.AddFarFigure(PedestrianFarDistance);
+        // nobody reads a townsperson's bones: out of sight they are neither posed nor skinned
+        model.animator.CullWhenUnseen = true;
         var o = model.SceneObject;
         DrawWithin(o, PedestrianDrawDistance);
         o.Layer = GameLayers.Pedestrian;

@@ -287,3 +287,122 @@ public class TwoHandRigTests
         SkinningTests.AssertNear(target.Position, hand.Position);
     }
 }
+
+public class AnimatorCullingTests
+{
+    static readonly string[] Arm = ["shoulder"];
+
+    // swings the shoulder through a turn a second and walks forward at 1 m/s
+    static ProceduralClip Walk() =>
+        new("walk", 1f, new Vector3(0, 0, 1f), Arm, (p, r, _) => r[0] = SkeletonPose.Euler(360f * p, 0, 0));
+
+    sealed class Figure
+    {
+        public Animator Animator = null!;
+        public Transform Bone = null!;
+        public SkinnedMeshRenderer Skin = null!;
+    }
+
+    static Figure Make(TestWorld w, string name, bool cull)
+    {
+        var o = w.Scene.CreateObject(name);
+        var bone = w.Scene.CreateObject("shoulder", o).Transform;
+        var skin = o.CreateChild("skin").AddComponent<SkinnedMeshRenderer>();
+        var data = new SkinnedMeshData
+        {
+            Vertices = [Vector3.Zero, new Vector3(0, 1, 0), new Vector3(0, 1, 1)],
+            Weights = [new BoneWeight4 { Bone0 = 0, Weight0 = 1 }, new BoneWeight4 { Bone0 = 0, Weight0 = 1 }, new BoneWeight4 { Bone0 = 0, Weight0 = 1 }],
+            BindPoses = [Matrix4x4.Identity],
+        };
+        data.SubMeshes.Add([0, 1, 2]);
+        skin.SharedMesh = data;
+        skin.Bones = [bone];
+        var animator = o.AddComponent<Animator>();
+        animator.SetSkeleton([bone]);
+        animator.Root = new ClipNode(Walk());
+        animator.CullWhenUnseen = cull;
+        return new Figure { Animator = animator, Bone = bone, Skin = skin };
+    }
+
+    static void Frames(TestWorld w, int n)
+    {
+        var draw = new DrawList();
+        for (var i = 0; i < n; i++)
+        {
+            w.Host.Frames(1);
+            // what the window's drawing publishes after each frame
+            draw.UpdateVisibility(w.Scene);
+        }
+    }
+
+    static void SamePose(Figure expected, Figure actual)
+    {
+        SkinningTests.AssertNear(Vector3.Transform(Vector3.UnitY, expected.Bone.LocalRotation), Vector3.Transform(Vector3.UnitY, actual.Bone.LocalRotation));
+        for (var i = 0; i < 3; i++) SkinningTests.AssertNear(expected.Skin.Output!.Vertices[i], actual.Skin.Output!.Vertices[i]);
+    }
+
+    [Fact]
+    public void An_unseen_figure_is_neither_posed_nor_skinned_but_walks_on_and_is_seen_in_the_pose_of_now()
+    {
+        using var w = new TestWorld(frameTime: 0.05f);
+        // a new game's quality: no sun shadow
+        QualitySettings.For(w.Runtime).Level = 1;
+        w.Add<Camera>("cam");
+        var seen = Make(w, "seen", cull: false);
+        var culled = Make(w, "culled", cull: true);
+        seen.Animator.Transform.Position = new Vector3(0, 0, 10f);
+        culled.Animator.Transform.Position = new Vector3(0, 0, 10f);
+        Frames(w, 3);
+        Assert.False(culled.Animator.BonesCulled);
+        SamePose(seen, culled);
+
+        // behind the camera: the clock and root motion run on, the bones and the mesh stay as they were
+        culled.Animator.Transform.Position = new Vector3(0, 0, -10f);
+        Frames(w, 2);
+        var bone = culled.Bone.LocalRotation;
+        var mesh = (Vector3[])culled.Skin.Output!.Vertices.Clone();
+        Frames(w, 3);
+        Assert.True(culled.Animator.BonesCulled);
+        Assert.Equal(bone, culled.Bone.LocalRotation);
+        Assert.Equal(mesh, culled.Skin.Output.Vertices);
+        Assert.Equal(0.05f, culled.Animator.DeltaPosition.Length(), 4);
+
+        // back in view: from the first frame it is seen it is posed and skinned as the one that was never culled
+        culled.Animator.Transform.Position = new Vector3(0, 0, 10f);
+        Frames(w, 2);
+        Assert.False(culled.Animator.BonesCulled);
+        SamePose(seen, culled);
+
+        // with the sun's shadow on, a figure out of view may still throw its shadow into it: it is posed
+        QualitySettings.For(w.Runtime).Level = 2;
+        culled.Animator.Transform.Position = new Vector3(0, 0, -10f);
+        Frames(w, 3);
+        Assert.False(culled.Animator.BonesCulled);
+        SamePose(seen, culled);
+    }
+
+    [Fact]
+    public void A_figure_hidden_by_its_levels_of_detail_comes_back_in_the_pose_of_now()
+    {
+        using var w = new TestWorld(frameTime: 0.05f);
+        w.Add<Camera>("cam");
+        var seen = Make(w, "seen", cull: false);
+        var culled = Make(w, "culled", cull: true);
+        var stand = culled.Animator.SceneObject.CreateChild("stand").AddComponent<MeshRenderer>(r => r.Mesh = Primitives.Cube());
+        var levels = culled.Animator.SceneObject.AddComponent<DetailLevels>();
+        levels.AddLevel(20f, culled.Skin.Renderer!);
+        levels.AddLevel(float.PositiveInfinity, stand);
+        seen.Animator.Transform.Position = new Vector3(0, 0, 10f);
+        culled.Animator.Transform.Position = new Vector3(0, 0, 40f);
+        Frames(w, 4);
+        Assert.True(culled.Animator.BonesCulled);
+        var mesh = (Vector3[])culled.Skin.Output!.Vertices.Clone();
+        Frames(w, 2);
+        Assert.Equal(mesh, culled.Skin.Output.Vertices);
+
+        culled.Animator.Transform.Position = new Vector3(0, 0, 10f);
+        Frames(w, 1);
+        Assert.False(culled.Skin.Renderer!.DetailHidden);
+        SamePose(seen, culled);
+    }
+}

@@ -81,5 +81,73 @@ public static class AvatarFarModel
         return (min, max, best.Color);
     }
 
+    /// <summary>
+    /// The stand-in of a figure in a held pose (sitting, lying): its skinned meshes as posed, cut across their longest
+    /// side into <paramref name="bands"/> even slices, each a box in the colour covering most of it, so a figure lying
+    /// down is a row of boxes from its shoes to its hair, and one sitting is its legs along the ground under its body.
+    /// </summary>
+    public static Mesh BuildPosed(string name, IReadOnlyList<Mesh> posed, int bands = 8)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var m in posed)
+            foreach (var v in m.Vertices)
+            {
+                min = Vector3.Min(min, v);
+                max = Vector3.Max(max, v);
+            }
+        var b = new MeshBuilder();
+        var size = max - min;
+        if (!(size.X > 0f) || !(size.Y > 0f) || !(size.Z > 0f)) return b.Build(name);
+        var axis = size.X >= size.Y && size.X >= size.Z ? 0 : size.Y >= size.Z ? 1 : 2;
+        for (var band = 0; band < bands; band++)
+        {
+            var lo = min[axis] + size[axis] * band / bands;
+            var hi = band == bands - 1 ? float.PositiveInfinity : min[axis] + size[axis] * (band + 1) / bands;
+            if (MeasurePosed(posed, axis, lo, hi) is not { } slice) continue;
+            var (sMin, sMax) = (slice.Min, slice.Max);
+            sMin[axis] = MathF.Max(sMin[axis], lo);
+            sMax[axis] = MathF.Min(sMax[axis], min[axis] + size[axis] * (band + 1) / bands);
+            if (!(sMax[axis] > sMin[axis])) continue;
+            b.AddBox((sMin + sMax) / 2, sMax - sMin, slice.Color);
+        }
+        var mesh = b.Build(name);
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+
+    static (Vector3 Min, Vector3 Max, Color Color)? MeasurePosed(IReadOnlyList<Mesh> posed, int axis, float lo, float hi)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        var colors = new List<(Color Color, float Area)>();
+        foreach (var m in posed)
+        {
+            var v = m.Vertices;
+            for (var s = 0; s < m.SubMeshCount; s++)
+            {
+                var tris = m.GetTriangles(s);
+                for (var t = 0; t + 2 < tris.Length; t += 3)
+                {
+                    Vector3 a = v[tris[t]], c = v[tris[t + 1]], d = v[tris[t + 2]];
+                    var centre = (a + c + d) / 3;
+                    if (centre[axis] < lo || centre[axis] >= hi) continue;
+                    min = Vector3.Min(min, Vector3.Min(a, Vector3.Min(c, d)));
+                    max = Vector3.Max(max, Vector3.Max(a, Vector3.Max(c, d)));
+                    var area = Vector3.Cross(c - a, d - a).Length();
+                    var col = tris[t] < m.Colors.Length ? m.Colors[tris[t]] : Color.White;
+                    var i = colors.FindIndex(x => Near(x.Color, col));
+                    if (i < 0) colors.Add((col, area));
+                    else colors[i] = (colors[i].Color, colors[i].Area + area);
+                }
+            }
+        }
+        if (colors.Count == 0) return null;
+        var best = colors[0];
+        foreach (var c in colors)
+            if (c.Area > best.Area) best = c;
+        return (min, max, best.Color);
+    }
+
     static bool Near(Color a, Color b) => MathF.Abs(a.R - b.R) + MathF.Abs(a.G - b.G) + MathF.Abs(a.B - b.B) < 0.06f;
 }

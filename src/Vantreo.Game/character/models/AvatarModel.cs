@@ -159,10 +159,45 @@ public sealed class AvatarModel : Component
         farFigure.Mesh = BuildFarFigure();
     }
 
+    /// <summary>
+    /// As <see cref="AddFarFigure"/> for a figure holding one of two poses by the animator's bool
+    /// <paramref name="pose"/> (a beach-goer sitting or lying): its stand-in is made from each pose as skinned, and the
+    /// one of the pose it is in is drawn. Nobody reads such a figure's bones, so out of sight they are not posed.
+    /// </summary>
+    public void AddPosedFarFigure(float distance, string pose)
+    {
+        AddFarFigure(distance);
+        var id = AnimatorParameter.Id(pose);
+        var was = animator.GetBool(id);
+        Mesh Posed(bool value)
+        {
+            animator.SetBool(id, value);
+            animator.Step(0f);
+            combinedHead.Skin();
+            combinedBody.Skin();
+            return AvatarFarModel.BuildPosed("far figure " + pose, [.. new[] { combinedHead.Output, combinedBody.Output }.OfType<Mesh>()]);
+        }
+        var whenFalse = Posed(false);
+        var whenTrue = Posed(true);
+        animator.SetBool(id, was);
+        animator.Step(0f);
+        animator.CullWhenUnseen = true;
+        SceneObject.AddComponent<PosedFarFigure>(p =>
+        {
+            p.animator = animator;
+            p.figure = farFigure!;
+            p.parameter = id;
+            p.whenFalse = whenFalse;
+            p.whenTrue = whenTrue;
+        });
+    }
+
     /// <summary>Past <paramref name="distance"/> nothing of the figure is drawn or skinned (a driver inside a car drawn as its stand-in).</summary>
     public void HideFar(float distance)
     {
         if (detail != null) return;
+        // hidden, nothing is posed either
+        animator.CullWhenUnseen = true;
         detail = SceneObject.AddComponent<DetailLevels>();
         detail.AddLevel(distance, [.. new[] { combinedHead.Renderer, combinedBody.Renderer }.OfType<MeshRenderer>()]);
         detail.AddLevel(float.PositiveInfinity);

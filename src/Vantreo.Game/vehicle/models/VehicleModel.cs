@@ -35,11 +35,15 @@ public sealed class VehicleModel : Component
     public Transform? playerExitPoint;
     public MeshRenderer? steeringWheel;
     public SceneObject? dashboard;
+    /// <summary>Draws the seats, dashboard and steering wheel only while a camera is inside the body.</summary>
+    public VehicleCabin? cabin;
     public SceneObject? enterExitZone;
     public Transform? fifthWheel;
     public Light? headlights;
-    /// <summary>The one-draw stand-in shown far from the camera, and the group that switches to it.</summary>
+    /// <summary>The one-draw stand-in shown far from the camera, and the group that switches between the levels.</summary>
     public MeshRenderer? far;
+    /// <summary>The middle level's wheels (one draw each, following the near rims).</summary>
+    public VehicleMiddleWheels? middleWheels;
     public DetailLevels? detail;
     /// <summary>Load pieces, hidden until a job shows them.</summary>
     public Dictionary<Activities.EventActivity, SceneObject> payloadVisuals = new();

@@ -27,7 +27,8 @@ public static class VehicleModelBuilder
             (jobs & (Activities.VehicleActivites.Fuel | Activities.VehicleActivites.Tow | Activities.VehicleActivites.Waste)) != 0,
             (jobs & Activities.VehicleActivites.Tow) != 0,
             (jobs & (Activities.VehicleActivites.Resupply | Activities.VehicleActivites.Courier)) != 0 && def.body == VehicleBodyType.FlatbedTruck);
-        var model = Assemble(scene, parent, def.name, plan, catalogue.wheels.Count > 0 ? catalogue.wheels[0] : null);
+        // a driven vehicle's brake disks glow when hot: they stay at the middle distance
+        var model = Assemble(scene, parent, def.name, plan, catalogue.wheels.Count > 0 ? catalogue.wheels[0] : null, keepDisks: true);
         model.SetPaint(def.paint.main, def.paint.second, def.paint.third, def.paint.glass, def.paint.wheels);
         model.SetEmergencyColors(def.emergencyLight1, def.emergencyLight2);
         return model;
@@ -58,7 +59,7 @@ public static class VehicleModelBuilder
         return model;
     }
 
-    static VehicleModel Assemble(Scene scene, SceneObject? parent, string name, BodyPlan s, RimDefinition? stockRim)
+    static VehicleModel Assemble(Scene scene, SceneObject? parent, string name, BodyPlan s, RimDefinition? stockRim, bool keepDisks = false)
     {
         var root = scene.CreateObject(name, parent);
         var model = root.AddComponent<VehicleModel>();
@@ -118,7 +119,7 @@ public static class VehicleModelBuilder
             gauges.AddBox(Vector3.Zero, new Vector3(0.3f, 0.1f, 0.04f), new Color(0.05f, 0.05f, 0.06f));
             gauges.AddCylinder(new Vector3(-0.07f, 0, -0.025f), 0.035f, 0.005f, 10, new Color(0.9f, 0.9f, 0.95f));
             gauges.AddCylinder(new Vector3(0.07f, 0, -0.025f), 0.035f, 0.005f, 10, new Color(0.9f, 0.9f, 0.95f));
-            dash.AddComponent<MeshRenderer>(r => { r.Mesh = gauges.Build("gauges"); r.Material = VehicleShading.Trim; });
+            var dials = dash.AddComponent<MeshRenderer>(r => { r.Mesh = gauges.Build("gauges"); r.Material = VehicleShading.Trim; });
             model.dashboard = dash;
 
             if (s.Steering == null) Log.Warning($"Vehicle '{s.Key}': no steering-wheel model; the driver's hands stay where the animation puts them.");
@@ -129,6 +130,9 @@ public static class VehicleModelBuilder
                 sw.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, set.steeringTilt);
                 model.steeringWheel = sw.AddComponent<MeshRenderer>(r => { r.Mesh = VehiclePartMeshes.SteeringWheel(s.Steering); r.Material = VehicleShading.Trim; });
             }
+
+            model.cabin = root.AddComponent<VehicleCabin>();
+            model.cabin.Set(bodyMesh.Bounds, [interior, dials, .. model.steeringWheel != null ? [model.steeringWheel] : Array.Empty<MeshRenderer>()]);
 
             var seat = scene.CreateObject("DriverSeat", root);
             seat.Transform.LocalPosition = s.Seat;
@@ -215,7 +219,7 @@ public static class VehicleModelBuilder
                 model.payloadContent.TryAdd(p.activity, anchor.Transform);
             }
         }
-        AddFarModel(root, model, body, s);
+        AddFarModel(root, model, body, s, keepDisks);
         model.SetLamps(0, 0, 0, 0, 0, 0);
         return model;
     }
@@ -223,14 +227,19 @@ public static class VehicleModelBuilder
     /// <summary>The stand-ins built in one scene, by the shape they stand in for.</summary>
     sealed class FarMeshes() : Dictionary<string, Mesh>(StringComparer.Ordinal);
 
+    /// <summary>How far from the camera (at the default quality) a vehicle gives way to its middle level.</summary>
+    public const float MiddleDistance = 15f;
+
     /// <summary>How far from the camera (at the default quality) a vehicle gives way to its stand-in.</summary>
     public const float FarDistance = 50f;
 
     /// <summary>
-    /// Past <see cref="FarDistance"/> the vehicle is drawn as its stand-in: one draw instead of a dozen, sharing the
-    /// body's values (paint, lamps). Job loads show at either distance.
+    /// From <see cref="MiddleDistance"/> the vehicle is drawn as its body and one simpler draw a wheel: the cabin,
+    /// dashboard and steering wheel behind the glass (which is opaque from outside) are left off. Past
+    /// <see cref="FarDistance"/> it is its stand-in: one draw instead of a dozen, sharing the body's values (paint,
+    /// lamps). Job loads show at every distance, exhaust flames up to the stand-in.
     /// </summary>
-    static void AddFarModel(SceneObject root, VehicleModel model, MeshRenderer body, BodyPlan s)
+    static void AddFarModel(SceneObject root, VehicleModel model, MeshRenderer body, BodyPlan s, bool keepDisks)
     {
         var loads = new HashSet<MeshRenderer>();
         foreach (var v in model.payloadVisuals.Values)
@@ -241,12 +250,17 @@ public static class VehicleModelBuilder
         var shared = root.Scene.GetService(static _ => new FarMeshes());
         if (!shared.TryGetValue(shape, out var farMesh))
             shared[shape] = farMesh = VehicleFarModel.Build(s.Key + " far", body.Mesh!, s.Wheels, s.WheelRadius, s.WheelWidth);
+        var middleWheels = root.AddComponent<VehicleMiddleWheels>();
+        middleWheels.Build(model.rims, s.WheelRadius, s.WheelWidth, withDisk: !keepDisks);
+        MeshRenderer[] middle = [body, .. middleWheels.Renderers, .. keepDisks ? model.brakeDisks : [], .. model.exhaustFlash, .. loads];
         var far = Renderer(root, "Far", farMesh, VehicleShading.Body);
         far.ShareProperties(body);
         var detail = root.AddComponent<DetailLevels>();
-        detail.AddLevel(FarDistance, near);
+        detail.AddLevel(MiddleDistance, near);
+        detail.AddLevel(FarDistance, middle);
         detail.AddLevel(float.PositiveInfinity, [far, .. loads]);
         model.far = far;
+        model.middleWheels = middleWheels;
         model.detail = detail;
     }
 

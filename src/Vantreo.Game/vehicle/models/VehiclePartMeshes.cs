@@ -16,6 +16,7 @@ public static class VehiclePartMeshes
     static readonly Dictionary<int, Mesh> disks = new();
     static readonly Dictionary<string, Mesh> steering = new();
     static readonly Dictionary<Mesh, SteeringWheelDefinition> steeringByMesh = new();
+    static readonly Dictionary<Mesh, RimDefinition> rimByMesh = new();
 
     static int SizeKey(float radius, float width) => (int)MathF.Round(radius * 1000) * 1000 + (int)MathF.Round(width * 1000);
 
@@ -104,6 +105,7 @@ public static class VehiclePartMeshes
         }
         m = VehicleShading.WithRegion(b.Build($"rim {rim.key}"), VehicleRegion.Rims);
         rims[k] = m;
+        rimByMesh[m] = rim;
         return m;
     }
 
@@ -168,4 +170,8 @@ public static class VehiclePartMeshes
     /// <summary>The steering-wheel model a mesh was built from, for the driver's hand placements.</summary>
     public static SteeringWheelDefinition? SteeringWheelOf(Mesh? mesh) =>
         mesh != null && steeringByMesh.TryGetValue(mesh, out var d) ? d : null;
+
+    /// <summary>The rim model a mesh was built from (a wheel's simpler level draws the same spokes).</summary>
+    public static RimDefinition? RimOf(Mesh? mesh) =>
+        mesh != null && rimByMesh.TryGetValue(mesh, out var d) ? d : null;
 }
