@@ -11,7 +11,11 @@ namespace Vantreo.Game;
 public class PopNotification : GameComponent
 {
     public const float FirstWait = 2f, Slide = 0.2f, Hold = 3f;
+    /// <summary>Where a notice rests with the HUD up (under the clock, left of the action button) and where it waits
+    /// off the right edge.</summary>
     public static readonly Vector2 Hidden = new(340f, -210f), Shown = new(-365f, -210f);
+    /// <summary>Where it rests while a screen hides the HUD: the top right corner, clear of the screen's own buttons.</summary>
+    public static readonly Vector2 HiddenOverScreens = new(340f, -115f), ShownOverScreens = new(0f, -115f);
 
     public const string NoInternetText = "No internet connection...";
 
@@ -42,7 +46,8 @@ public class PopNotification : GameComponent
         yield return Wait.Seconds(FirstWait);
         while (MustWait()) yield return null;
 
-        SetPosition(Hidden);
+        var (hidden, shown) = HudUp() ? (Hidden, Shown) : (HiddenOverScreens, ShownOverScreens);
+        SetPosition(hidden);
         if (icon != null)
         {
             icon.Sprite = sprite;
@@ -54,21 +59,30 @@ public class PopNotification : GameComponent
 
         for (var t = 0f; t < Slide; t += Time.DeltaTime)
         {
-            SetPosition(Vector2.Lerp(Hidden, Shown, t / Slide));
+            SetPosition(Vector2.Lerp(hidden, shown, t / Slide));
             yield return null;
         }
-        SetPosition(Shown);
+        SetPosition(shown);
         if (playSound) UiUtilities.Instance?.PlaySound(unlock ? "Unlock" : "Money");
 
         yield return Wait.Seconds(Hold);
 
         for (var t = 0f; t < Slide; t += Time.DeltaTime)
         {
-            SetPosition(Vector2.Lerp(Shown, Hidden, t / Slide));
+            SetPosition(Vector2.Lerp(shown, hidden, t / Slide));
             yield return null;
         }
-        SetPosition(Hidden);
+        SetPosition(hidden);
         Close();
+    }
+
+    // the HUD shows unless a screen (house, property, menu…) or the race countdown has hidden it
+    bool HudUp()
+    {
+        var ui = Game?.uIManager;
+        if (ui == null) return true;
+        if (!ui.uiIsClose) return false;
+        return ui.mainCanvas is not { } hud || (hud.ActiveInHierarchy && (ui.mainCanvasGroup?.Alpha ?? 1f) > 0.5f);
     }
 
     bool MustWait()

@@ -138,13 +138,15 @@ public static class UiPanels
     }
 
     /// <summary>The sliding notice: an icon and a text, resting just off the right edge and sliding in under the clock,
-    /// left of the action button, where it hides neither the balance nor a control.</summary>
+    /// left of the action button, where it hides neither the balance nor a control (in the corner while a screen is up).</summary>
     public static PopNotification Notice(SceneObject canvas)
     {
         var holder = Stretched(canvas, "PopNotification");
         var rect = Rect(holder.SceneObject, "MainPanel", new Vector2(1f, 1f), new Vector2(340f, 100f), PopNotification.Hidden, new Vector2(1f, 1f));
-        Image(rect, PanelColor);
+        // a notice only tells: clicks go through it to whatever is under it
+        Image(rect, PanelColor).RaycastTarget = false;
         var icon = Image(Rect(rect.SceneObject, "Icon", new Vector2(0f, 0.5f), new Vector2(70f, 70f), new Vector2(18f, 0f), new Vector2(0f, 0.5f)), Color.White);
+        icon.RaycastTarget = false;
         var textRect = Rect(rect.SceneObject, "Description", new Vector2(0f, 0.5f), new Vector2(228f, 96f), new Vector2(100f, 0f), new Vector2(0f, 0.5f));
         var text = textRect.SceneObject.AddComponent<UiText>(t =>
         {
@@ -152,6 +154,7 @@ public static class UiPanels
             t.Align = TextAlign.Left;
             t.VerticalAlign = TextVerticalAlign.Middle;
             t.Color = Color.White;
+            t.RaycastTarget = false;
         });
         return holder.SceneObject.AddComponent<PopNotification>(p =>
         {

@@ -102,7 +102,7 @@ public class FarModelTests : IDisposable
         }
 
         var close = Drawn(15f);
-        Assert.True(close.Count >= 8, $"{close.Count} draws up close");
+        Assert.True(close.Count >= 1 + model.wheels.Count, $"{close.Count} draws up close");
         Assert.DoesNotContain(close, i => i.Renderer == model.far);
         var distant = Drawn(VehicleModelBuilder.FarDistance * 1.3f);
         var item = Assert.Single(distant);

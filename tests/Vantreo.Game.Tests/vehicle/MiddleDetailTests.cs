@@ -62,7 +62,7 @@ public class MiddleDetailTests : IDisposable
         Assert.Equal(1, model.detail!.CurrentLevel);
         var body = Assert.Single(middle, i => i.Renderer == model.mainMaterials[0].renderer);
         Assert.Equal(red, body.Properties!.GetColor(GameShaderProperty.MainColor, Color.White));
-        var wheels = middle.Where(i => model.middleWheels!.Renderers.Contains(i.Renderer)).ToList();
+        var wheels = middle.Where(i => model.wheelDraws!.Middle.Contains(i.Renderer)).ToList();
         Assert.Equal(model.wheels.Count, wheels.Count);
         Assert.All(wheels, w => Assert.Equal(gold, w.Properties!.GetColor(GameShaderProperty.WheelsColor, Color.White)));
         // a driven car's disks glow when hot, so they stay; traffic's never do
@@ -73,26 +73,55 @@ public class MiddleDetailTests : IDisposable
         var nearTriangles = close.Sum(i => Triangles(i.Mesh));
         var middleTriangles = middle.Sum(i => Triangles(i.Mesh));
         Assert.True(middleTriangles < nearTriangles * (disks ? 0.75f : 0.5f), $"{middleTriangles} triangles against {nearTriangles} up close");
-        Assert.True(middle.Count < close.Count * (disks ? 0.75f : 0.5f), $"{middle.Count} draws against {close.Count} up close");
+        Assert.Equal(middle.Count, close.Count);
         // the middle wheel turns and steers with the near one
-        Assert.All(model.middleWheels!.Renderers, r => Assert.Contains(model.rims, rim => rim.Transform.Parent == r.Transform.Parent));
+        Assert.All(model.wheelDraws!.Middle, r => Assert.Contains(model.rims, rim => rim.Transform.Parent == r.Transform.Parent));
+    }
+
+    static Vector3[] WorldVertices(MeshRenderer r) => r.Mesh!.Vertices.Select(v => Vector3.Transform(v, r.Transform.WorldMatrix)).ToArray();
+
+    [Theory]
+    [InlineData("traffic", true)]
+    [InlineData("vehicle", false)]
+    public void Up_close_a_wheel_is_one_draw_of_the_very_triangles_of_its_tyre_rim_and_disk(string kind, bool diskInside)
+    {
+        var model = kind == "traffic"
+            ? VehicleModelBuilder.BuildTraffic(scene, catalogue.traffic[0], catalogue)
+            : VehicleModelBuilder.Build(scene, catalogue.vehicles[0], catalogue);
+        var close = Drawn(model, 8f);
+        Assert.Equal(1 + model.wheels.Count * (diskInside ? 1 : 2), close.Count);
+        var near = model.wheelDraws!.Near.ToList();
+        for (var i = 0; i < model.wheels.Count; i++)
+        {
+            var rim = model.rims[i];
+            var tyre = rim.Transform.Parent!.SceneObject.GetComponent<MeshRenderer>()!;
+            Assert.False(rim.Enabled || tyre.Enabled);
+            Assert.Equal(!diskInside, model.brakeDisks[i].Enabled);
+            MeshRenderer[] parts = diskInside ? [tyre, rim, model.brakeDisks[i]] : [tyre, rim];
+            var expected = parts.SelectMany(WorldVertices).ToArray();
+            var actual = WorldVertices(near[i]);
+            Assert.Equal(expected.Length, actual.Length);
+            for (var k = 0; k < expected.Length; k++) Assert.True(Vector3.Distance(expected[k], actual[k]) < 1e-4f, $"wheel {i} vertex {k}");
+            Assert.Equal(parts.Sum(p => Triangles(p.Mesh!)), Triangles(near[i].Mesh!));
+            Assert.Same(rim.Properties, near[i].Properties);
+        }
     }
 
     [Fact]
-    public void The_middle_wheels_follow_a_rim_put_on_later()
+    public void The_wheel_draws_follow_a_rim_put_on_later()
     {
         var model = VehicleModelBuilder.BuildTraffic(scene, catalogue.traffic[0], catalogue);
         Drawn(model, 30f);
-        var before = model.middleWheels!.Renderers.Select(r => r.Mesh).ToList();
+        var before = model.wheelDraws!.Middle.Concat(model.wheelDraws.Near).Select(r => r.Mesh).ToList();
         var other = catalogue.trafficWheels.First(r => r.key != VehiclePartMeshes.RimOf(model.rims[0].Mesh)!.key);
         // what a pooled traffic car does when it is handed out
         foreach (var rim in model.rims) rim.Mesh = VehiclePartMeshes.Rim(other);
         Drawn(model, 30f);
-        var after = model.middleWheels.Renderers.Select(r => r.Mesh).ToList();
-        Assert.All(after, m => Assert.DoesNotContain(m, before));
+        var after = model.wheelDraws.Middle.Select(r => r.Mesh).ToList();
+        Assert.All(after.Concat(model.wheelDraws.Near.Select(r => r.Mesh)), m => Assert.DoesNotContain(m, before));
         Assert.Single(after.Distinct());
         // spokes a rim has, its middle wheel has: a rim of more spokes is more triangles
-        Assert.Equal(VehicleMiddleWheels.Mesh(other, catalogue.traffic[0].wheelRadius, 0.22f, withDisk: true), after[0]);
+        Assert.Equal(VehicleWheelDraws.Mesh(other, catalogue.traffic[0].wheelRadius, 0.22f, withDisk: true), after[0]);
     }
 
     [Fact]

@@ -42,8 +42,8 @@ public sealed class VehicleModel : Component
     public Light? headlights;
     /// <summary>The one-draw stand-in shown far from the camera, and the group that switches between the levels.</summary>
     public MeshRenderer? far;
-    /// <summary>The middle level's wheels (one draw each, following the near rims).</summary>
-    public VehicleMiddleWheels? middleWheels;
+    /// <summary>The wheels' draws up close and in the middle distance (one each a wheel, following the rims).</summary>
+    public VehicleWheelDraws? wheelDraws;
     public DetailLevels? detail;
     /// <summary>Load pieces, hidden until a job shows them.</summary>
     public Dictionary<Activities.EventActivity, SceneObject> payloadVisuals = new();

@@ -234,7 +234,8 @@ public static class VehicleModelBuilder
     public const float FarDistance = 50f;
 
     /// <summary>
-    /// From <see cref="MiddleDistance"/> the vehicle is drawn as its body and one simpler draw a wheel: the cabin,
+    /// Up close each wheel is one draw (<see cref="VehicleWheelDraws"/>). From <see cref="MiddleDistance"/> the vehicle
+    /// is drawn as its body and one simpler draw a wheel: the cabin,
     /// dashboard and steering wheel behind the glass (which is opaque from outside) are left off. Past
     /// <see cref="FarDistance"/> it is its stand-in: one draw instead of a dozen, sharing the body's values (paint,
     /// lamps). Job loads show at every distance, exhaust flames up to the stand-in.
@@ -250,17 +251,19 @@ public static class VehicleModelBuilder
         var shared = root.Scene.GetService(static _ => new FarMeshes());
         if (!shared.TryGetValue(shape, out var farMesh))
             shared[shape] = farMesh = VehicleFarModel.Build(s.Key + " far", body.Mesh!, s.Wheels, s.WheelRadius, s.WheelWidth);
-        var middleWheels = root.AddComponent<VehicleMiddleWheels>();
-        middleWheels.Build(model.rims, s.WheelRadius, s.WheelWidth, withDisk: !keepDisks);
-        MeshRenderer[] middle = [body, .. middleWheels.Renderers, .. keepDisks ? model.brakeDisks : [], .. model.exhaustFlash, .. loads];
+        var wheels = root.AddComponent<VehicleWheelDraws>();
+        wheels.Build(model.rims, keepDisks ? null : model.brakeDisks, s.WheelRadius, s.WheelWidth);
+        var parts = wheels.Parts.ToHashSet();
+        MeshRenderer[] close = [.. near.Where(r => !parts.Contains(r)), .. wheels.Near];
+        MeshRenderer[] middle = [body, .. wheels.Middle, .. keepDisks ? model.brakeDisks : [], .. model.exhaustFlash, .. loads];
         var far = Renderer(root, "Far", farMesh, VehicleShading.Body);
         far.ShareProperties(body);
         var detail = root.AddComponent<DetailLevels>();
-        detail.AddLevel(MiddleDistance, near);
+        detail.AddLevel(MiddleDistance, close);
         detail.AddLevel(FarDistance, middle);
         detail.AddLevel(float.PositiveInfinity, [far, .. loads]);
         model.far = far;
-        model.middleWheels = middleWheels;
+        model.wheelDraws = wheels;
         model.detail = detail;
     }
 

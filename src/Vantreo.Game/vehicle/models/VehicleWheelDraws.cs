@@ -5,54 +5,126 @@ using Vantreo.Game.Catalogue;
 namespace Vantreo.Game.Models;
 
 /// <summary>
-/// The wheels of a vehicle's middle level of detail: one draw a wheel (tyre and rim together, spinning and steering
-/// with the near wheel) of a fifth of the near wheel's triangles, the spokes as flat faces in the rim's pattern, drawn
-/// with the rim's values (the wheel paint). Whatever rim the near wheel is given later (traffic's random rims, the
-/// garage) the middle wheel follows: it is checked every frame by reference, nothing is allocated.
+/// Draws a vehicle's wheels in fewer draws. Up close each wheel is one draw of its tyre and rim (and, for a car whose
+/// disks never glow, its brake disk) put together as they sit, the very triangles of the parts; the parts stay on the
+/// wheel, switched off, holding the meshes and values the draw is made from. In the middle distance each wheel is one
+/// draw of a fifth of those triangles, the spokes as flat faces in the rim's pattern. Both spin and steer with the
+/// wheel and use the rim's values (the wheel paint). Whatever rim a wheel is given later (traffic's random rims, the
+/// garage) both follow: it is checked every frame by reference, nothing is allocated once built.
 /// </summary>
-public sealed class VehicleMiddleWheels : Component
+public sealed class VehicleWheelDraws : Component
 {
-    readonly List<(MeshRenderer Rim, MeshRenderer Middle)> wheels = new();
-    readonly List<Mesh?> builtFor = new();
+    sealed class Wheel
+    {
+        public MeshRenderer tyre = null!, rim = null!;
+        public MeshRenderer? disk;
+        public Matrix4x4 rimPlace, diskPlace;
+        public MeshRenderer near = null!, middle = null!;
+        public Mesh? builtFor;
+    }
+
+    readonly List<Wheel> wheels = new();
     float radius, width;
     bool withDisk;
 
-    /// <summary>The middle level's wheel renderers, in the order of the near wheels.</summary>
-    public IEnumerable<MeshRenderer> Renderers => wheels.Select(w => w.Middle);
+    /// <summary>The near level's wheel draws, in the order of the wheels.</summary>
+    public IEnumerable<MeshRenderer> Near => wheels.Select(w => w.near);
+
+    /// <summary>The middle level's wheel draws, in the order of the wheels.</summary>
+    public IEnumerable<MeshRenderer> Middle => wheels.Select(w => w.middle);
+
+    /// <summary>The parts the near draws stand for (tyres, rims, the disks put in), switched off.</summary>
+    public IEnumerable<MeshRenderer> Parts => wheels.SelectMany(w => w.disk != null ? new[] { w.tyre, w.rim, w.disk } : [w.tyre, w.rim]);
 
     /// <summary>
-    /// Adds a middle wheel under each near wheel's spinning part. <paramref name="withDisk"/> draws a plain disk behind
-    /// the spokes (for vehicles whose brake disks are not kept at the middle level).
+    /// Puts a near and a middle draw on each wheel's spinning part. <paramref name="disks"/> (one a wheel) go into the
+    /// near draw and are drawn as a plain disk in the middle one; without them the disks stay drawn on their own.
     /// </summary>
-    public void Build(IReadOnlyList<MeshRenderer> rims, float tyreRadius, float tyreWidth, bool withDisk)
+    public void Build(IReadOnlyList<MeshRenderer> rims, IReadOnlyList<MeshRenderer>? disks, float tyreRadius, float tyreWidth)
     {
         radius = tyreRadius;
         width = tyreWidth;
-        this.withDisk = withDisk;
-        foreach (var rim in rims)
+        withDisk = disks != null;
+        for (var i = 0; i < rims.Count; i++)
         {
-            var spin = rim.Transform.Parent!.SceneObject;
-            var o = Scene.CreateObject("Middle wheel", spin);
-            var r = o.AddComponent<MeshRenderer>(m =>
-            {
-                m.Mesh = Mesh(VehiclePartMeshes.RimOf(rim.Mesh), tyreRadius, tyreWidth, withDisk);
-                m.Material = VehicleShading.Rim;
-            });
-            r.ShareProperties(rim);
-            wheels.Add((rim, r));
-            builtFor.Add(rim.Mesh);
+            var rim = rims[i];
+            var spin = rim.Transform.Parent!;
+            var w = new Wheel { rim = rim, tyre = spin.SceneObject.GetComponent<MeshRenderer>()!, disk = disks?[i] };
+            w.rimPlace = rim.Transform.LocalMatrix;
+            if (w.disk != null && Matrix4x4.Invert(spin.LocalMatrix, out var fromWheel)) w.diskPlace = w.disk.Transform.LocalMatrix * fromWheel;
+            w.near = Add(spin.SceneObject, "Wheel draw", rim);
+            w.middle = Add(spin.SceneObject, "Middle wheel", rim);
+            wheels.Add(w);
+            Refresh(w);
+            w.tyre.Enabled = false;
+            w.rim.Enabled = false;
+            if (w.disk != null) w.disk.Enabled = false;
         }
+    }
+
+    MeshRenderer Add(SceneObject spin, string name, MeshRenderer rim)
+    {
+        var r = Scene.CreateObject(name, spin).AddComponent<MeshRenderer>(m => m.Material = VehicleShading.Rim);
+        r.ShareProperties(rim);
+        return r;
+    }
+
+    void Refresh(Wheel w)
+    {
+        w.builtFor = w.rim.Mesh;
+        w.near.Mesh = NearMesh(w);
+        w.middle.Mesh = Mesh(VehiclePartMeshes.RimOf(w.rim.Mesh), radius, width, withDisk);
     }
 
     protected override void OnLateFrame()
     {
         for (var i = 0; i < wheels.Count; i++)
+            if (!ReferenceEquals(wheels[i].rim.Mesh, wheels[i].builtFor)) Refresh(wheels[i]);
+    }
+
+    static readonly Dictionary<(Mesh, Mesh?, Matrix4x4, Mesh?, Matrix4x4), Mesh> nearMeshes = new();
+
+    static Mesh NearMesh(Wheel w)
+    {
+        var key = (w.tyre.Mesh!, w.rim.Mesh, w.rimPlace, w.disk?.Mesh, w.diskPlace);
+        if (nearMeshes.TryGetValue(key, out var m)) return m;
+        var parts = new List<(Mesh, Matrix4x4)> { (w.tyre.Mesh!, Matrix4x4.Identity) };
+        if (w.rim.Mesh != null) parts.Add((w.rim.Mesh, w.rimPlace));
+        if (w.disk?.Mesh != null) parts.Add((w.disk.Mesh, w.diskPlace));
+        m = Merge($"wheel {w.rim.Mesh?.Name}", parts);
+        nearMeshes[key] = m;
+        return m;
+    }
+
+    /// <summary>Meshes placed into one frame as one sub-mesh, every vertex kept (normals carried as the renderer would).</summary>
+    static Mesh Merge(string name, List<(Mesh Mesh, Matrix4x4 Place)> parts)
+    {
+        var count = parts.Sum(p => p.Mesh.VertexCount);
+        var v = new Vector3[count];
+        var n = new Vector3[count];
+        var c = new Color[count];
+        var uv = new Vector2[count];
+        var tris = new List<int>();
+        var at = 0;
+        foreach (var (mesh, place) in parts)
         {
-            var rim = wheels[i].Rim.Mesh;
-            if (ReferenceEquals(rim, builtFor[i])) continue;
-            builtFor[i] = rim;
-            wheels[i].Middle.Mesh = Mesh(VehiclePartMeshes.RimOf(rim), radius, width, withDisk);
+            var normalPlace = Matrix4x4.Invert(place, out var inv) ? Matrix4x4.Transpose(inv) : Matrix4x4.Identity;
+            for (var i = 0; i < mesh.VertexCount; i++)
+            {
+                v[at + i] = Vector3.Transform(mesh.Vertices[i], place);
+                n[at + i] = i < mesh.Normals.Length ? Vector3.Normalize(Vector3.TransformNormal(mesh.Normals[i], normalPlace)) : Vector3.UnitY;
+                c[at + i] = i < mesh.Colors.Length ? mesh.Colors[i] : Color.White;
+                uv[at + i] = i < mesh.UV.Length ? mesh.UV[i] : default;
+            }
+            for (var s = 0; s < mesh.SubMeshCount; s++)
+                foreach (var t in mesh.GetTriangles(s)) tris.Add(at + t);
+            at += mesh.VertexCount;
         }
+        var merged = new Mesh(name) { Vertices = v, Normals = n, Colors = c, UV = uv };
+        merged.SubMeshCountResize(1);
+        merged.SetTriangles(0, tris.ToArray());
+        merged.RecalculateBounds();
+        return merged;
     }
 
     static readonly Dictionary<(string, int, int, bool), Mesh> meshes = new();
