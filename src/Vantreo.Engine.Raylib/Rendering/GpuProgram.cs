@@ -30,7 +30,6 @@ sealed unsafe class GpuProgram : IDisposable
         FogColor = Loc("fogColor");
         FogParams = Loc("fogParams");
         LightCount = Loc("lightCount");
-        SpotCount = Loc("spotCount");
         LightPos = Loc("lightPos");
         LightDir = Loc("lightDir");
         LightColor = Loc("lightColor");
@@ -58,7 +57,7 @@ sealed unsafe class GpuProgram : IDisposable
     public Raylib_cs.Material Material;
     public bool Valid { get; }
     public readonly int CamPos, SunDir, SunColor, AmbSky, AmbEquator, AmbGround, FogColor, FogParams;
-    public readonly int LightCount, SpotCount, LightPos, LightDir, LightColor, Emission, TexScale, LightVP, ShadowTexel, LampMapRect;
+    public readonly int LightCount, LightPos, LightDir, LightColor, Emission, TexScale, LightVP, ShadowTexel, LampMapRect;
 
     /// <summary>The pass its pass values were last set for, and the lamps (a bit each of the view's eight) last set.</summary>
     public int PassStamp, Lights;

@@ -491,30 +491,23 @@ public sealed unsafe class SceneRenderer : IDisposable
         return mask;
     }
 
-    // the spot lamps first, then the round ones, which the shader does not test against a cone
     void SetItemLights(GpuProgram p, int mask)
     {
         var n = 0;
-        for (var spots = 1; spots >= 0; spots--)
-            for (var i = 0; i < lightCount; i++)
-            {
-                if ((mask & (1 << i)) == 0 || IsSpot(i) != (spots == 1)) continue;
-                itemPos[n] = lightPos[i];
-                itemDir[n] = lightDir[i];
-                itemColor[n] = lightColor[i];
-                n++;
-            }
-        var spotCount = 0;
-        while (spotCount < n && itemDir[spotCount].W > -1.5f) spotCount++;
+        for (var i = 0; i < lightCount; i++)
+        {
+            if ((mask & (1 << i)) == 0) continue;
+            itemPos[n] = lightPos[i];
+            itemDir[n] = lightDir[i];
+            itemColor[n] = lightColor[i];
+            n++;
+        }
         p.Set(p.LightCount, n);
-        p.Set(p.SpotCount, spotCount);
         if (n == 0) return;
         p.Set(p.LightPos, itemPos, n);
         p.Set(p.LightDir, itemDir, n);
         p.Set(p.LightColor, itemColor, n);
     }
-
-    bool IsSpot(int light) => lightDir[light].W > -1.5f;
 
     static void SetMainColor(GpuProgram prog, Color c) =>
         prog.Material.Maps[0].Color = new RColor(GpuMesh.ToByte(c.R), GpuMesh.ToByte(c.G), GpuMesh.ToByte(c.B), GpuMesh.ToByte(c.A));

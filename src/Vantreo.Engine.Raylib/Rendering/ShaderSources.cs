@@ -135,7 +135,6 @@ static class ShaderSources
         uniform vec3 fogColor;
         uniform vec3 fogParams;
         uniform int lightCount;
-        uniform int spotCount;
         uniform vec4 lightPos[8];
         uniform vec4 lightDir[8];
         uniform vec4 lightColor[8];
@@ -162,33 +161,28 @@ static class ShaderSources
         #endif
 
         #ifdef LIGHTS
-        // how much of lamp i reaches the fragment, and the direction to it
-        float lampReach(int i, vec3 n, out vec3 L)
-        {
-            L = lightPos[i].xyz - vPos;
-            float d = length(L);
-            L /= max(d, 1e-4);
-            float att = max(1.0 - d / lightPos[i].w, 0.0);
-            att *= att;
-            // wrap the diffuse a little so lamp pools read on the road
-            return clamp(dot(n, L) * 0.8 + 0.2, 0.0, 1.0) * att;
-        }
-
         vec3 lamps(vec3 n, vec3 base)
         {
             vec3 sum = vec3(0.0);
-            vec3 L;
-            // the spot lamps come first: only they pay for a cone
             for (int i = 0; i < 8; i++)
             {
-                if (i >= spotCount) break;
-                float k = lampReach(i, n, L);
-                sum += lightColor[i].rgb * k * smoothstep(lightDir[i].w, lightColor[i].w, dot(-L, lightDir[i].xyz));
-            }
-            for (int i = spotCount; i < 8; i++)
-            {
                 if (i >= lightCount) break;
-                sum += lightColor[i].rgb * lampReach(i, n, L);
+                vec3 L = lightPos[i].xyz - vPos;
+                float d = length(L);
+                float range = lightPos[i].w;
+                if (d >= range) continue;
+                L /= max(d, 1e-4);
+                float att = 1.0 - d / range;
+                att *= att;
+                float cone = 1.0;
+                if (lightDir[i].w > -1.5)
+                {
+                    float c = dot(-L, lightDir[i].xyz);
+                    cone = smoothstep(lightDir[i].w, lightColor[i].w, c);
+                }
+                // wrap the diffuse a little so lamp pools read on the road
+                float ndl = clamp(dot(n, L) * 0.8 + 0.2, 0.0, 1.0);
+                sum += lightColor[i].rgb * ndl * att * cone;
             }
             return sum * base;
         }
