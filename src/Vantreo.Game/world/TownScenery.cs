@@ -10,7 +10,15 @@ namespace Vantreo.Game;
 /// </summary>
 public static class TownScenery
 {
-    public const float ChunkSize = 250f;
+    public const float ChunkSize = 500f;
+
+    /// <summary>Trees are merged in smaller chunks: each chunk picks its own model by its distance.</summary>
+    public const float TreeChunk = 250f;
+
+    static float ChunkOf(string material) => material is "foliage" or FarFoliage or FarthestFoliage ? TreeChunk : ChunkSize;
+
+    /// <summary>Largest side of a merged piece of flat ground.</summary>
+    public const float GroundTile = 125f;
 
     static readonly Color Asphalt = Color.FromHex("#4a4d55"), Marking = Color.FromHex("#f4f1e6"), MarkingYellow = Color.FromHex("#f2c230"),
         Kerb = Color.FromHex("#b9b5ab"), Pave = Color.FromHex("#d8d2c4"), Sand = Color.FromHex("#dcc283"), Grass = Color.FromHex("#79b552"),
@@ -42,7 +50,8 @@ public static class TownScenery
 
         public MeshBuilder At(Vector3 p, string material)
         {
-            var key = ((int)MathF.Floor(p.X / ChunkSize), (int)MathF.Floor(p.Z / ChunkSize), material);
+            var size = ChunkOf(material);
+            var key = ((int)MathF.Floor(p.X / size), (int)MathF.Floor(p.Z / size), material);
             if (!builders.TryGetValue(key, out var b)) builders[key] = b = new MeshBuilder();
             return b;
         }
@@ -62,6 +71,31 @@ public static class TownScenery
         ["water"] = new Material("Town sea", ShaderKind.Transparent) { MainColor = new Color(0.13f, 0.45f, 0.78f, 0.85f) },
         ["signs"] = new Material("Town signs", ShaderKind.Emissive),
     };
+
+    /// <summary>
+    /// Batches of small things, drawn with the material of the batch they belong to but only out to a distance (scaled
+    /// by the quality's detail distance, per culling cell): past it they would be a pixel or less.
+    /// </summary>
+    public static readonly Dictionary<string, (string Material, float DrawDistance)> SmallThings = new()
+    {
+        // poles, posts, pumps, little signs: a fifth of a pixel wide past this at the default quality (nearer, a row
+        // of them still shows as a dotted line from above)
+        [Thin] = ("props", 1000f),
+        [ThinSigns] = ("signs", 1000f),
+        // umbrellas, towels, log and gravel piles, signal heads: a pixel or two, and the beach's colours from above
+        [Small] = ("props", 1500f),
+    };
+
+    public const string Thin = "props thin", ThinSigns = "signs thin", Small = "props small", FarFoliage = "foliage far",
+        FarthestFoliage = "foliage farthest";
+
+    static readonly string[] TreeModels = ["foliage", FarFoliage, FarthestFoliage];
+
+    /// <summary>
+    /// Trees in a chunk whose middle is further than this (times the quality's detail distance) are drawn in the far model,
+    /// and past <see cref="FarthestTrees"/> as a crown of a few faces (a few pixels across there).
+    /// </summary>
+    public const float FarTrees = 400f, FarthestTrees = 800f;
 
     static Quaternion Yaw(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f);
 
@@ -129,6 +163,9 @@ public static class TownScenery
         if (h < l.terrain.BaseHeight - 0.25f) return Sand;
         var rise = h - l.terrain.BaseHeight;
         if (rise > 26f) return Rock;
+        // the town level is one green (the shade's ripple moved it by two bytes at most there), so the flat ground
+        // merges into large pieces; on the hills the ripple shows
+        if (rise <= 0f) return Grass;
         var n = (MathF.Sin(x * 0.05f) + MathF.Cos(z * 0.043f)) * 0.04f;
         return Color.Lerp(Grass, HillGrass, Math.Clamp(rise / 18f + n, 0f, 1f));
     }
@@ -146,25 +183,61 @@ public static class TownScenery
                 verts[z * (nx + 1) + x] = new Vector3(wx, l.Ground(wx, wz), wz);
             }
         var tris = new List<int>(nx * nz * 6);
+        var colours = new Color[nx * nz];
         for (var z = 0; z < nz; z++)
             for (var x = 0; x < nx; x++)
             {
                 var i = z * (nx + 1) + x;
-                var a = verts[i];
-                var bb = verts[i + 1];
-                var c = verts[i + nx + 2];
-                var d = verts[i + nx + 1];
                 tris.AddRange([i, i + nx + 1, i + nx + 2, i, i + nx + 2, i + 1]);
-                var mid = (a + bb + c + d) / 4f;
-                var col = GroundColour(l, mid.X, mid.Z, mid.Y);
-                // the town level sits a hand's breadth under the road surface
-                b.At(mid, "ground").AddTriangle(a, d, c, col).AddTriangle(a, c, bb, col);
+                var mid = (verts[i] + verts[i + 1] + verts[i + nx + 2] + verts[i + nx + 1]) / 4f;
+                colours[z * nx + x] = GroundColour(l, mid.X, mid.Z, mid.Y);
             }
+        // the town level sits a hand's breadth under the road surface; flat stretches of it are drawn as few large pieces
+        // that keep to the batch chunks and to tiles about a culling cell wide
+        int Tile(int i)
+        {
+            var at = (i + 0.5f) * cell;
+            var chunk = MathF.Floor(at / ChunkSize);
+            return (int)chunk * 64 + (int)((at - chunk * ChunkSize) / GroundTile);
+        }
+        foreach (var piece in TerrainMesher.Pieces(verts, colours, nx, nz, Tile, UnderYards(l, verts, nx, nz)))
+        {
+            var mid = new Vector3((piece.X + piece.Width * 0.5f) * cell, 0f, (piece.Z + piece.Depth * 0.5f) * cell);
+            TerrainMesher.Emit(b.At(mid, "ground"), verts, nx, piece);
+        }
         var ground = root.CreateChild("Terrain");
         ground.Tag = Tags.Ground;
         ground.Layer = GameLayers.Default;
         var mc = ground.AddComponent<MeshCollider>();
         mc.SetMesh(verts, tris.ToArray());
+    }
+
+    /// <summary>Blocks whose ground is paved over (see <see cref="Ambient"/>): the yard is a plane a few centimetres up.</summary>
+    static bool Paved(Block blk) => blk.style is "industrial" or "downtown" or "harbour";
+
+    const float YardLift = 0.04f;
+
+    /// <summary>
+    /// Ground quads a paved yard covers, a quad in from its edge (so no slit under the yard's rim shows through) and wholly
+    /// below it: far off, ground and yard so close together would fight for the same pixels.
+    /// </summary>
+    static bool[] UnderYards(TownLayout l, Vector3[] verts, int nx, int nz)
+    {
+        var cell = l.terrain.CellSize;
+        var hidden = new bool[nx * nz];
+        foreach (var blk in l.data.blocks.blocks.Where(Paved))
+        {
+            var top = l.Ground((blk.minX + blk.maxX) * 0.5f, (blk.minZ + blk.maxZ) * 0.5f) + YardLift - 0.02f;
+            int x0 = Math.Max(0, (int)MathF.Ceiling(blk.minX / cell) + 1), x1 = Math.Min(nx, (int)MathF.Floor(blk.maxX / cell) - 1);
+            int z0 = Math.Max(0, (int)MathF.Ceiling(blk.minZ / cell) + 1), z1 = Math.Min(nz, (int)MathF.Floor(blk.maxZ / cell) - 1);
+            for (var z = z0; z < z1; z++)
+                for (var x = x0; x < x1; x++)
+                {
+                    var i = z * (nx + 1) + x;
+                    if (MathF.Max(MathF.Max(verts[i].Y, verts[i + 1].Y), MathF.Max(verts[i + nx + 1].Y, verts[i + nx + 2].Y)) <= top) hidden[z * nx + x] = true;
+                }
+        }
+        return hidden;
     }
 
     static void Sea(SceneObject root, TownLayout l, Batches b)
@@ -215,6 +288,11 @@ public static class TownScenery
         for (var i = 0; i <= n; i++) yield return l.OnGround(Vector2.Lerp(a, b, i / (float)n));
     }
 
+    /// <summary>Longest straight run of road drawn as one quad (about a culling cell).</summary>
+    const float RunLength = 60f;
+
+    static (int, int) Chunk(Vector3 p) => ((int)MathF.Floor(p.X / ChunkSize), (int)MathF.Floor(p.Z / ChunkSize));
+
     static void Roads(TownLayout l, Batches b)
     {
         var r = l.data.roads;
@@ -224,30 +302,36 @@ public static class TownScenery
             var half = p.street.lanes * r.laneWidth;
             var right = p.right;
             var pts = Along(l, a + p.dir * p.setbackA, a + p.dir * (p.length - p.setbackB), 10f).ToList();
+            var r3 = new Vector3(right.X, 0, right.Y);
+            // what runs on unbroken is one quad a straight run; dashes keep their steps
+            foreach (var (s0, s1) in StraightRuns.Of(pts, RunLength, Chunk))
+            {
+                var m = b.At(pts[s0], "road");
+                Strip(m, pts[s0], pts[s1], half + MathF.Max(p.ParkLeft, p.ParkRight), 0.05f, Asphalt);
+                // parking bays edged white
+                Strip(m, pts[s0] + r3 * (half - 0.2f), pts[s1] + r3 * (half - 0.2f), 0.08f, 0.07f, Marking);
+                Strip(m, pts[s0] - r3 * (half - 0.2f), pts[s1] - r3 * (half - 0.2f), 0.08f, 0.07f, Marking);
+                if (!p.street.pavement) continue;
+                foreach (var side in new[] { 1f, -1f })
+                {
+                    var inner = half + (side > 0 ? p.ParkRight : p.ParkLeft);
+                    var mid = r3 * side * (inner + r.pavementWidth * 0.5f);
+                    Strip(m, pts[s0] + mid, pts[s1] + mid, r.pavementWidth * 0.5f, r.kerbHeight + 0.05f, Pave);
+                    var kerb = r3 * side * (inner + 0.15f);
+                    Strip(m, pts[s0] + kerb, pts[s1] + kerb, 0.15f, r.kerbHeight + 0.06f, Kerb);
+                }
+            }
             for (var i = 0; i + 1 < pts.Count; i++)
             {
                 var m = b.At(pts[i], "road");
-                Strip(m, pts[i], pts[i + 1], half + MathF.Max(p.ParkLeft, p.ParkRight), 0.05f, Asphalt);
-                // centre line: yellow dashes; parking bays edged white
+                // centre line: yellow dashes
                 if (i % 2 == 0) Strip(m, pts[i], Vector3.Lerp(pts[i], pts[i + 1], 0.6f), 0.12f, 0.07f, MarkingYellow);
-                var r3 = new Vector3(right.X, 0, right.Y);
-                Strip(m, pts[i] + r3 * (half - 0.2f), pts[i + 1] + r3 * (half - 0.2f), 0.08f, 0.07f, Marking);
-                Strip(m, pts[i] - r3 * (half - 0.2f), pts[i + 1] - r3 * (half - 0.2f), 0.08f, 0.07f, Marking);
                 for (var lane = 1; lane < p.street.lanes; lane++)
                     if (i % 2 == 1)
                     {
                         Strip(m, pts[i] + r3 * lane * r.laneWidth, Vector3.Lerp(pts[i], pts[i + 1], 0.5f) + r3 * lane * r.laneWidth, 0.08f, 0.07f, Marking);
                         Strip(m, pts[i] - r3 * lane * r.laneWidth, Vector3.Lerp(pts[i], pts[i + 1], 0.5f) - r3 * lane * r.laneWidth, 0.08f, 0.07f, Marking);
                     }
-                if (!p.street.pavement) continue;
-                foreach (var side in new[] { 1f, -1f })
-                {
-                    var inner = half + (side > 0 ? p.ParkRight : p.ParkLeft);
-                    var mid = r3 * side * (inner + r.pavementWidth * 0.5f);
-                    Strip(m, pts[i] + mid, pts[i + 1] + mid, r.pavementWidth * 0.5f, r.kerbHeight + 0.05f, Pave);
-                    var kerb = r3 * side * (inner + 0.15f);
-                    Strip(m, pts[i] + kerb, pts[i + 1] + kerb, 0.15f, r.kerbHeight + 0.06f, Kerb);
-                }
             }
         }
         foreach (var w in r.walkways)
@@ -255,7 +339,7 @@ public static class TownScenery
             {
                 if (w.points[i].Length < 2 || w.points[i + 1].Length < 2) continue;
                 var pts = Along(l, new Vector2(w.points[i][0], w.points[i][1]), new Vector2(w.points[i + 1][0], w.points[i + 1][1]), 10f).ToList();
-                for (var k = 0; k + 1 < pts.Count; k++) Strip(b.At(pts[k], "road"), pts[k], pts[k + 1], 2f, r.kerbHeight + 0.05f, Pave);
+                foreach (var (s0, s1) in StraightRuns.Of(pts, RunLength, Chunk)) Strip(b.At(pts[s0], "road"), pts[s0], pts[s1], 2f, r.kerbHeight + 0.05f, Pave);
             }
         foreach (var j in r.junctions)
         {
@@ -490,10 +574,25 @@ public static class TownScenery
             if (l.races.Where(static r => r.race.ownSurface).Any(r => r.waypoints.Any(w => Vector2.Distance(new(w.X, w.Z), new(p.X, p.Z)) < r.race.width * 0.5f + 2f))) continue;
             if (l.buildings.Any(bl => MathF.Abs(bl.centre.X - p.X) < bl.size.X * 0.5f + 2f && MathF.Abs(bl.centre.Z - p.Z) < bl.size.Z * 0.5f + 2f)) continue;
             var m = b.At(p, "foliage");
+            var far = b.At(p, FarFoliage);
+            var farthest = b.At(p, FarthestFoliage);
             var s = 0.8f + rnd.NextSingle() * 0.6f;
             m.AddCylinder(p, 0.25f * s, 2.2f * s, 5, Trunk, false);
-            if (p.Y > l.terrain.BaseHeight + 6f || rnd.Next(3) == 0) m.AddCone(p + new Vector3(0, 1.6f * s, 0), 2f * s, 0f, 5f * s, 6, Leaf, true);
-            else m.AddSphere(p + new Vector3(0, 3.2f * s, 0), 1.9f * s, 6, 4, LeafLight);
+            // far off: fewer sides, and no underside to the cone
+            far.AddCylinder(p, 0.25f * s, 2.2f * s, 3, Trunk, false);
+            if (p.Y > l.terrain.BaseHeight + 6f || rnd.Next(3) == 0)
+            {
+                m.AddCone(p + new Vector3(0, 1.6f * s, 0), 2f * s, 0f, 5f * s, 6, Leaf, true);
+                far.AddCone(p + new Vector3(0, 1.6f * s, 0), 2f * s, 0f, 5f * s, 5, Leaf, false);
+                farthest.AddCone(p + new Vector3(0, 1.6f * s, 0), 2f * s, 0f, 5f * s, 4, Leaf, false);
+            }
+            else
+            {
+                m.AddSphere(p + new Vector3(0, 3.2f * s, 0), 1.9f * s, 6, 4, LeafLight);
+                far.AddSphere(p + new Vector3(0, 3.2f * s, 0), 1.9f * s, 5, 3, LeafLight);
+                // the trunk under the crown is under a pixel wide there
+                farthest.AddSphere(p + new Vector3(0, 3.2f * s, 0), 1.9f * s, 4, 2, LeafLight);
+            }
         }
     }
 
@@ -501,7 +600,7 @@ public static class TownScenery
     {
         foreach (var lamp in l.lamps)
         {
-            var m = b.At(lamp.pose.position, "props");
+            var m = b.At(lamp.pose.position, Thin);
             var p = lamp.pose.position;
             m.AddCylinder(p, 0.12f, lamp.height, 5, Metal, false);
             m.Push(p, Yaw(lamp.pose.yaw)).AddBox(new Vector3(0, lamp.height, 0.6f), new Vector3(0.15f, 0.15f, 1.3f), Metal).Pop();
@@ -513,9 +612,8 @@ public static class TownScenery
         foreach (var t in l.trafficLights)
         {
             var p = t.pose.position;
-            var m = b.At(p, "props");
-            m.AddCylinder(p, 0.12f, 4.5f, 5, Metal, false);
-            m.Push(p, Yaw(t.pose.yaw)).AddBox(new Vector3(0, 4.1f, 0.2f), new Vector3(0.45f, 1.3f, 0.35f), Color.FromHex("#262a30")).Pop();
+            b.At(p, Thin).AddCylinder(p, 0.12f, 4.5f, 5, Metal, false);
+            b.At(p, Small).Push(p, Yaw(t.pose.yaw)).AddBox(new Vector3(0, 4.1f, 0.2f), new Vector3(0.45f, 1.3f, 0.35f), Color.FromHex("#262a30")).Pop();
         }
         foreach (var z in l.stopZones)
         {
@@ -525,8 +623,8 @@ public static class TownScenery
             var right = new Vector2(fwd.Y, -fwd.X);
             var spot = z.pose.Flat + right * (z.size.X * 0.5f + r.parkingWidth + 1f) - fwd * 2f;
             var p = l.OnGround(spot, r.kerbHeight);
-            b.At(p, "props").AddCylinder(p, 0.06f, 2.2f, 4, Metal, false);
-            b.At(p, "signs").Push(p + new Vector3(0, 2.3f, 0), Yaw(z.pose.yaw + 180f) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f))
+            b.At(p, Thin).AddCylinder(p, 0.06f, 2.2f, 4, Metal, false);
+            b.At(p, ThinSigns).Push(p + new Vector3(0, 2.3f, 0), Yaw(z.pose.yaw + 180f) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f))
                 .AddCylinder(new Vector3(0, -0.03f, 0), 0.4f, 0.05f, 8, Color.FromHex("#d92b2b")).Pop();
         }
     }
@@ -565,7 +663,7 @@ public static class TownScenery
                     foreach (var z in new[] { -1f, 1f }) m.AddBox(new Vector3(x * p.zoneSize.X * 0.45f, 2.6f, z * p.zoneSize.Z * 0.45f), new Vector3(0.3f, 5.2f, 0.3f), Color.FromHex("#f4f4f4"));
                 m.Pop();
                 foreach (var pump in p.lists.GetValueOrDefault("pumps", new()))
-                    m.AddBox(pump.position + new Vector3(0, 0.8f, 0), new Vector3(0.8f, 1.6f, 0.5f), colour);
+                    b.At(p.zone.position, Thin).AddBox(pump.position + new Vector3(0, 0.8f, 0), new Vector3(0.8f, 1.6f, 0.5f), colour);
             }
             var bld = l.buildings.FirstOrDefault(x => x.name == $"{p.place.id} building");
             if (bld != null && p.place.kind != "house")
@@ -616,7 +714,7 @@ public static class TownScenery
         foreach (var (kind, pose, size) in l.props)
         {
             var c = pose.position;
-            var m = b.At(c, "props");
+            var m = b.At(c, kind is "logs" or "gravel" ? Small : "props");
             m.Push(c, Yaw(pose.yaw));
             switch (kind)
             {
@@ -647,10 +745,10 @@ public static class TownScenery
             }
             m.Pop();
         }
-        foreach (var blk in l.data.blocks.blocks.Where(static k => k.style is "industrial" or "downtown" or "harbour"))
+        foreach (var blk in l.data.blocks.blocks.Where(Paved))
         {
             // yards and courtyards are paved, not lawn
-            var c = l.OnGround(new Vector2((blk.minX + blk.maxX) * 0.5f, (blk.minZ + blk.maxZ) * 0.5f), 0.04f);
+            var c = l.OnGround(new Vector2((blk.minX + blk.maxX) * 0.5f, (blk.minZ + blk.maxZ) * 0.5f), YardLift);
             b.At(c, "road").AddPlane(c, new Vector2(blk.maxX - blk.minX, blk.maxZ - blk.minZ), 1, blk.style == "downtown" ? Color.FromHex("#c9c3b6") : Color.FromHex("#a9a69f"));
         }
         foreach (var pier in l.piers)
@@ -694,7 +792,7 @@ public static class TownScenery
         foreach (var spot in l.beachSpots)
         {
             var p = spot.position;
-            var m = b.At(p, "props");
+            var m = b.At(p, Small);
             m.AddCylinder(p, 0.05f, 2.4f, 4, Color.White, false);
             m.AddCone(p + new Vector3(0, 2.1f, 0), 1.6f, 0f, 0.6f, 8, (int)p.X % 2 == 0 ? Color.FromHex("#ff6f61") : Color.FromHex("#3fa7d6"));
             m.Push(p, Yaw(spot.yaw)).AddBox(new Vector3(0.8f, 0.03f, 1.4f), new Vector3(0.9f, 0.04f, 1.9f), Color.FromHex("#ffd166")).Pop();
@@ -824,18 +922,34 @@ public static class TownScenery
     static void Flush(SceneObject root, Batches b)
     {
         var merged = root.CreateChild("Merged geometry");
+        var trees = new Dictionary<(int, int, int), MeshRenderer>();
         foreach (var ((cx, cz, mat), builder) in b.builders.OrderBy(static k => k.Key))
         {
             if (builder.TriangleCount == 0) continue;
             var mesh = builder.Build($"Town {mat} {cx},{cz}");
             var o = merged.CreateChild(mesh.Name);
-            var material = b.materials[mat];
-            o.AddComponent<MeshRenderer>(r =>
+            var small = SmallThings.TryGetValue(mat, out var s);
+            var tree = Array.IndexOf(TreeModels, mat);
+            var material = b.materials[small ? s.Material : tree >= 0 ? "foliage" : mat];
+            var renderer = o.AddComponent<MeshRenderer>(r =>
             {
                 r.Mesh = mesh;
                 r.Material = material;
                 if (mat is "water" or "road" or "ground") r.ShadowMode = ShadowMode.Off;
+                if (small) r.DrawDistance = s.DrawDistance;
             });
+            if (tree >= 0) trees[(cx, cz, tree)] = renderer;
+        }
+        // each chunk's trees: the full model near, the far ones past distances from the chunk's middle
+        foreach (var ((cx, cz, level), near) in trees)
+        {
+            if (level != 0 || !trees.TryGetValue((cx, cz, 1), out var far) || !trees.TryGetValue((cx, cz, 2), out var farthest)) continue;
+            var o = merged.CreateChild($"Town trees {cx},{cz}");
+            o.Transform.Position = new Vector3((cx + 0.5f) * TreeChunk, 0f, (cz + 0.5f) * TreeChunk);
+            var levels = o.AddComponent<DetailLevels>();
+            levels.AddLevel(FarTrees, near);
+            levels.AddLevel(FarthestTrees, far);
+            levels.AddLevel(float.PositiveInfinity, farthest);
         }
     }
 }
