@@ -7,7 +7,8 @@ namespace Vantreo.Bench;
 
 /// <summary>
 /// The cost and the gain of occlusion culling at each named town view: the main thread's time to cull and order a
-/// view's draw list with and without it, and the draws and triangles left.
+/// view's draw list with and without it (also split into gathering, which draws the occluders, and sorting, which tests
+/// against them), and the draws and triangles left.
 /// </summary>
 static class OcclusionRun
 {
@@ -24,7 +25,7 @@ static class OcclusionRun
         var on = new DrawList { OcclusionCulling = true };
         const int rounds = 300;
         Console.WriteLine($"occlusion: {OccluderSet.For(scene).Occluders.Count} occluders; times are ms per view build, median of {rounds}");
-        Console.WriteLine($"{"view",-14} {"off ms",7} {"on ms",7} {"draws",11} {"triangles",17} {"hidden",7} {"cells",6} {"occluders",9}");
+        Console.WriteLine($"{"view",-14} {"off ms",7} {"on ms",7} {"draws",11} {"triangles",17} {"hidden",7} {"cells",6} {"occluders",9} {"gather off/on",13} {"sort off/on",13}");
         var times = new double[rounds];
         foreach (var v in world.layout!.data.views.views)
         {
@@ -34,8 +35,7 @@ static class OcclusionRun
             var b = Time(on, list, cam, times);
             var (ga, sa) = Split(off, list, cam, times);
             var (gb, sb) = Split(on, list, cam, times);
-            Console.Write($"[gather {ga:0.000}/{gb:0.000} sort {sa:0.000}/{sb:0.000}] ");
-            Console.WriteLine($"{v.name,-14} {a,7:0.000} {b,7:0.000} {off.Opaque.Count + off.Transparent.Count,5} {on.Opaque.Count + on.Transparent.Count,5} {Triangles(off),8} {Triangles(on),8} {on.OccludedCount,7} {on.OccludedCells,6} {on.Occlusion.OccluderCount,9}");
+            Console.WriteLine($"{v.name,-14} {a,7:0.000} {b,7:0.000} {off.Opaque.Count + off.Transparent.Count,5} {on.Opaque.Count + on.Transparent.Count,5} {Triangles(off),8} {Triangles(on),8} {on.OccludedCount,7} {on.OccludedCells,6} {on.Occlusion.OccluderCount,9} {ga,6:0.000}/{gb:0.000} {sa,6:0.000}/{sb:0.000}");
         }
         return 0;
     }
