@@ -34,10 +34,8 @@ sealed unsafe class GpuProgram : IDisposable
         LightDir = Loc("lightDir");
         LightColor = Loc("lightColor");
         Emission = Loc("emission");
-        UseTexture = Loc("useTexture");
         TexScale = Loc("texScale");
         LightVP = Loc("lightVP");
-        ShadowOn = Loc("shadowOn");
         ShadowTexel = Loc("shadowTexel");
         var shadowMap = Loc("shadowMap");
         // the shadow map rides in the second material map slot, which the mesh draw binds to texture unit 1
@@ -50,10 +48,7 @@ sealed unsafe class GpuProgram : IDisposable
         if (overlayMap >= 0) Shader.Locs[(int)ShaderLocationIndex.MapRoughness] = overlayMap;
         var emissionMap = Loc("emissionMap");
         if (emissionMap >= 0) Shader.Locs[(int)ShaderLocationIndex.MapEmission] = emissionMap;
-        UseOverlay = Loc("useOverlay");
-        UseEmissionMap = Loc("useEmissionMap");
         LampMapRect = Loc("lampMapRect");
-        LampMapOn = Loc("lampMapOn");
         ResolveProperties();
     }
 
@@ -62,8 +57,10 @@ sealed unsafe class GpuProgram : IDisposable
     public Raylib_cs.Material Material;
     public bool Valid { get; }
     public readonly int CamPos, SunDir, SunColor, AmbSky, AmbEquator, AmbGround, FogColor, FogParams;
-    public readonly int LightCount, LightPos, LightDir, LightColor, Emission, UseTexture, TexScale, LightVP, ShadowOn, ShadowTexel;
-    public readonly int LampMapRect, LampMapOn, UseOverlay, UseEmissionMap;
+    public readonly int LightCount, LightPos, LightDir, LightColor, Emission, TexScale, LightVP, ShadowTexel, LampMapRect;
+
+    /// <summary>The pass its pass values were last set for, and the lamps (a bit each of the view's eight) last set.</summary>
+    public int PassStamp, Lights;
 
     /// <summary>Material map slots the overlay and the emission map ride in.</summary>
     public const int OverlaySlot = 3, EmissionSlot = 5;

@@ -17,10 +17,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     const int CullFaceFront = 0, CullFaceBack = 1;
     const int Quads = 0x0007;
 
-    readonly GpuProgram world, unlit, transparent, glass, emissive, sky, depth;
+    readonly GpuProgram sky, depth;
     readonly List<GpuProgram> programs;
-    // lit programs with a registered surface variant, made the first time a material draws with one
-    readonly Dictionary<(ShaderKind, SurfaceVariant), GpuProgram> variantPrograms = new();
+    // the surface programs of each kind and variant, one per set of features, made the first time a draw needs one
+    readonly Dictionary<(ShaderKind, SurfaceVariant?), GpuProgram?[]> surfacePrograms = new();
     readonly GpuProgram raceLine;
     readonly int raceDanger, racePlayer, raceWarning, raceFade;
     readonly RMesh skyDome;
@@ -39,11 +39,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly float[] lightScore = new float[MaxLights];
     // the lamps one draw is lit by: those of the view's eight whose reach touches its bounds
     readonly Vector4[] itemPos = new Vector4[MaxLights], itemDir = new Vector4[MaxLights], itemColor = new Vector4[MaxLights];
-    readonly List<int> programLights;
     int lightCount;
     int frame;
     int passStamp;
-    readonly List<int> programStamp;
     bool warnedNoCamera;
 
     // per-pass lighting
@@ -53,21 +51,14 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        world = new GpuProgram("world", ShaderSources.SurfaceVertex, Frag("WORLD"));
-        unlit = new GpuProgram("unlit", ShaderSources.SurfaceVertex, Frag("UNLIT"));
-        transparent = new GpuProgram("transparent", ShaderSources.SurfaceVertex, Frag("TRANSPARENT"));
-        glass = new GpuProgram("glass", ShaderSources.SurfaceVertex, Frag("GLASS"));
-        emissive = new GpuProgram("emissive", ShaderSources.SurfaceVertex, Frag("EMISSIVE"));
         sky = new GpuProgram("sky", ShaderSources.SkyVertex, ShaderSources.SkyFragment);
         depth = new GpuProgram("depth", ShaderSources.DepthVertex, ShaderSources.DepthFragment);
-        programs = [world, unlit, transparent, glass, emissive, sky, depth];
+        programs = [sky, depth];
         raceLine = new GpuProgram("race line", ShaderSources.RaceLineVertex, ShaderSources.RaceLineFragment);
         raceDanger = raceLine.Loc("_Danger");
         racePlayer = raceLine.Loc("_Player_pos");
         raceWarning = raceLine.Loc("warningColor");
         raceFade = raceLine.Loc("fadeDistance");
-        programStamp = [.. new int[programs.Count]];
-        programLights = [.. new int[programs.Count]];
         skyDome = RL.GenMeshSphere(1f, 24, 32);
         var img = RL.GenImageGradientRadial(64, 64, 0f, new RColor(255, 255, 255, 255), new RColor(255, 255, 255, 0));
         softDot = RL.LoadTextureFromImage(img);
@@ -77,8 +68,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         shadow = new ShadowMap(2048);
         if (!shadow.Valid) { shadow.Dispose(); shadow = null; }
     }
-
-    static string Frag(string define, SurfaceVariant? variant = null) => ShaderSources.Surface(define, variant);
 
     static string DefineOf(ShaderKind kind) => kind switch
     {
@@ -308,8 +297,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.LoadIdentity();
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.ViewMatrix));
 
-        if (cam.ClearMode == CameraClear.Sky && settings!.Sky != null) DrawSky(cam, settings.Sky);
-
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -318,6 +305,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         submit.Reset();
         var opaque = drawList.Opaque;
         for (var i = 0; i < opaque.Count; i++) DrawItem(opaque[i]);
+        if (cam.ClearMode == CameraClear.Sky && settings!.Sky != null)
+        {
+            submit.End();
+            DrawSky(cam, settings.Sky);
+        }
         Rlgl.SetBlendMode(BlendMode.Alpha);
         submit.Reset();
         Rlgl.DisableDepthMask();
@@ -351,10 +343,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Viewport(0, 0, width, height);
     }
 
+    // after the opaque surfaces: the dome lies on the far plane, so the depth test leaves it only the pixels nothing covers
     void DrawSky(Camera cam, Engine.Material skyMat)
     {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         sky.Use();
@@ -374,69 +367,56 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    GpuProgram ProgramFor(Engine.Material mat, SurfaceVariant? variant)
+    /// <summary>The program a draw of <paramref name="kind"/> and <paramref name="variant"/> with <paramref name="features"/> uses, made the first time.</summary>
+    GpuProgram ProgramFor(ShaderKind kind, SurfaceVariant? variant, SurfaceFeatures features)
     {
-        if (variant == null || mat.Kind == ShaderKind.Sky) return ProgramFor(mat.Kind);
-        if (!variantPrograms.TryGetValue((mat.Kind, variant), out var p))
+        if (!surfacePrograms.TryGetValue((kind, variant), out var set))
         {
-            var kind = DefineOf(mat.Kind);
-            p = new GpuProgram(kind.ToLowerInvariant() + " " + variant.Name, ShaderSources.SurfaceVertex, Frag(kind, variant));
-            if (!p.Valid) p = ProgramFor(mat.Kind);
-            variantPrograms[(mat.Kind, variant)] = p;
-            if (!programs.Contains(p))
-            {
-                programs.Add(p);
-                programStamp.Add(0);
-                programLights.Add(0);
-            }
+            set = new GpuProgram?[SurfaceShading.Combinations];
+            surfacePrograms[(kind, variant)] = set;
         }
+        var p = set[(int)features];
+        if (p != null) return p;
+        var define = DefineOf(kind);
+        var (vertex, fragment) = ShaderSources.Surface(define, variant, features);
+        p = new GpuProgram($"{define.ToLowerInvariant()} {variant?.Name} ({features})", vertex, fragment);
+        // a variant that does not compile falls back to its kind's plain shading
+        if (!p.Valid && variant != null)
+        {
+            p.Dispose();
+            p = ProgramFor(kind, null, features);
+        }
+        else programs.Add(p);
+        set[(int)features] = p;
         return p;
-    }
-
-    GpuProgram ProgramFor(ShaderKind kind) => kind switch
-    {
-        ShaderKind.Unlit => unlit,
-        ShaderKind.Transparent or ShaderKind.Particle => transparent,
-        ShaderKind.Glass => glass,
-        ShaderKind.Emissive => emissive,
-        ShaderKind.Sky => sky,
-        _ => world,
-    };
-
-    int IndexOf(GpuProgram p)
-    {
-        for (var i = 0; i < programs.Count; i++)
-            if (ReferenceEquals(programs[i], p)) return i;
-        return 0;
     }
 
     void DrawItem(in DrawItem item)
     {
         var mat = item.Material;
-        var variant = SurfaceVariant.For(mat);
-        var prog = ProgramFor(mat, variant);
-        // properties the application registered after the program was made
-        prog.ResolveProperties();
         var gm = Gpu(item.Mesh);
         if (!gm.Sync() || !gm.HasPart(item.SubMesh)) return;
+        // a fragment pays for every lamp it loops over: each draw gets only the lamps that reach it, most get none
+        var lit = SurfaceShading.Lit(mat.Kind) ? LightsReaching(item.WorldBounds) : 0;
+        var features = SurfaceShading.For(mat, shadowOn && shadow != null, lampMapOn, settings!.FogEnabled, lit);
+        var variant = mat.Kind == ShaderKind.Sky ? null : SurfaceVariant.For(mat);
+        var prog = mat.Kind == ShaderKind.Sky ? sky : ProgramFor(mat.Kind, variant, features);
+        // properties the application registered after the program was made
+        prog.ResolveProperties();
         prog.Use();
-        var pi = IndexOf(prog);
-        if (programStamp[pi] != passStamp)
+        if (prog.PassStamp != passStamp)
         {
-            programStamp[pi] = passStamp;
+            prog.PassStamp = passStamp;
             SetPassUniforms(prog);
             MeshSubmit.SetSamplers(prog.Shader);
-            programLights[pi] = -1;
+            prog.Lights = -1;
         }
-        // a fragment pays for every lamp it loops over: each draw gets only the lamps that reach it, most get none
-        var lit = mat.Kind is ShaderKind.Unlit or ShaderKind.Emissive or ShaderKind.Sky ? 0 : LightsReaching(item.WorldBounds);
-        if (programLights[pi] != lit)
+        if (prog.Lights != lit)
         {
-            programLights[pi] = lit;
+            prog.Lights = lit;
             SetItemLights(prog, lit);
         }
         prog.Set(prog.Emission, mat.Emission.ToVector4());
-        prog.Set(prog.UseTexture, mat.MainTexture != null ? 1f : 0f);
         prog.Set(prog.TexScale, mat.TextureScale);
         ApplyProperties(prog, item.Properties, mat, variant);
         SetMainColor(prog, mat.MainColor);
@@ -445,10 +425,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         prog.Material.Maps[1].Texture.Id = shadowOn && shadow != null ? shadow.DepthTexture : 0;
         prog.Material.Maps[2].Texture.Id = lampMapOn ? lampMap.TextureId : 0;
         // painted detail and its glow; the emission map is not read while the material gives off nothing
-        var overlay = mat.OverlayTexture != null;
-        var glowMap = mat.EmissionMap != null && (mat.Emission.R > 0f || mat.Emission.G > 0f || mat.Emission.B > 0f);
-        prog.Set(prog.UseOverlay, overlay ? 1f : 0f);
-        prog.Set(prog.UseEmissionMap, glowMap ? 1f : 0f);
+        var overlay = (features & SurfaceFeatures.Overlay) != 0;
+        var glowMap = (features & SurfaceFeatures.EmissionMap) != 0;
         prog.Material.Maps[GpuProgram.OverlaySlot].Texture.Id = overlay ? TextureFor(mat.OverlayTexture!).Id : 0;
         // uploaded with the material's first draw, while it does not glow yet: a texture first made at dusk, with the
         // frame's draws in flight, kept the software GL waiting on every frame after
@@ -481,7 +459,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     // what a bare program would set for this draw: its textures and colour, the lamps it is lit by, its blending
     void CaptureSurface(in RMesh part, GpuProgram prog, Engine.Material mat, in Matrix4x4 world, int first, int count)
     {
-        var n = BitCount(programLights[IndexOf(prog)]);
+        var n = BitCount(prog.Lights);
         var start = CapturedLights.Count;
         for (var i = 0; i < n; i++)
         {
@@ -545,8 +523,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         p.Set(p.AmbGround, s.AmbientGround * s.AmbientIntensity);
         p.Set(p.FogColor, s.FogColor);
         p.Set(p.FogParams, new Vector3(s.FogStart, s.FogEnd, s.FogEnabled ? 1f : 0f));
-        p.Set(p.ShadowOn, shadowOn ? 1f : 0f);
-        p.Set(p.LampMapOn, lampMapOn ? 1f : 0f);
         if (lampMapOn) p.Set(p.LampMapRect, lampMap.Rect);
         if (shadow != null)
         {

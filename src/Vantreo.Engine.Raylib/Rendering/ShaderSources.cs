@@ -1,16 +1,49 @@
 namespace Vantreo.Engine.Raylib.Rendering;
 
-/// <summary>GLSL 330 sources of the desktop shaders. One lit source is compiled once per surface kind with a define, and once more per registered surface variant drawn with it.</summary>
+/// <summary>GLSL 330 sources of the desktop shaders. One lit source is compiled per surface kind, surface variant and set of features a draw needs.</summary>
 static class ShaderSources
 {
-    /// <summary>The lit fragment source for a kind's define, with a surface variant's uniforms and code put in.</summary>
-    public static string Surface(string define, Engine.SurfaceVariant? variant) =>
-        "#version 330\n#define " + define + "\n" + SurfaceFragment
+    /// <summary>
+    /// The lit vertex and fragment sources for a kind's define and a set of <see cref="SurfaceFeatures"/>, with a surface
+    /// variant's uniforms and code put in. Each feature left out is code a software GL does not run per pixel (a
+    /// branch on a uniform costs every pixel both sides there) and outputs it does not set up per triangle.
+    /// </summary>
+    public static (string Vertex, string Fragment) Surface(string define, Engine.SurfaceVariant? variant, SurfaceFeatures features)
+    {
+        var head = "#version 330\n#define " + define + "\n" + Defines(define, variant, features);
+        var fragment = head + SurfaceFragment
             .Replace("// VARIANT DECLARATIONS", variant?.Declarations ?? "")
             .Replace("// VARIANT SURFACE", variant?.Surface ?? "");
+        return (head + SurfaceVertex, fragment);
+    }
 
-    public const string SurfaceVertex = """
-        #version 330
+    static string Defines(string define, Engine.SurfaceVariant? variant, SurfaceFeatures f)
+    {
+        var code = (variant?.Declarations ?? "") + (variant?.Surface ?? "");
+        var lit = define is not ("UNLIT" or "EMISSIVE");
+        // the sun's glint needs the view direction; only glass and variants that set a shine have one
+        var specular = lit && (define == "GLASS" || code.Contains("shine", StringComparison.Ordinal));
+        var lights = lit && (f & SurfaceFeatures.Lights) != 0;
+        var lampMap = lit && (f & SurfaceFeatures.LampMap) != 0;
+        var d = "";
+        if ((f & SurfaceFeatures.Texture) != 0) d += "#define TEXTURED\n";
+        if ((f & SurfaceFeatures.Overlay) != 0) d += "#define OVERLAY\n";
+        if ((f & SurfaceFeatures.EmissionMap) != 0) d += "#define EMISSION_MAP\n";
+        if ((f & (SurfaceFeatures.Overlay | SurfaceFeatures.EmissionMap)) != 0) d += "#define UV2\n";
+        if (lit && (f & SurfaceFeatures.Shadow) != 0) d += "#define SHADOW\n";
+        if (lights) d += "#define LIGHTS\n";
+        if (lampMap) d += "#define LAMP_MAP\n";
+        if ((f & SurfaceFeatures.Fog) != 0) d += "#define FOG\n";
+        if (specular) d += "#define SPECULAR\n";
+        if (lit) d += "#define NORMAL\n";
+        if (lights || lampMap || specular || code.Contains("vPos", StringComparison.Ordinal)) d += "#define WORLD_POS\n";
+        if ((f & SurfaceFeatures.Texture) != 0 || code.Contains("vUV", StringComparison.Ordinal)) d += "#define UV\n";
+        return d;
+    }
+
+    // the fog is worked out per vertex as the distance to the camera, which stays true across a big ground triangle
+    // where a per-vertex fog factor would not
+    const string SurfaceVertex = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -20,41 +53,78 @@ static class ShaderSources
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform mat4 lightVP;
-        out vec3 vPos;
-        out vec3 vNormal;
+        uniform vec3 camPos;
         out vec4 vColor;
+        #ifdef WORLD_POS
+        out vec3 vPos;
+        #endif
+        #ifdef NORMAL
+        out vec3 vNormal;
+        #endif
+        #ifdef UV
         out vec2 vUV;
+        #endif
+        #ifdef SHADOW
         out vec4 vShadow;
+        #endif
+        #ifdef UV2
         out vec2 vUV2;
+        #endif
+        #if defined(FOG) && !defined(WORLD_POS)
+        out vec3 vEye;
+        #endif
         void main()
         {
             vec4 wp = matModel * vec4(vertexPosition, 1.0);
-            vUV2 = vertexTexCoord2;
-            vPos = wp.xyz;
-            vNormal = normalize(mat3(matNormal) * vertexNormal);
             vColor = vertexColor;
+        #ifdef WORLD_POS
+            vPos = wp.xyz;
+        #endif
+        #ifdef NORMAL
+            vNormal = normalize(mat3(matNormal) * vertexNormal);
+        #endif
+        #ifdef UV
             vUV = vertexTexCoord;
+        #endif
+        #ifdef SHADOW
             vShadow = lightVP * wp;
+        #endif
+        #ifdef UV2
+            vUV2 = vertexTexCoord2;
+        #endif
+        #if defined(FOG) && !defined(WORLD_POS)
+            vEye = wp.xyz - camPos;
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    public const string SurfaceFragment = """
-        in vec3 vPos;
-        in vec3 vNormal;
+    const string SurfaceFragment = """
         in vec4 vColor;
+        #ifdef WORLD_POS
+        in vec3 vPos;
+        #endif
+        #ifdef NORMAL
+        in vec3 vNormal;
+        #endif
+        #ifdef UV
         in vec2 vUV;
+        #endif
+        #ifdef SHADOW
         in vec4 vShadow;
+        #endif
+        #ifdef UV2
         in vec2 vUV2;
+        #endif
+        #if defined(FOG) && !defined(WORLD_POS)
+        in vec3 vEye;
+        #endif
         uniform sampler2D texture0;
         uniform sampler2D overlayMap;
-        uniform float useOverlay;
         uniform sampler2D emissionMap;
-        uniform float useEmissionMap;
         uniform sampler2D shadowMap;
         uniform vec4 colDiffuse;
         uniform vec4 emission;
-        uniform float useTexture;
         uniform vec2 texScale;
         uniform vec3 camPos;
         uniform vec3 sunDir;
@@ -68,19 +138,17 @@ static class ShaderSources
         uniform vec4 lightPos[8];
         uniform vec4 lightDir[8];
         uniform vec4 lightColor[8];
-        uniform float shadowOn;
         uniform float shadowTexel;
         uniform sampler2D lampMap;
         uniform vec4 lampMapRect;
-        uniform float lampMapOn;
         uniform float _Time_scale;
         uniform vec4 _Glass_color;
         // VARIANT DECLARATIONS
         out vec4 finalColor;
 
+        #ifdef SHADOW
         float sunShadow(vec3 n)
         {
-            if (shadowOn < 0.5) return 1.0;
             vec3 p = vShadow.xyz / vShadow.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = 0.0015 + 0.003 * (1.0 - clamp(dot(n, sunDir), 0.0, 1.0));
@@ -90,7 +158,9 @@ static class ShaderSources
                     lit += (p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r) ? 0.0 : 1.0;
             return lit / 9.0;
         }
+        #endif
 
+        #ifdef LIGHTS
         vec3 lamps(vec3 n, vec3 base)
         {
             vec3 sum = vec3(0.0);
@@ -116,12 +186,13 @@ static class ShaderSources
             }
             return sum * base;
         }
+        #endif
 
+        #ifdef LAMP_MAP
         // the still lamps, read from their light map: made for an upward face on the ground, walls take a little less
         // and anything well above the lamps' ground fades out
         vec3 mappedLamps(vec3 n, vec3 base)
         {
-            if (lampMapOn < 0.5) return vec3(0.0);
             vec2 uv = (vPos.xz - lampMapRect.xy) * lampMapRect.zw;
             if (uv.x <= 0.0 || uv.y <= 0.0 || uv.x >= 1.0 || uv.y >= 1.0) return vec3(0.0);
             vec4 m = texture(lampMap, uv);
@@ -129,6 +200,7 @@ static class ShaderSources
             float height = 1.0 - smoothstep(5.0, 14.0, vPos.y - m.a);
             return m.rgb * (facing * height) * base;
         }
+        #endif
 
         vec3 hemisphere(vec3 n)
         {
@@ -138,28 +210,36 @@ static class ShaderSources
 
         vec3 applyFog(vec3 c)
         {
-            if (fogParams.z < 0.5) return c;
+        #ifdef FOG
+        #ifdef WORLD_POS
             float d = length(vPos - camPos);
+        #else
+            float d = length(vEye);
+        #endif
             float f = clamp((fogParams.y - d) / max(fogParams.y - fogParams.x, 1e-3), 0.0, 1.0);
             return mix(fogColor, c, f);
+        #else
+            return c;
+        #endif
         }
 
         void main()
         {
-            vec4 tex = useTexture > 0.5 ? texture(texture0, vUV * texScale) : vec4(1.0);
+        #ifdef TEXTURED
+            vec4 tex = texture(texture0, vUV * texScale);
+        #else
+            vec4 tex = vec4(1.0);
+        #endif
             vec4 base = vColor * colDiffuse * tex;
+        #ifdef OVERLAY
             // painted detail (windows on a wall) over the surface's own colour
-            if (useOverlay > 0.5)
-            {
-                vec4 o = texture(overlayMap, vUV2);
-                base.rgb = mix(base.rgb, o.rgb, o.a);
-            }
-            vec3 n = normalize(vNormal);
-            // our front faces wind clockwise, which GL calls back faces
-            if (gl_FrontFacing) n = -n;
-            vec3 V = normalize(camPos - vPos);
+            vec4 o = texture(overlayMap, vUV2);
+            base.rgb = mix(base.rgb, o.rgb, o.a);
+        #endif
             vec3 glow = emission.rgb;
-            if (useEmissionMap > 0.5) glow *= texture(emissionMap, vUV2).rgb;
+        #ifdef EMISSION_MAP
+            glow *= texture(emissionMap, vUV2).rgb;
+        #endif
             float shine = 0.0;
             float alpha = base.a;
 
@@ -173,17 +253,34 @@ static class ShaderSources
         #if defined(UNLIT) || defined(EMISSIVE)
             vec3 c = base.rgb + glow;
         #else
+            vec3 n = normalize(vNormal);
+            // our front faces wind clockwise, which GL calls back faces
+            if (gl_FrontFacing) n = -n;
             float ndl = max(dot(n, sunDir), 0.0);
+        #ifdef SHADOW
             float sh = ndl > 0.0 ? sunShadow(n) : 1.0;
+        #else
+            float sh = 1.0;
+        #endif
             vec3 light = hemisphere(n) + sunColor * ndl * sh;
-            vec3 c = base.rgb * light + lamps(n, base.rgb) + mappedLamps(n, base.rgb) + glow;
+            vec3 c = base.rgb * light;
+        #ifdef LIGHTS
+            c += lamps(n, base.rgb);
+        #endif
+        #ifdef LAMP_MAP
+            c += mappedLamps(n, base.rgb);
+        #endif
+            c += glow;
+        #ifdef SPECULAR
             if (shine > 0.0)
             {
+                vec3 V = normalize(camPos - vPos);
                 vec3 H = normalize(sunDir + V);
                 float specular = pow(max(dot(n, H), 0.0), 48.0) * sh;
                 float fres = pow(1.0 - max(dot(n, V), 0.0), 4.0);
                 c += sunColor * specular * shine + ambSky * fres * shine * 0.35;
             }
+        #endif
         #endif
         #if defined(TRANSPARENT) || defined(GLASS)
             finalColor = vec4(applyFog(c), alpha);
@@ -193,6 +290,7 @@ static class ShaderSources
         }
         """;
 
+    // drawn after the opaque surfaces at the far plane, so only the pixels that show sky pay for its clouds and stars
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -201,7 +299,8 @@ static class ShaderSources
         void main()
         {
             vDir = vertexPosition;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            vec4 p = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = p.xyww;
         }
         """;
 

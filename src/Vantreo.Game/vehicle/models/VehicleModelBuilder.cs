@@ -262,6 +262,8 @@ public static class VehicleModelBuilder
         detail.AddLevel(MiddleDistance, close);
         detail.AddLevel(FarDistance, middle);
         detail.AddLevel(float.PositiveInfinity, [far, .. loads]);
+        // a vehicle the player may drive keeps its near look while it is theirs
+        if (keepDisks) root.AddComponent<NearWhileDriven>(n => n.detail = detail);
         model.far = far;
         model.wheelDraws = wheels;
         model.detail = detail;
