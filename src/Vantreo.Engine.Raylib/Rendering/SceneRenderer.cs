@@ -367,27 +367,31 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    /// <summary>The program a draw of <paramref name="kind"/> and <paramref name="variant"/> with <paramref name="features"/> uses, made the first time.</summary>
-    GpuProgram ProgramFor(ShaderKind kind, SurfaceVariant? variant, SurfaceFeatures features)
+    /// <summary>
+    /// The program a draw of <paramref name="kind"/> and <paramref name="variant"/> with <paramref name="features"/> and
+    /// <paramref name="lamps"/> lamps lit per pixel uses, made the first time.
+    /// </summary>
+    GpuProgram ProgramFor(ShaderKind kind, SurfaceVariant? variant, SurfaceFeatures features, int lamps)
     {
         if (!surfacePrograms.TryGetValue((kind, variant), out var set))
         {
-            set = new GpuProgram?[SurfaceShading.Combinations];
+            set = new GpuProgram?[SurfaceShading.Combinations * (MaxLights + 1)];
             surfacePrograms[(kind, variant)] = set;
         }
-        var p = set[(int)features];
+        var slot = (int)features + SurfaceShading.Combinations * lamps;
+        var p = set[slot];
         if (p != null) return p;
         var define = DefineOf(kind);
-        var (vertex, fragment) = ShaderSources.Surface(define, variant, features);
-        p = new GpuProgram($"{define.ToLowerInvariant()} {variant?.Name} ({features})", vertex, fragment);
+        var (vertex, fragment) = ShaderSources.Surface(define, variant, features, lamps);
+        p = new GpuProgram($"{define.ToLowerInvariant()} {variant?.Name} ({features}, {lamps} lamps)", vertex, fragment);
         // a variant that does not compile falls back to its kind's plain shading
         if (!p.Valid && variant != null)
         {
             p.Dispose();
-            p = ProgramFor(kind, null, features);
+            p = ProgramFor(kind, null, features, lamps);
         }
         else programs.Add(p);
-        set[(int)features] = p;
+        set[slot] = p;
         return p;
     }
 
@@ -400,7 +404,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         var lit = SurfaceShading.Lit(mat.Kind) ? LightsReaching(item.WorldBounds) : 0;
         var features = SurfaceShading.For(mat, shadowOn && shadow != null, lampMapOn, settings!.FogEnabled, lit);
         var variant = mat.Kind == ShaderKind.Sky ? null : SurfaceVariant.For(mat);
-        var prog = mat.Kind == ShaderKind.Sky ? sky : ProgramFor(mat.Kind, variant, features);
+        var lamps = (features & SurfaceFeatures.Lights) != 0 ? BitCount(lit) : 0;
+        var prog = mat.Kind == ShaderKind.Sky ? sky : ProgramFor(mat.Kind, variant, features, lamps);
         // properties the application registered after the program was made
         prog.ResolveProperties();
         prog.Use();

@@ -4,13 +4,17 @@ namespace Vantreo.Engine.Raylib.Rendering;
 static class ShaderSources
 {
     /// <summary>
-    /// The lit vertex and fragment sources for a kind's define and a set of <see cref="SurfaceFeatures"/>, with a surface
-    /// variant's uniforms and code put in. Each feature left out is code a software GL does not run per pixel (a
-    /// branch on a uniform costs every pixel both sides there) and outputs it does not set up per triangle.
+    /// The lit vertex and fragment sources for a kind's define, a set of <see cref="SurfaceFeatures"/> and the number of
+    /// lamps lit per pixel, with a surface variant's uniforms and code put in. Each feature left out is code a software
+    /// GL does not run per pixel (a branch on a uniform costs every pixel both sides there) and outputs it does not set
+    /// up per triangle; the lamp loop is as long as the draw's lamps, as a loop cut short at a count still costs a
+    /// software GL every turn of it.
     /// </summary>
-    public static (string Vertex, string Fragment) Surface(string define, Engine.SurfaceVariant? variant, SurfaceFeatures features)
+    public static (string Vertex, string Fragment) Surface(string define, Engine.SurfaceVariant? variant, SurfaceFeatures features, int lamps)
     {
-        var head = "#version 330\n#define " + define + "\n" + Defines(define, variant, features);
+        if ((features & SurfaceFeatures.Lights) == 0) lamps = 0;
+        var head = "#version 330\n#define " + define + "\n" + Defines(define, variant, features)
+            + (lamps > 0 ? "#define LAMPS " + lamps + "\n" : "");
         var fragment = head + SurfaceFragment
             .Replace("// VARIANT DECLARATIONS", variant?.Declarations ?? "")
             .Replace("// VARIANT SURFACE", variant?.Surface ?? "");
@@ -134,7 +138,6 @@ static class ShaderSources
         uniform vec3 ambGround;
         uniform vec3 fogColor;
         uniform vec3 fogParams;
-        uniform int lightCount;
         uniform vec4 lightPos[8];
         uniform vec4 lightDir[8];
         uniform vec4 lightColor[8];
@@ -164,9 +167,8 @@ static class ShaderSources
         vec3 lamps(vec3 n, vec3 base)
         {
             vec3 sum = vec3(0.0);
-            for (int i = 0; i < 8; i++)
+            for (int i = 0; i < LAMPS; i++)
             {
-                if (i >= lightCount) break;
                 vec3 L = lightPos[i].xyz - vPos;
                 float d = length(L);
                 float range = lightPos[i].w;
