@@ -171,17 +171,11 @@ static class ShaderSources
             {
                 vec3 L = lightPos[i].xyz - vPos;
                 float d = length(L);
-                float range = lightPos[i].w;
-                if (d >= range) continue;
                 L /= max(d, 1e-4);
-                float att = 1.0 - d / range;
+                // no branches: a software GL runs both sides of each anyway, and pays for the masking on top
+                float att = max(1.0 - d / lightPos[i].w, 0.0);
                 att *= att;
-                float cone = 1.0;
-                if (lightDir[i].w > -1.5)
-                {
-                    float c = dot(-L, lightDir[i].xyz);
-                    cone = smoothstep(lightDir[i].w, lightColor[i].w, c);
-                }
+                float cone = lightDir[i].w > -1.5 ? smoothstep(lightDir[i].w, lightColor[i].w, dot(-L, lightDir[i].xyz)) : 1.0;
                 // wrap the diffuse a little so lamp pools read on the road
                 float ndl = clamp(dot(n, L) * 0.8 + 0.2, 0.0, 1.0);
                 sum += lightColor[i].rgb * ndl * att * cone;
