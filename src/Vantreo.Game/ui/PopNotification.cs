@@ -76,14 +76,9 @@ public class PopNotification : GameComponent
         Close();
     }
 
-    // the HUD shows unless a screen (house, property, menu…) or the race countdown has hidden it
-    bool HudUp()
-    {
-        var ui = Game?.uIManager;
-        if (ui == null) return true;
-        if (!ui.uiIsClose) return false;
-        return ui.mainCanvas is not { } hud || (hud.ActiveInHierarchy && (ui.mainCanvasGroup?.Alpha ?? 1f) > 0.5f);
-    }
+    // the HUD shows unless a screen (house, property, menu…) is up; it may still be fading back in as the notice
+    // starts (after the loading cover), so its fade says nothing
+    bool HudUp() => Game?.uIManager is not { } ui || ui.uiIsClose;
 
     bool MustWait()
     {

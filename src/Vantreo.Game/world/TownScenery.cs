@@ -855,6 +855,7 @@ public static class TownScenery
     static void HouseLights(SceneObject root, TownLayout l)
     {
         var lights = root.CreateChild("House lights");
+        var switcher = lights.AddComponent<HouseLamps>();
         foreach (var bl in l.buildings)
         {
             if (!IsHouse(bl)) continue;
@@ -862,7 +863,8 @@ public static class TownScenery
             var ceiling = MathF.Min(HouseCeiling, bl.size.Y - 0.4f);
             o.Transform.Position = bl.centre + new Vector3(0f, -bl.size.Y * 0.5f + ceiling - 0.4f, 0f);
             var reach = MathF.Max(bl.size.X, bl.size.Z) * 0.9f;
-            o.AddComponent<Light>(x => { x.Type = LightType.Point; x.Color = new Color(1f, 0.93f, 0.8f); x.Intensity = 1.3f; x.Range = reach; });
+            var lamp = o.AddComponent<Light>(x => { x.Type = LightType.Point; x.Color = new Color(1f, 0.93f, 0.8f); x.Intensity = 1.3f; x.Range = reach; });
+            switcher.Add(lamp, bl.centre, bl.size, bl.yaw);
         }
     }
 
