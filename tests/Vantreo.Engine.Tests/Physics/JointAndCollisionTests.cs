@@ -228,12 +228,20 @@ public class CollisionPairPoolTests
         }
         for (var i = 0; i < 4; i++) Cycle(i % 2 == 0 ? 0f : 20f);
         Assert.Equal("Ledge", seen.LastOther);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 4; i++) Cycle(i % 2 == 0 ? 0f : 20f);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(8, seen.Enters);
+        // the fewest bytes of three warm rounds: a pool that leaks shows in every round, the runtime's own one-off
+        // work (a method compiled again, a type loaded) in one at most
+        var fewest = long.MaxValue;
+        for (var round = 0; round < 3; round++)
+        {
+            var enters = seen.Enters;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 4; i++) Cycle(i % 2 == 0 ? 0f : 20f);
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal(enters + 4, seen.Enters);
+        }
+        Assert.Equal(16, seen.Enters);
         Assert.Equal(seen.Enters, seen.Exits);
         Assert.Equal("Ledge", seen.LastOther);
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, fewest);
     }
 }
