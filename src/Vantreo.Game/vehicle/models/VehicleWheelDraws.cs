@@ -96,36 +96,12 @@ public sealed class VehicleWheelDraws : Component
         return m;
     }
 
+    // one shared key material: every part's sub-meshes land in the one sub-mesh the wheel is drawn with
+    static readonly Material?[] oneDraw = [DrawList.DefaultMaterial];
+
     /// <summary>Meshes placed into one frame as one sub-mesh, every vertex kept (normals carried as the renderer would).</summary>
-    static Mesh Merge(string name, List<(Mesh Mesh, Matrix4x4 Place)> parts)
-    {
-        var count = parts.Sum(p => p.Mesh.VertexCount);
-        var v = new Vector3[count];
-        var n = new Vector3[count];
-        var c = new Color[count];
-        var uv = new Vector2[count];
-        var tris = new List<int>();
-        var at = 0;
-        foreach (var (mesh, place) in parts)
-        {
-            var normalPlace = Matrix4x4.Invert(place, out var inv) ? Matrix4x4.Transpose(inv) : Matrix4x4.Identity;
-            for (var i = 0; i < mesh.VertexCount; i++)
-            {
-                v[at + i] = Vector3.Transform(mesh.Vertices[i], place);
-                n[at + i] = i < mesh.Normals.Length ? Vector3.Normalize(Vector3.TransformNormal(mesh.Normals[i], normalPlace)) : Vector3.UnitY;
-                c[at + i] = i < mesh.Colors.Length ? mesh.Colors[i] : Color.White;
-                uv[at + i] = i < mesh.UV.Length ? mesh.UV[i] : default;
-            }
-            for (var s = 0; s < mesh.SubMeshCount; s++)
-                foreach (var t in mesh.GetTriangles(s)) tris.Add(at + t);
-            at += mesh.VertexCount;
-        }
-        var merged = new Mesh(name) { Vertices = v, Normals = n, Colors = c, UV = uv };
-        merged.SubMeshCountResize(1);
-        merged.SetTriangles(0, tris.ToArray());
-        merged.RecalculateBounds();
-        return merged;
-    }
+    static Mesh Merge(string name, List<(Mesh Mesh, Matrix4x4 Place)> parts) =>
+        Engine.Mesh.Combine(parts.Select(p => new CombineInstance(p.Mesh, p.Place, oneDraw)).ToList(), out _, name);
 
     static readonly Dictionary<(string, int, int, bool), Mesh> meshes = new();
     static readonly Quaternion AlongX = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2);
